@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+
+// Run all benchmarks, or pick with --filter, e.g. `dotnet run -c Release --project bench/Rondo.Benchmarks -- --filter '*Chart*'`.
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
