@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondo.Core.Chart;
 
 namespace Rondo.Game.Gameplay.Field;
 
@@ -26,13 +27,12 @@ public abstract class SlideGenerator
     /// <summary>Lane angle of a location: 3π/8 − index·π/4, a further π/8 for groups D and E.</summary>
     public static float GetRotation(int location)
     {
-        var angle = 3f * MathF.PI / 8f - (location & 0xF) * (MathF.PI / 4f);
-        var group = (location >> 4) & 0xF;
-        return group is 0xD or 0xE ? angle + MathF.PI / 8f : angle;
+        var angle = 3f * MathF.PI / 8f - LocationUtilities.ToNoteIndex(location) * (MathF.PI / 4f);
+        return LocationUtilities.ToNoteGroup(location) is 0xD or 0xE ? angle + MathF.PI / 8f : angle;
     }
 
     /// <summary>Distance of a location's target from the centre.</summary>
-    public static float GetRadiusFromCenter(int location) => ((location >> 4) & 0xF) switch
+    public static float GetRadiusFromCenter(int location) => LocationUtilities.ToNoteGroup(location) switch
     {
         0x0 => ButtonRingRadius,
         0xA => AreaARadius,
@@ -49,6 +49,35 @@ public abstract class SlideGenerator
     /// <summary>Position of the button or sensor at a location.</summary>
     public static Vector2 GetPosition(int location) =>
         GetPositionRadial(GetRotation(location), GetRadiusFromCenter(location));
+
+    /// <summary>Vertex <paramref name="localIndex"/> of a segment: 0 its start, 1 the next, 2 an edge fold's end.</summary>
+    public static int GetVertex(SlidePath path, SlideSegment segment, int localIndex) =>
+        path.vertices[segment.startIndex + localIndex];
+
+    /// <summary>A new generator for the shape of <paramref name="segment"/> of <paramref name="path"/>.</summary>
+    /// <exception cref="ArgumentException">The segment is a fan, which has no single curve.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The segment's type is not a slide type.</exception>
+    public static SlideGenerator GetGenerator(SlidePath path, SlideSegment segment)
+    {
+        var start = GetVertex(path, segment, 0);
+        return segment.type switch
+        {
+            SlideType.StraightLine => new StraightGenerator(start, GetVertex(path, segment, 1)),
+            SlideType.RingCw => new RingCwGenerator(start, GetVertex(path, segment, 1)),
+            SlideType.RingCcw => new RingCcwGenerator(start, GetVertex(path, segment, 1)),
+            SlideType.Fold => new FoldGenerator(start, GetVertex(path, segment, 1)),
+            SlideType.CurveCw => new CurveCwGenerator(start, GetVertex(path, segment, 1)),
+            SlideType.CurveCcw => new CurveCcwGenerator(start, GetVertex(path, segment, 1)),
+            SlideType.ZigZagS => new ZigZagSGenerator(start, GetVertex(path, segment, 1)),
+            SlideType.ZigZagZ => new ZigZagZGenerator(start, GetVertex(path, segment, 1)),
+            SlideType.EdgeFold => new EdgeFoldGenerator(start, GetVertex(path, segment, 1),
+                GetVertex(path, segment, 2)),
+            SlideType.EdgeCurveCw => new EdgeCurveCwGenerator(start, GetVertex(path, segment, 1)),
+            SlideType.EdgeCurveCcw => new EdgeCurveCcwGenerator(start, GetVertex(path, segment, 1)),
+            SlideType.Fan => throw new ArgumentException("Fan slides do not have generators", nameof(segment)),
+            var type => throw new ArgumentOutOfRangeException(nameof(segment), type, $"Unknown slide type {type}."),
+        };
+    }
 
     /// <summary>Fills <paramref name="points"/> with positions evenly spaced in t from start to end (a polyline).</summary>
     public void Sample(Span<Vector2> points)
