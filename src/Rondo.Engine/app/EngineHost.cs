@@ -38,7 +38,7 @@ public abstract class EngineHost : IDisposable
         SceneManager.Reset();
         OpenedFiles.Reset();
         _previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(new MainThreadContext());
+        SynchronizationContext.SetSynchronizationContext(Context);
     }
 
     /// <summary>The running host, or null.</summary>
@@ -61,6 +61,9 @@ public abstract class EngineHost : IDisposable
     public bool IsPaused { get; private set; }
 
     internal World World { get; }
+
+    /// <summary>The main thread's synchronisation context.</summary>
+    protected MainThreadContext Context { get; } = new();
 
     /// <summary>Asks the loop to stop after the current frame.</summary>
     public void Quit() => QuitRequested = true;
