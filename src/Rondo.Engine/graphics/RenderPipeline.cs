@@ -20,6 +20,7 @@ public sealed class RenderPipeline : IRenderPipeline
     private readonly Stopwatch _clock = new();
     private long _lastTicks;
     private int _width = 1, _height = 1;
+    private bool _ownsDevice;
 
     public RenderPipeline() => Overlay = new PerformanceOverlay();
 
@@ -35,6 +36,9 @@ public sealed class RenderPipeline : IRenderPipeline
 
     public PerformanceOverlay Overlay { get; }
 
+    /// <summary>The reduced-resolution target of the last frame (null at render scale 1).</summary>
+    internal RenderTexture? ScaledTarget => _renderScale < 1f ? _scaled : null;
+
     /// <summary>Clears the screen when no camera is enabled.</summary>
     public Color EmptyColor { get; set; } = Color.Black;
 
@@ -49,6 +53,7 @@ public sealed class RenderPipeline : IRenderPipeline
     public void Initialize(Func<string, nint> getGlProcAddress, int drawableWidth, int drawableHeight)
     {
         Device = GraphicsDevice.Create(getGlProcAddress);
+        _ownsDevice = true;
         Resize(drawableWidth, drawableHeight);
         _clock.Start();
     }
@@ -224,7 +229,7 @@ public sealed class RenderPipeline : IRenderPipeline
         _batch.Dispose();
         _scaled?.Dispose();
         _scaled = null;
-        Device?.Dispose();
+        if (_ownsDevice) Device?.Dispose();
         Device = null;
     }
 
