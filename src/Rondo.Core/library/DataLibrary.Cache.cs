@@ -21,6 +21,13 @@ public sealed partial class DataLibrary : JsonSavable
     public string ExportFilePath => Folders.ExportPath;
 
     /// <summary>
+    /// Loads the library of the per-user data folder, with the calling thread's synchronisation
+    /// context as the main thread, and makes it the process's <see cref="Instance"/>.
+    /// </summary>
+    public static Task<DataLibrary> LoadFromDisk(ISongSelection? songSelection = null) =>
+        LoadFromDisk(new LibraryFolders(DataFolder.Path), SynchronizationContext.Current, songSelection);
+
+    /// <summary>
     /// Loads the library of <paramref name="folders"/> (see <see cref="Load"/>) and makes it the
     /// process's <see cref="Instance"/>.
     /// </summary>
