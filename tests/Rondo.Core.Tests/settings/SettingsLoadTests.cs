@@ -110,6 +110,8 @@ public class SettingsLoadTests
         changed.SongSelect.GroupingMethodIndex.Set(1);
         changed.SongSelect.DefaultSongsExtracted = true;
         changed.System.EnableQuellanAsked = true;
+        foreach (var mod in changed.Mods.All)
+            mod.Enabled = true;
         changed.SaveInternal();
 
         var loaded = Settings.LoadOrCreateNew(folder.Path, display);
@@ -120,6 +122,7 @@ public class SettingsLoadTests
             (loaded.SongSelect.Query.Get(), loaded.SongSelect.GroupIndex.Get(), loaded.SongSelect.Reverse.Get(),
              loaded.SongSelect.SortingMethodIndex.Get(), loaded.SongSelect.GroupingMethodIndex.Get(),
              loaded.SongSelect.DefaultSongsExtracted, loaded.System.EnableQuellanAsked));
+        Assert.All(loaded.Mods.All, mod => Assert.True(mod.Enabled));
         Assert.Equal(["settings.json"], folder.Entries());
     }
 
@@ -137,6 +140,8 @@ public class SettingsLoadTests
         { """{"Gameplay":{"size":0.5},"Mixer":5}""", "Mixer", "original" },
         { """{"Gameplay":{"size":0.5},"System":{"enableQuellanAsked":"yes"}}""", "System.enableQuellanAsked", "original" },
         { """{"Gameplay":{"size":0.5,"tap_speed":0}}""", "Gameplay.tap_speed", "original" },
+        { """{"Gameplay":{"size":0.5},"Mods":{"Speed":{"Enabled":true,"value":-2}}}""", "Mods.Speed.value", "original" },
+        { """{"Gameplay":{"size":0.5},"Mods":{"Mirror":{"mirror_type":9}}}""", "Mods.Mirror.mirror_type", "original" },
         { """{"Gameplay":{"size":0.5},"Mixer":{"music":0.""", "settings.json", "unreadable" },
         { """[1,2,3]""", "settings.json", "unreadable" },
         { "#invalid-utf8", "settings.json", "unreadable" },
@@ -154,7 +159,8 @@ public class SettingsLoadTests
 
         var partlyRead = keptAs == "original";
         Assert.Equal(partlyRead ? 0.5f : 0.9f, settings.Gameplay.PlayAreaSize.Value);
-        Assert.True(settings.Gameplay.BaseTapSpeed.Value > 0);
+        Assert.True(settings.Gameplay.BaseTapSpeed.Value > 0 && settings.Mods.Speed.Value.Value > 0);
+        Assert.Equal(MirrorType.None, settings.Mods.Mirror.MirrorType.Value);
         var aside = Assert.Single(folder.Entries(), name => name.StartsWith($"settings.json.{keptAs}-", StringComparison.Ordinal));
         Assert.Equal(original, File.ReadAllBytes(folder.File(aside)));
         Assert.Contains(CapturedLog.Mentioning(folder.Path), l => l.Message.Contains(logged) && l.Level >= LogLevel.Warning);
@@ -196,7 +202,8 @@ public class SettingsLoadTests
     private static DocumentLoad<object> Reload(TempFolder folder) =>
         JsonSavable.Load<object>(folder.File("settings.json"), folder.File("settings.json.backup"), bytes => bytes.Length > 0 ? bytes : null);
 
-    private static IEnumerable<Config> AllConfigs(Settings settings) => settings.Groups.SelectMany(g => g.Configs);
+    private static IEnumerable<Config> AllConfigs(Settings settings) =>
+        settings.Groups.SelectMany(g => g.Configs).Concat(settings.Mods.All.SelectMany(m => m.Configs));
 
     private static object? Default(Config config) =>
         AllConfigs(new Settings(Path.GetTempPath(), Display)).Single(c => c.Identifier == config.Identifier).GetBoxed();

@@ -130,8 +130,10 @@ public class SettingsTableTests
         Assert.Throws<ArgumentException>(() => EnumOptions.Of(typeof(int)));
     }
 
-    /// <summary>Members of the mods object, as "Mod.member"; empty until the document stores mods.</summary>
-    internal static IEnumerable<(string, string)> ModMembers => [];
+    /// <summary>Members of the mods object, as ("Mods", "Mod.member").</summary>
+    internal static IEnumerable<(string, string)> ModMembers =>
+        ModTests.Rows.Select(row => ("Mods", $"{row[0]}.{row[1]}"))
+            .Concat(new[] { "Speed", "Flashlight", "LifeDrain", "Auto", "Mirror" }.Select(mod => ("Mods", mod + ".Enabled")));
 
     internal static Config Find(Settings settings, string group, string member)
     {

@@ -83,6 +83,9 @@ public sealed class Settings : JsonSavable
     [JsonPropertyName("SongSelect")]
     public SongSelect SongSelect { get; } = new();
 
+    [JsonPropertyName("Mods")]
+    public Mods Mods { get; } = new();
+
     /// <summary>The eight settings groups, in tab order.</summary>
     public IReadOnlyList<SettingsGroup> Groups => _groups ??= [Credentials, Theme, Metrics, Gameplay, Judgement, Mixer, Graphics, System];
 
@@ -127,7 +130,7 @@ public sealed class Settings : JsonSavable
         return settings;
     }
 
-    private float SpeedFactor() => 1f;
+    private float SpeedFactor() => Mods.Speed.ValueOrDefault;
 
     private static Settings? Read(byte[] bytes, string folder, IDisplayModeSource display, List<string> problems)
     {
@@ -143,6 +146,7 @@ public sealed class Settings : JsonSavable
         var settings = new Settings(folder, display);
         DocumentPopulator.Populate(settings, json.RootElement, SerializerOptions, string.Empty, problems);
         settings.Gameplay.ClampSpeeds(problems);
+        settings.Mods.Speed.ClampValue(problems);
         return settings;
     }
 
