@@ -93,6 +93,21 @@ public class InstallTests
     }
 
     [Fact]
+    public void DeletingALinkedLevelFolderKeepsWhatItPointsTo()
+    {
+        using var temp = new TempLibrary();
+        var outside = temp.AddLevelFolder("outside", TempLibrary.Container(("title", "t")), parent: temp.Root);
+        Directory.CreateSymbolicLink(Path.Combine(temp.Folders.LevelsDirectory, "linked"), outside);
+        var level = new Level { relativePath = "linked", Library = temp.Library };
+        temp.Library.LevelMetadata["linked"] = level;
+
+        Assert.True(temp.Library.DeleteLevelWithFiles(level));
+
+        Assert.False(Directory.Exists(Path.Combine(temp.Folders.LevelsDirectory, "linked")));
+        Assert.True(File.Exists(Path.Combine(outside, "maidata.txt")));
+    }
+
+    [Fact]
     public async Task DeletingALevelRemovesItFromLocalPlaylistsOnly()
     {
         using var temp = new TempLibrary();
