@@ -3,24 +3,16 @@ using Rondo.Core;
 
 namespace Rondo.Core.Tests.Library;
 
-/// <summary>Records the log lines written while it is installed, passing them on to the previous sink.</summary>
+/// <summary>Records the log lines written by the current test's flow of execution while it is open.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    private readonly LogSink _previous;
+    private readonly IDisposable _scope;
 
-    public LogCapture()
-    {
-        _previous = Log.Sink;
-        Log.Sink = (level, message, exception) =>
-        {
-            Lines.Enqueue((level, message));
-            _previous(level, message, exception);
-        };
-    }
+    public LogCapture() => _scope = CapturedLog.BeginScope(Lines);
 
     public ConcurrentQueue<(LogLevel Level, string Message)> Lines { get; } = new();
 
     public bool Has(LogLevel level, string fragment) => Lines.Any(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
 
-    public void Dispose() => Log.Sink = _previous;
+    public void Dispose() => _scope.Dispose();
 }
