@@ -24,7 +24,6 @@ public class SlideGeometryBenchmarks
     private ArrowPose[] _poses = [];
     private SlideJudge[] _field = [];
     private SensorStates _sensors;
-    private double _time;
 
     [GlobalSetup]
     public void Setup()
@@ -38,34 +37,42 @@ public class SlideGeometryBenchmarks
         _generators = _paths.Select(p => SlideGenerator.GetGenerator(p, p.segments[0])).ToArray();
         _poses = new ArrowPose[64];
 
-        // Sixty slides on the field at once: rings round the whole field and fans, mixed with the other shapes.
+        // The dense fixture: every slide moving at 8 s (fans and full-turn rings), none ending before 8.5 s.
+        var chart = ReadFixture("dense-slides");
         var cache = new SlideGeneratorCache();
-        var frame = new NoteFrame { time = 10f };
-        _field = new SlideJudge[60];
-        for (var i = 0; i < _field.Length; i++)
+        var field = new List<SlideJudge>();
+        foreach (var frame in chart.noteFrames)
         {
-            var start = i & 7;
-            var path = (i % 3) switch
+            foreach (var path in frame.slidePaths)
             {
-                0 => Path(SlideType.RingCw, start, start),
-                1 => Path(SlideType.Fan, start, (start + 4) & 7),
-                _ => Path(Shapes[i % Shapes.Length], start, (start + 4) & 7, (start + 6) & 7),
-            };
-            frame.slidePaths.Add(path);
-            _field[i] = new SlideJudge(cache);
-            _field[i].Initialize(frame, path, new SlideJudgeSettings(1));
+                var judge = new SlideJudge(cache);
+                judge.Initialize(frame, path, new SlideJudgeSettings(1));
+                if (frame.time <= FieldTime && judge.EndTime > FieldTime + 0.5)
+                    field.Add(judge);
+            }
         }
+        _field = field.ToArray();
+        if (_field.Length == 0)
+            throw new InvalidDataException("The dense fixture has no slide moving at 8 s.");
         _sensors = SensorStates.None.With(0xA0).With(0xB4).With(0xC0);
-        _time = 10.5;
     }
 
-    private static SlidePath Path(SlideType type, int start, int end, int third = 0)
+    private const double FieldTime = 8.0;
+    private int _frame;
+
+    private static SimaiChart ReadFixture(string name)
     {
-        var path = new SlidePath { delay = 0.5f, duration = 100f, vertices = { start, end } };
-        if (type == SlideType.EdgeFold)
-            path.vertices.Add(third);
-        path.segments.Add(new SlideSegment(type, 0));
-        return path;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(System.IO.Path.Combine(dir.FullName, "Rondo.slnx")))
+                continue;
+            using var file = SimaiFile.FromPath(System.IO.Path.Combine(dir.FullName, "tests", "fixtures", "charts",
+                name, "maidata.txt"));
+            if (!file.TryGetValueSpan("inote_1", out var text))
+                throw new InvalidDataException($"{name} has no chart.");
+            return SimaiConvert.Deserialize(text);
+        }
+        throw new DirectoryNotFoundException("No repository root above " + AppContext.BaseDirectory);
     }
 
     /// <summary>One generator of each of the eleven shapes.</summary>
@@ -108,14 +115,14 @@ public class SlideGeometryBenchmarks
         return total;
     }
 
-    /// <summary>One frame of judgement for sixty slides on the field (none of them finishes).</summary>
+    /// <summary>One frame of judgement for the dense field (64 slides; the clock cycles through half a second).</summary>
     [Benchmark]
-    public int JudgeSixtySlides()
+    public int JudgeDenseField()
     {
         var judged = 0;
-        _time += 1e-4;
+        var time = FieldTime + (_frame++ % 30) / 60.0;
         foreach (var slide in _field)
-            judged += slide.Update(_time, _sensors, out _) ? 1 : 0;
+            judged += slide.Update(time, _sensors, out _) ? 1 : 0;
         return judged;
     }
 }

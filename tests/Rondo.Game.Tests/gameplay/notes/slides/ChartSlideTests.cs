@@ -4,21 +4,25 @@ using Rondo.Game.Gameplay.Notes.Slides;
 
 namespace Rondo.Game.Tests.Gameplay.Notes.Slides;
 
-public class RealChartSlideTests
+public class ChartSlideTests
 {
-    private static string FindFolder()
+    private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")))
-                return Path.GetFullPath(Path.Combine(dir.FullName, "..", "shared", "charts", "real"));
+                return dir.FullName;
         }
         throw new DirectoryNotFoundException("No repository root above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>The chart authors' levels beside the repository, and our own fixtures (odd vertices, dense fields).</summary>
     private static IEnumerable<(string Name, SimaiChart Chart)> ReadableCharts()
     {
-        foreach (var file in Directory.GetDirectories(FindFolder()).Order(StringComparer.Ordinal)
+        var root = FindRoot();
+        var folders = Directory.GetDirectories(Path.Combine(root, "..", "shared", "charts", "real"))
+            .Concat(Directory.GetDirectories(Path.Combine(root, "tests", "fixtures", "charts")));
+        foreach (var file in folders.Order(StringComparer.Ordinal)
                      .Select(d => Path.Combine(d, "maidata.txt")).Where(File.Exists))
         {
             var texts = new List<(string, byte[])>();
@@ -47,7 +51,7 @@ public class RealChartSlideTests
     }
 
     [Fact]
-    public void Every_real_slide_is_built_and_cleared_by_auto_play()
+    public void Every_slide_of_the_charts_is_built_and_cleared_by_auto_play()
     {
         var generators = new SlideGeneratorCache();
         var judge = new SlideJudge(generators);
@@ -66,12 +70,13 @@ public class RealChartSlideTests
                             $"{name} at {frame.time}: segment {segment.SegmentIndex} is {segment.TotalLength} long");
                         if (segment is RegularSegmentJudge regular)
                         {
-                            Assert.True(regular.UsesWaypointTable || regular.Waypoints.Count > 0,
+                            Assert.True(regular.Waypoints.Count > 0,
                                 $"{name} at {frame.time}: segment {segment.SegmentIndex} has no waypoints");
                         }
                     }
 
-                    // Auto-play reports in the first frame past the end and leaves no arrow behind.
+                    // Auto-play reports as the star arrives (a fan clears by the clock once its star is there) and
+                    // leaves no arrow behind.
                     var end = judge.EndTime;
                     double? judgedAt = null;
                     for (var time = frame.time - 1.0; judgedAt is null && time < end + 1.0; time += 1 / 60.0)
@@ -79,7 +84,7 @@ public class RealChartSlideTests
                         if (judge.Update(time, SensorStates.None, out _))
                             judgedAt = time;
                     }
-                    Assert.True(judgedAt > end && judgedAt <= end + 1 / 60.0 + 1e-6,
+                    Assert.True(judgedAt >= end - 1e-6 && judgedAt <= end + 1 / 60.0 + 1e-6,
                         $"{name} at {frame.time}: judged at {judgedAt}, ends at {end}");
                     Assert.All(judge.Segments, s => Assert.Equal(s.ArrowCount, s.FirstUnclearedArrow));
                     judge.Reset();
