@@ -96,6 +96,13 @@ internal sealed class Voice
         {
             RenderResampled(output, frames, data, available, complete);
         }
+
+        if (complete && !Looping && _position >= available && State == ChannelState.Playing)
+        {
+            State = ChannelState.Stopped;
+            _position = available;
+            _fraction = 0;
+        }
     }
 
     private void RenderDirect(Span<float> output, int frames, float[] data, long available, bool complete)
