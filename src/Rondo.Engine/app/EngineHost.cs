@@ -31,6 +31,7 @@ public abstract class EngineHost : IDisposable
         Current = this;
 
         World.MakeCurrent(World);
+        EngineLog.InstallCoreSink();
         Time.Reset(clock);
         MainThread.Reset();
         TweenRunner.Reset();
