@@ -50,6 +50,8 @@ public static class SimaiDeserializer
         private bool _frameIsEach;
         // Cached from _currentTempo, which only tempo and subdivision statements change.
         private float _secondsPerBeat;
+        private bool _tempoRecorded;
+        private float _lastRecordedTempoTime;
         private int _currentLine;
         private int _currentColumn;
         private bool _isEndOfFile;
@@ -279,10 +281,12 @@ public static class SimaiDeserializer
 
         private void FlushFrame()
         {
-            var tempoChanges = _chart.tempoChanges;
-            if (tempoChanges.Count == 0 || Math.Abs(tempoChanges[^1].time - _currentTempo.time) > float.Epsilon)
+            // A statement at the time of the last recorded state is not recorded again.
+            if (!_tempoRecorded || Math.Abs(_lastRecordedTempoTime - _currentTempo.time) > float.Epsilon)
             {
-                tempoChanges.Add(_currentTempo);
+                _chart.tempoChanges.Add(_currentTempo);
+                _lastRecordedTempoTime = _currentTempo.time;
+                _tempoRecorded = true;
             }
 
             var noteCount = _frameNotes.Count;
