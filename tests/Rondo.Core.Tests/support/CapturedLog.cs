@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 
 namespace Rondo.Core.Tests;
 
@@ -12,18 +13,16 @@ public static class CapturedLog
     private static readonly ConcurrentQueue<(LogLevel Level, string Message, Exception? Exception)> Lines = new();
     private static readonly AsyncLocal<ConcurrentQueue<(LogLevel Level, string Message)>?> Scope = new();
 
-    static CapturedLog()
-    {
+    /// <summary>Installed when the test assembly loads, before any test can log.</summary>
+#pragma warning disable CA2255 // a test assembly is the place for a module initializer
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Install() =>
         Log.Sink = (level, message, exception) =>
         {
             Lines.Enqueue((level, message, exception));
             Scope.Value?.Enqueue((level, message));
         };
-    }
-
-    public static void Install()
-    {
-    }
 
     /// <summary>Sends the lines logged by the calling flow (and the tasks it starts) to <paramref name="lines"/> too.</summary>
     internal static IDisposable BeginScope(ConcurrentQueue<(LogLevel Level, string Message)> lines)
@@ -33,11 +32,8 @@ public static class CapturedLog
         return new ScopeEnd(previous);
     }
 
-    public static IReadOnlyList<(LogLevel Level, string Message)> Mentioning(string text)
-    {
-        Install();
-        return Lines.Where(l => l.Message.Contains(text, StringComparison.Ordinal)).Select(l => (l.Level, l.Message)).ToArray();
-    }
+    public static IReadOnlyList<(LogLevel Level, string Message)> Mentioning(string text) =>
+        Lines.Where(l => l.Message.Contains(text, StringComparison.Ordinal)).Select(l => (l.Level, l.Message)).ToArray();
 
     public static IReadOnlyList<(LogLevel Level, string Message, Exception? Exception)> All => Lines.ToArray();
 
