@@ -92,13 +92,13 @@ instrument_of() {
 voice_mix() {
   case $1 in
     kick)   echo "1.00 1.0 1.0" ;;
-    snare)  echo "0.55 1.0 1.0" ;;
-    hat)    echo "0.16 0.8 1.0" ;;
+    snare)  echo "0.80 1.0 1.0" ;;
+    hat)    echo "0.22 0.8 1.0" ;;
     ohat)   echo "0.14 1.0 0.8" ;;
     crash)  echo "0.22 1.0 1.0" ;;
     bass)   echo "0.50 1.0 1.0" ;;
-    pad)    echo "0.10 1.0 1.0" ;;
-    arp)    echo "0.28 1.0 0.6" ;;
+    pad)    echo "0.22 1.0 1.0" ;;
+    arp)    echo "0.34 1.0 0.6" ;;
     melody) echo "0.42 0.8 1.0" ;;
     *)      echo "0.30 1.0 1.0" ;;
   esac
