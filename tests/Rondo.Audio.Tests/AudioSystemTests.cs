@@ -1,4 +1,5 @@
 using Rondo.Audio.Tests.Support;
+using Rondo.Core.Settings;
 
 namespace Rondo.Audio.Tests;
 
@@ -97,24 +98,33 @@ public sealed class AudioSystemTests : IDisposable
     [Fact]
     public void TheMixerFollowsTheMusicVolumeSetting()
     {
-        float volume = 0.5f;
-        Action? changed = null;
-        Music.UseVolumeSetting(() => volume, h => changed += h, h => changed -= h);
+        var setting = Settings.Default.Mixer.MusicVolume;
+        setting.SetWithoutNotify(0.5f);
         try
         {
             AudioSystem.InitializeOffline();
             Assert.Equal(0.5f, Music.Mixer.Volume);
-            volume = 0.2f;
-            changed?.Invoke();
+            setting.Set(0.2f);
             Assert.Equal(0.2f, Music.Mixer.Volume);
 
-            // Initializing again does not leave a second listener behind.
+            // Initializing again follows the setting with the new mixer only.
+            var first = Music.Mixer;
             AudioSystem.Initialize();
-            Assert.Single(changed!.GetInvocationList());
+            setting.Set(0.3f);
+            Assert.Equal(0.3f, Music.Mixer.Volume);
+            Assert.Equal(0.2f, first.Volume);
         }
         finally
         {
-            Music.UseVolumeSetting(() => 1f, _ => { }, _ => { });
+            setting.Set(1f);
         }
+    }
+
+    [Fact]
+    public void EverySettingPreviewHasItsSample()
+    {
+        AudioSystem.InitializeOffline();
+        Assert.All(Enum.GetValues<EffectSample>(), s => Assert.NotNull(OneShot.Gameplay.Effects.For(s)));
+        Assert.Same(OneShot.Gameplay.Effects.Break, OneShot.Gameplay.Effects.For(EffectSample.Break));
     }
 }

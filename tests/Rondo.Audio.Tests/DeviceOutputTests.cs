@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Rondo.Audio.Mixing;
 using Rondo.Audio.Output;
 using Rondo.Audio.Tests.Support;
+using Rondo.Core;
 using SDL;
 
 namespace Rondo.Audio.Tests;
@@ -16,8 +17,7 @@ public class DeviceOutputTests
     public async Task TheDeviceWritesExactlyWhatTheMixerRenderedIncludingWhereASeekLands()
     {
         string file = Path.Combine(Path.GetTempPath(), $"rondo-disk-{Guid.NewGuid():N}.raw");
-        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DRIVER, "disk");
-        SDL3.SDL_SetHint("SDL_AUDIO_DISK_OUTPUT_FILE", file);
+        using var hints = new SdlHints().Set("SDL_AUDIO_DRIVER", "disk").Set("SDL_AUDIO_DISK_OUTPUT_FILE", file);
         try
         {
             var engine = new AudioEngine();
@@ -83,8 +83,6 @@ public class DeviceOutputTests
         }
         finally
         {
-            SDL3.SDL_ResetHint(SDL3.SDL_HINT_AUDIO_DRIVER);
-            SDL3.SDL_ResetHint("SDL_AUDIO_DISK_OUTPUT_FILE");
             File.Delete(file);
         }
     }
@@ -93,8 +91,7 @@ public class DeviceOutputTests
     public void NoPlaybackBufferingOnTheMixerGivesTheSmallestDeviceBuffer()
     {
         string file = Path.Combine(Path.GetTempPath(), $"rondo-disk-{Guid.NewGuid():N}.raw");
-        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DRIVER, "disk");
-        SDL3.SDL_SetHint("SDL_AUDIO_DISK_OUTPUT_FILE", file);
+        using var hints = new SdlHints().Set("SDL_AUDIO_DRIVER", "disk").Set("SDL_AUDIO_DISK_OUTPUT_FILE", file);
         try
         {
             AudioSystem.Initialize();
@@ -110,8 +107,6 @@ public class DeviceOutputTests
         finally
         {
             AudioSystem.Dispose();
-            SDL3.SDL_ResetHint(SDL3.SDL_HINT_AUDIO_DRIVER);
-            SDL3.SDL_ResetHint("SDL_AUDIO_DISK_OUTPUT_FILE");
             File.Delete(file);
         }
     }
@@ -119,10 +114,10 @@ public class DeviceOutputTests
     [SdlFact]
     public async Task WithoutADeviceANullOutputKeepsTheClockInRealTime()
     {
-        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DRIVER, "no-such-driver");
+        using var hints = new SdlHints().Set("SDL_AUDIO_DRIVER", "no-such-driver");
         var lines = new List<string>();
-        var sink = AudioLog.Sink;
-        AudioLog.Sink = (level, message) => { lock (lines) { lines.Add($"{level}: {message}"); } };
+        var sink = Log.Sink;
+        Log.Sink = (level, message, _) => { lock (lines) { lines.Add($"{level}: {message}"); } };
         try
         {
             AudioSystem.Initialize();
@@ -134,14 +129,13 @@ public class DeviceOutputTests
             Assert.InRange(elapsed, 0.5 * clock.Elapsed.TotalSeconds, clock.Elapsed.TotalSeconds + 0.05);
             lock (lines)
             {
-                Assert.Contains(lines, l => l.StartsWith("info: Audio output: null output", StringComparison.Ordinal));
+                Assert.Contains(lines, l => l.StartsWith("Info: Audio output: null output", StringComparison.Ordinal));
             }
         }
         finally
         {
             AudioSystem.Dispose();
-            AudioLog.Sink = sink;
-            SDL3.SDL_ResetHint(SDL3.SDL_HINT_AUDIO_DRIVER);
+            Log.Sink = sink;
         }
     }
 }
