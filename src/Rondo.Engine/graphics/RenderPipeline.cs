@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Rondo.Engine.Input;
 
 namespace Rondo.Engine.Graphics;
 
@@ -26,18 +27,26 @@ public sealed class RenderPipeline : IRenderPipeline
 
     public GraphicsDevice? Device { get; private set; }
 
-    /// <summary>1 draws at full resolution; 0.5 draws at half and scales up (a cheaper frame on slow GPUs).</summary>
+    /// <summary>
+    /// 1 draws at full resolution; 0.5 draws at half and scales up (a cheaper frame on slow GPUs). This is
+    /// <see cref="Application.RenderScale"/>, which the graphics settings set.
+    /// </summary>
     public float RenderScale
     {
-        get => _renderScale;
-        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+        get => Application.RenderScale;
+        set => Application.RenderScale = float.IsFinite(value) ? value : 1f;
     }
-    private float _renderScale = 1f;
+
+    /// <summary>The key that writes a screenshot into the data folder's "screenshots" (null: none).</summary>
+    public Key? ScreenshotKey { get; set; } = Key.F12;
+
+    /// <summary>The key that shows or hides the performance overlay (null: none).</summary>
+    public Key? OverlayKey { get; set; } = Key.F3;
 
     public PerformanceOverlay Overlay { get; }
 
     /// <summary>The reduced-resolution target of the last frame (null at render scale 1).</summary>
-    internal RenderTexture? ScaledTarget => _renderScale < 1f ? _scaled : null;
+    internal RenderTexture? ScaledTarget => RenderScale < 1f ? _scaled : null;
 
     /// <summary>Clears the screen when no camera is enabled.</summary>
     public Color EmptyColor { get; set; } = Color.Black;
@@ -52,6 +61,12 @@ public sealed class RenderPipeline : IRenderPipeline
 
     public void Initialize(Func<string, nint> getGlProcAddress, int drawableWidth, int drawableHeight)
     {
+        // A host without GL (the headless one) hands out no entry points: run without a device.
+        if (getGlProcAddress("glGetString") == 0)
+        {
+            InitializeHeadless(drawableWidth, drawableHeight);
+            return;
+        }
         Device = GraphicsDevice.Create(getGlProcAddress);
         _ownsDevice = true;
         Resize(drawableWidth, drawableHeight);
@@ -78,8 +93,7 @@ public sealed class RenderPipeline : IRenderPipeline
     {
         _width = Math.Max(1, drawableWidth);
         _height = Math.Max(1, drawableHeight);
-        Display.Width = _width;
-        Display.Height = _height;
+        if (Screen.Width != _width || Screen.Height != _height) Screen.Set(_width, _height, Screen.PixelDensity);
         Device?.SetScreenSize(_width, _height);
     }
 
@@ -96,15 +110,19 @@ public sealed class RenderPipeline : IRenderPipeline
         if (_lastTicks != 0) Overlay.AddFrame((float)((now - _lastTicks) / (double)Stopwatch.Frequency));
         _lastTicks = now;
 
+        if (OverlayKey is { } overlayKey && InputSystem.GetKeyDown(overlayKey)) Overlay.Toggle();
+        if (ScreenshotKey is { } shotKey && InputSystem.GetKeyDown(shotKey) && EngineHost.Current is { } host)
+            RequestScreenshot(ScreenshotPath(Path.Combine(host.DataPath, "screenshots")));
+
         var device = Device is { IsDisposed: false } d ? d : null;
         device?.ResetFrameStats();
         LastDrawCalls = 0;
         LastRendererCount = 0;
 
         RenderTexture? sceneTarget = null;
-        if (_renderScale < 1f && device is not null)
+        if (RenderScale < 1f && device is not null)
         {
-            int w = Math.Max(1, (int)(_width * _renderScale)), h = Math.Max(1, (int)(_height * _renderScale));
+            int w = Math.Max(1, (int)(_width * RenderScale)), h = Math.Max(1, (int)(_height * RenderScale));
             _scaled ??= new RenderTexture(w, h) { Filter = FilterMode.Bilinear };
             _scaled.Resize(w, h);
             sceneTarget = _scaled;
