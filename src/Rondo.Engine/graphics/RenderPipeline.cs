@@ -97,7 +97,10 @@ public sealed class RenderPipeline : IRenderPipeline
         Device?.SetScreenSize(_width, _height);
     }
 
-    /// <summary>Writes the next frame (without the overlay) as a PNG to <paramref name="path"/>.</summary>
+    /// <summary>Whether screenshots show the performance overlay.</summary>
+    public bool ScreenshotIncludesOverlay { get; set; }
+
+    /// <summary>Writes the next frame (without the overlay unless <see cref="ScreenshotIncludesOverlay"/>) as a PNG to <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
     /// <summary>A file name for a screenshot taken now, inside <paramref name="folder"/>.</summary>
@@ -153,19 +156,22 @@ public sealed class RenderPipeline : IRenderPipeline
             _batch.End();
         }
 
-        if (_screenshotPath is { } path && device is not null)
-        {
-            _screenshotPath = null;
-            device.SetRenderTarget(null);
-            SaveScreenshot(device, path);
-        }
-
+        if (!ScreenshotIncludesOverlay) TakePendingScreenshot(device);
         if (Overlay.Visible)
         {
             device?.SetRenderTarget(null);
             Overlay.Draw(_batch, device, _width, _height);
             LastDrawCalls += _batch.LastDrawCalls;
         }
+        if (ScreenshotIncludesOverlay) TakePendingScreenshot(device);
+    }
+
+    private void TakePendingScreenshot(GraphicsDevice? device)
+    {
+        if (_screenshotPath is not { } path || device is null) return;
+        _screenshotPath = null;
+        device.SetRenderTarget(null);
+        SaveScreenshot(device, path);
     }
 
     private void SaveScreenshot(GraphicsDevice device, string path)
