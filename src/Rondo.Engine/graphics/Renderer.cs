@@ -49,6 +49,9 @@ public abstract class Renderer : Component
         if (_block is not null) destination.CopyFrom(_block);
     }
 
+    /// <summary>This renderer's own property values, to change in place (no copy, no allocation after the first use).</summary>
+    public MaterialPropertyBlock Properties => _block ??= new MaterialPropertyBlock();
+
     /// <summary>True when the renderer has per-renderer values.</summary>
     public bool HasPropertyBlock => _block is { IsEmpty: false };
 
