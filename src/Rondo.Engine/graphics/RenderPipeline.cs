@@ -15,6 +15,9 @@ public sealed class RenderPipeline : IRenderPipeline
 {
     private readonly SpriteBatch _batch = new();
     private SortEntry[] _sorted = new SortEntry[256];
+    private int _sortedCount;
+    private RenderRegistry? _sortedRegistry;
+    private int _sortedVersion = -1;
     private Camera[] _cameras = new Camera[8];
     private RenderTexture? _scaled;
     private string? _screenshotPath;
@@ -132,6 +135,7 @@ public sealed class RenderPipeline : IRenderPipeline
         }
 
         var registry = RenderRegistry.For(World.Current);
+        SortRenderers(registry);
         var cameraCount = CollectCameras(registry);
         if (cameraCount == 0 && device is not null)
         {
@@ -225,23 +229,15 @@ public sealed class RenderPipeline : IRenderPipeline
             if (camera.Clear) device.Clear(camera.ClearColor);
         }
 
-        var renderers = registry.Renderers;
-        if (_sorted.Length < renderers.Count) _sorted = new SortEntry[Math.Max(renderers.Count, _sorted.Length * 2)];
-        var n = 0;
         var mask = camera.CullingMask;
-        foreach (var r in renderers)
-        {
-            if (!r.Visible || (mask & (1u << r.Layer)) == 0) continue;
-            _sorted[n++] = new SortEntry(r.SortingOrder, r.Sequence, r);
-        }
-        var span = _sorted.AsSpan(0, n);
-        Sort(span);
-
+        var n = 0;
         _batch.Begin(camera.ViewProjection, device);
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < _sortedCount; i++)
         {
-            span[i].Renderer.Submit(_batch, camera);
-            span[i] = default;
+            var r = _sorted[i].Renderer;
+            if (!r.Visible || !r.IsActiveAndEnabled || (mask & (1u << r.Layer)) == 0) continue;
+            r.Submit(_batch, camera);
+            n++;
         }
         _batch.End();
         LastDrawCalls += _batch.LastDrawCalls;
@@ -258,6 +254,41 @@ public sealed class RenderPipeline : IRenderPipeline
     }
 
     private readonly record struct SortEntry(int Order, long Sequence, Renderer Renderer);
+
+    /// <summary>
+    /// Orders all enabled renderers once per frame. Between frames the set rarely changes and orders seldom
+    /// do, so the last order is kept and only repaired; a full sort runs when renderers came or went.
+    /// </summary>
+    private void SortRenderers(RenderRegistry registry)
+    {
+        var renderers = registry.Renderers;
+        if (registry != _sortedRegistry || registry.Version != _sortedVersion)
+        {
+            Array.Clear(_sorted, 0, _sortedCount);
+            if (_sorted.Length < renderers.Count) _sorted = new SortEntry[Math.Max(renderers.Count, _sorted.Length * 2)];
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                _sorted[i] = new SortEntry(r.SortingOrder, r.Sequence, r);
+            }
+            _sortedCount = renderers.Count;
+            _sortedRegistry = registry;
+            _sortedVersion = registry.Version;
+            Sort(_sorted.AsSpan(0, _sortedCount));
+            return;
+        }
+        var outOfOrder = 0;
+        for (var i = 0; i < _sortedCount; i++)
+        {
+            ref var e = ref _sorted[i];
+            var order = e.Renderer.SortingOrder;
+            if (order != e.Order) e = e with { Order = order };
+            if (i > 0 && Less(e, _sorted[i - 1])) outOfOrder++;
+        }
+        if (outOfOrder == 0) return;
+        if (outOfOrder > 64) Sort(_sorted.AsSpan(0, _sortedCount));
+        else InsertionSort(_sorted.AsSpan(0, _sortedCount));
+    }
 
     private static bool Less(in SortEntry a, in SortEntry b) =>
         a.Order < b.Order || (a.Order == b.Order && a.Sequence < b.Sequence);
@@ -295,6 +326,11 @@ public sealed class RenderPipeline : IRenderPipeline
                 items = items[..(j + 1)];
             }
         }
+        InsertionSort(items);
+    }
+
+    private static void InsertionSort(Span<SortEntry> items)
+    {
         for (var k = 1; k < items.Length; k++)
         {
             var x = items[k];
