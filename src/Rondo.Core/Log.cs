@@ -23,7 +23,7 @@ public static class Log
 
     public static void WriteToStandardError(LogLevel level, string message, Exception? exception)
     {
-        var line = exception is null ? $"[{level}] {message}" : $"[{level}] {message}: {exception}";
+        var line = exception is null ? $"[{level}] {message}" : $"[{level}] {message}{Environment.NewLine}{exception}";
         Console.Error.WriteLine(line);
     }
 }

@@ -21,6 +21,13 @@ public sealed partial class DataLibrary : JsonSavable
     public string ExportFilePath => Folders.ExportPath;
 
     /// <summary>
+    /// Loads the library of the per-user data folder, with the calling thread's synchronisation
+    /// context as the main thread, and makes it the process's <see cref="Instance"/>.
+    /// </summary>
+    public static Task<DataLibrary> LoadFromDisk(ISongSelection? songSelection = null) =>
+        LoadFromDisk(new LibraryFolders(DataFolder.Path), SynchronizationContext.Current, songSelection);
+
+    /// <summary>
     /// Loads the library of <paramref name="folders"/> (see <see cref="Load"/>) and makes it the
     /// process's <see cref="Instance"/>.
     /// </summary>
@@ -58,11 +65,12 @@ public sealed partial class DataLibrary : JsonSavable
     /// <summary>Writes this library's cache; the previous one stays complete until the new one is.</summary>
     public void SaveCache() => SaveEncodedInternal();
 
-    /// <summary>Reads the cache document; null for empty text, an exception for anything that is not a cache.</summary>
-    internal static DataLibrary? Parse(string text, LibraryFolders folders, SynchronizationContext? mainThread)
+    /// <summary>Reads the cache document of a file that is not empty; an exception for anything that is not a cache.</summary>
+    internal static DataLibrary Parse(string text, LibraryFolders folders, SynchronizationContext? mainThread)
     {
+        // A zero-length file never gets here; bytes that inflate to nothing are damage, not an empty cache.
         if (text.Length == 0)
-            return null;
+            throw new InvalidDataException("The library cache holds no text.");
 
         var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text));
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)

@@ -102,6 +102,10 @@ public sealed class Difficulty
         return SimaiConvert.Deserialize(chart);
     }
 
+    /// <summary>Merges a finished play as <see cref="UpdateStatistics(Statistics, bool)"/>, when the active mods allow records.</summary>
+    public bool UpdateStatistics(Statistics statistics) =>
+        UpdateStatistics(statistics, Settings.Settings.Default.Mods.NoCheatsEnabled);
+
     /// <summary>
     /// Merges a finished play into <see cref="stats"/> and saves the library, unless
     /// <paramref name="recordsAllowed"/> is false (a mod that disallows records) or the play is not

@@ -46,7 +46,9 @@ public sealed class TextLayout
         return Size;
     }
 
-    public void Build(string text)
+    public void Build(string text) => Build(text.AsSpan());
+
+    public void Build(ReadOnlySpan<char> text)
     {
         _quads.Clear();
         _lines.Clear();

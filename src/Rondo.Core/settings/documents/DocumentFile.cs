@@ -83,7 +83,7 @@ internal static class DocumentFile
         }
         catch (Exception exception)
         {
-            KeepAside(path, "it could not be read", exception, keptAside);
+            KeepAside(path, $"it could not be read ({exception.Message})", exception, keptAside);
             return (null, DocumentOrigin.Unreadable);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondo.Core.Chart;
 using Rondo.Game.Gameplay.Field;
 
 namespace Rondo.Game.Tests.Gameplay.Field;
@@ -156,5 +157,38 @@ public class SlideGeneratorTests
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => SlideGenerator.GetRadiusFromCenter(location));
         Assert.Throws<ArgumentOutOfRangeException>(() => new StraightGenerator(0, location));
+    }
+
+    [Theory]
+    [InlineData(SlideType.StraightLine, typeof(StraightGenerator))]
+    [InlineData(SlideType.RingCw, typeof(RingCwGenerator))]
+    [InlineData(SlideType.RingCcw, typeof(RingCcwGenerator))]
+    [InlineData(SlideType.Fold, typeof(FoldGenerator))]
+    [InlineData(SlideType.CurveCw, typeof(CurveCwGenerator))]
+    [InlineData(SlideType.CurveCcw, typeof(CurveCcwGenerator))]
+    [InlineData(SlideType.ZigZagS, typeof(ZigZagSGenerator))]
+    [InlineData(SlideType.ZigZagZ, typeof(ZigZagZGenerator))]
+    [InlineData(SlideType.EdgeFold, typeof(EdgeFoldGenerator))]
+    [InlineData(SlideType.EdgeCurveCw, typeof(EdgeCurveCwGenerator))]
+    [InlineData(SlideType.EdgeCurveCcw, typeof(EdgeCurveCcwGenerator))]
+    public void Each_type_gets_its_generator(SlideType type, Type expected)
+    {
+        // The segment starts at vertex 1, so a generator reading the wrong vertices would not start at button 2.
+        var path = new SlidePath { vertices = { 6, 1, 5, 2 }, segments = { new SlideSegment(type, 1) } };
+        var generator = SlideGenerator.GetGenerator(path, path.segments[0]);
+        Assert.IsType(expected, generator);
+        generator.GetPoint(0f, out var start, out _);
+        Assert.True(Vector2.Distance(SlideGenerator.GetPosition(1), start) < 1e-4f);
+    }
+
+    [Fact]
+    public void Fans_and_unknown_types_have_no_generator()
+    {
+        var path = new SlidePath { vertices = { 0, 4 }, segments = { new SlideSegment(SlideType.Fan, 0) } };
+        var fan = Assert.Throws<ArgumentException>(() => SlideGenerator.GetGenerator(path, path.segments[0]));
+        Assert.StartsWith("Fan slides do not have generators", fan.Message);
+        path.segments[0].type = (SlideType)42;
+        var unknown = Assert.Throws<ArgumentOutOfRangeException>(() => SlideGenerator.GetGenerator(path, path.segments[0]));
+        Assert.Equal((SlideType)42, unknown.ActualValue);
     }
 }

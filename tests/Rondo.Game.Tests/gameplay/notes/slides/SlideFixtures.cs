@@ -5,7 +5,7 @@ using Rondo.Game.Gameplay.Notes.Slides;
 namespace Rondo.Game.Tests.Gameplay.Notes.Slides;
 
 /// <summary>Slides built by hand, and a clock that runs a slide against scripted sensor states.</summary>
-internal static class SlideFixtures
+public static class SlideFixtures
 {
     /// <summary>A path of one segment per type, each starting where the last one ended.</summary>
     public static SlidePath Path(int start, params (SlideType Type, int[] Next)[] segments)
