@@ -31,6 +31,7 @@ public abstract class EngineHost : IDisposable
         Current = this;
 
         World.MakeCurrent(World);
+        EngineLog.InstallCoreSink();
         Time.Reset(clock);
         MainThread.Reset();
         TweenRunner.Reset();
@@ -38,7 +39,7 @@ public abstract class EngineHost : IDisposable
         SceneManager.Reset();
         OpenedFiles.Reset();
         _previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(new MainThreadContext());
+        SynchronizationContext.SetSynchronizationContext(Context);
     }
 
     /// <summary>The running host, or null.</summary>
@@ -61,6 +62,9 @@ public abstract class EngineHost : IDisposable
     public bool IsPaused { get; private set; }
 
     internal World World { get; }
+
+    /// <summary>The main thread's synchronisation context.</summary>
+    protected MainThreadContext Context { get; } = new();
 
     /// <summary>Asks the loop to stop after the current frame.</summary>
     public void Quit() => QuitRequested = true;
@@ -128,7 +132,6 @@ public abstract class EngineHost : IDisposable
     internal virtual string ClipboardText { get; set; } = "";
     internal virtual bool OpenUrl(string url) => false;
     internal virtual bool FullScreen { get => false; set { } }
-    internal virtual void SetTextInput(bool enabled) { }
     internal virtual void ApplyVSync(bool enabled) { }
 
     /// <summary>Ends the engine: quit callbacks, cancellation, destruction of every object, the renderer.</summary>

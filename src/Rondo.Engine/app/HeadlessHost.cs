@@ -1,4 +1,5 @@
 using Rondo.Engine.Input;
+using Rondo.Engine.Tasks;
 
 namespace Rondo.Engine;
 
@@ -56,7 +57,28 @@ public sealed class HeadlessHost : EngineHost
     public void Step(float seconds = 1f / 60f)
     {
         ManualClock.Advance(seconds);
-        RunFrame();
+        // A test framework may run the test under its own context; the frame always runs under the engine's.
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try { RunFrame(); }
+        finally { SynchronizationContext.SetSynchronizationContext(outer); }
+    }
+
+    /// <summary>Starts <paramref name="body"/> on the main thread in the next frame, as component code would run.</summary>
+    public Task RunInFrame(Func<Task> body)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        MainThread.Post(async () =>
+        {
+            try
+            {
+                await body();
+                done.TrySetResult();
+            }
+            catch (OperationCanceledException) { done.TrySetCanceled(); }
+            catch (Exception e) { done.TrySetException(e); }
+        });
+        return done.Task;
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> each.</summary>

@@ -45,22 +45,32 @@ internal static class MainThread
 
     public static void AddTimer(double delay, bool unscaled, Action continuation, CancellationToken token)
     {
-        if (!IsCurrent) { Post(() => AddTimer(delay, unscaled, continuation, token)); return; }
+        if (!IsCurrent) { PostAddTimer(delay, unscaled, continuation, token); return; }
         var due = (unscaled ? Time.UnscaledFrameTime : Time.FrameTime) + delay;
         Timers.Add(new TimerEntry(due, unscaled, continuation, token));
     }
 
     public static void AddCondition(Func<bool> predicate, Action continuation, CancellationToken token)
     {
-        if (!IsCurrent) { Post(() => AddCondition(predicate, continuation, token)); return; }
+        if (!IsCurrent) { PostAddCondition(predicate, continuation, token); return; }
         Conditions.Add(new ConditionEntry(predicate, continuation, token));
     }
 
     public static void AddNextFrame(Action continuation, CancellationToken token)
     {
-        if (!IsCurrent) { Post(() => AddNextFrame(continuation, token)); return; }
+        if (!IsCurrent) { PostAddNextFrame(continuation, token); return; }
         Frames.Add(new FrameEntry(Time.FrameCount, continuation, token));
     }
+
+    // Awaited off the main thread: register from the main thread. Kept apart so the closures are made only here.
+    private static void PostAddTimer(double delay, bool unscaled, Action continuation, CancellationToken token) =>
+        Post(() => AddTimer(delay, unscaled, continuation, token));
+
+    private static void PostAddCondition(Func<bool> predicate, Action continuation, CancellationToken token) =>
+        Post(() => AddCondition(predicate, continuation, token));
+
+    private static void PostAddNextFrame(Action continuation, CancellationToken token) =>
+        Post(() => AddNextFrame(continuation, token));
 
     /// <summary>Runs what is due this frame: posted callbacks, expired delays, met conditions, next-frame continuations.</summary>
     public static void RunFrame()

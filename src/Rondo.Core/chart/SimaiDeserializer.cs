@@ -1,0 +1,703 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
+namespace Rondo.Core.Chart;
+
+/// <summary>
+/// Reads chart notation in one forward pass over bytes. Each read has its own cursor, so reads on
+/// different threads do not disturb each other.
+/// </summary>
+public static class SimaiDeserializer
+{
+    public static SimaiChart Deserialize(ReadOnlySpan<byte> bytes)
+    {
+        var reader = new Reader(bytes);
+        return reader.Read();
+    }
+
+    /// <summary>True for button indices 2 to 5 (buttons 3 to 6).</summary>
+    public static bool IsBottomHalf(int buttonIndex) => (((buttonIndex >> 2) ^ (buttonIndex >> 1)) & 1) != 0;
+
+    /// <summary>Direction of <c>&gt;</c>: clockwise from the top half, counter-clockwise from the bottom half.</summary>
+    public static SlideType FromRingRight(int start) => IsBottomHalf(start) ? SlideType.RingCcw : SlideType.RingCw;
+
+    /// <summary>Direction of <c>&lt;</c>.</summary>
+    public static SlideType FromRingLeft(int start) => IsBottomHalf(start) ? SlideType.RingCw : SlideType.RingCcw;
+
+    /// <summary>Direction of <c>^</c>: the shorter way round; an exact half turn goes counter-clockwise.</summary>
+    public static SlideType FromRingShortest(int start, int end) => ((end - start) & 4) != 0 ? SlideType.RingCcw : SlideType.RingCw;
+
+    private readonly record struct Position(int Line, int Column);
+
+    private enum Failure
+    {
+        Format,
+        Type,
+        Undefined,
+    }
+
+    private ref struct Reader
+    {
+        private readonly ReadOnlySpan<byte> _bytes;
+        private readonly SimaiChart _chart;
+        private int _currentIndex;
+        private float _currentTime;
+        private TempoChange _currentTempo;
+        private NoteFrame _currentNoteFrame;
+        private int _currentLine;
+        private int _currentColumn;
+        private bool _isEndOfFile;
+
+        public Reader(ReadOnlySpan<byte> bytes)
+        {
+            _bytes = bytes;
+            _chart = new SimaiChart();
+            _currentTempo = new TempoChange(0, 0, 0);
+            _currentNoteFrame = new NoteFrame();
+        }
+
+        private readonly Position Current => new(_currentLine, _currentColumn);
+
+        public SimaiChart Read()
+        {
+            while (_currentIndex < _bytes.Length && !_isEndOfFile)
+            {
+                var c = ReadByte();
+                switch (c)
+                {
+                    case 0:
+                    case (byte)' ':
+                    case (byte)'/':
+                        break;
+                    case (byte)'(':
+                        ReadTempo();
+                        break;
+                    case (byte)'{':
+                        ReadSubdivision();
+                        break;
+                    case (byte)',':
+                        _chart.finishTiming = Math.Max(_chart.finishTiming, _currentTime);
+                        FlushFrame();
+                        _currentTime += _currentTempo.SecondsPerBeat;
+                        break;
+                    case (byte)'`':
+                        _chart.finishTiming = Math.Max(_chart.finishTiming, _currentTime);
+                        FlushFrame();
+                        break;
+                    case (byte)'0':
+                        _currentNoteFrame.isEach = true;
+                        break;
+                    case >= (byte)'1' and <= (byte)'8':
+                    case >= (byte)'A' and <= (byte)'D':
+                        ReadNote(c);
+                        break;
+                    case (byte)'E':
+                        if (PeekByte() is >= (byte)'1' and <= (byte)'8')
+                        {
+                            ReadNote(c);
+                        }
+                        else
+                        {
+                            _isEndOfFile = true;
+                            _chart.finishTiming = _currentTime;
+                        }
+
+                        break;
+                    default:
+                        throw Fail(Failure.Undefined, Current);
+                }
+            }
+
+            FlushFrame();
+            return _chart;
+        }
+
+        /// <summary>The next significant byte: line breaks, single bars and comments are skipped; 0 at the end.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private byte ReadByte()
+        {
+            var index = _currentIndex;
+            if ((uint)index < (uint)_bytes.Length)
+            {
+                var c = _bytes[index];
+                if (c != (byte)'\n' && c != (byte)'\r' && c != (byte)'|')
+                {
+                    _currentIndex = index + 1;
+                    _currentColumn++;
+                    return c;
+                }
+            }
+
+            return ReadByteSlow();
+        }
+
+        private byte ReadByteSlow()
+        {
+            var bars = 0;
+            while (_currentIndex < _bytes.Length)
+            {
+                var c = _bytes[_currentIndex++];
+                _currentColumn++;
+                switch (c)
+                {
+                    case (byte)'\n':
+                        _currentLine++;
+                        _currentColumn = 0;
+                        bars = 0;
+                        break;
+                    case (byte)'\r':
+                        break;
+                    case (byte)'|':
+                        if (++bars >= 2)
+                        {
+                            SkipToLineFeed();
+                        }
+
+                        break;
+                    default:
+                        return c;
+                }
+            }
+
+            _isEndOfFile = true;
+            return 0;
+        }
+
+        private void SkipToLineFeed()
+        {
+            var rest = _bytes[_currentIndex..];
+            var skipped = rest.IndexOf((byte)'\n');
+            if (skipped < 0)
+            {
+                skipped = rest.Length;
+            }
+
+            _currentIndex += skipped;
+            _currentColumn += skipped;
+        }
+
+        private readonly byte PeekByte() => _currentIndex < _bytes.Length ? _bytes[_currentIndex] : (byte)0;
+
+        /// <summary>Steps back over the byte just read; the counters stay, so it is counted again when re-read.</summary>
+        private void GiveBack()
+        {
+            // At the end nothing was taken, so there is nothing to give back.
+            if (!_isEndOfFile)
+            {
+                _currentIndex--;
+            }
+        }
+
+        private void ReadTempo()
+        {
+            var start = Current;
+            var contentStart = _currentIndex;
+            ReadUntil((byte)')');
+            if (!TryParse(_bytes[contentStart..(_currentIndex - 1)], out var tempo))
+            {
+                throw Fail(Failure.Type, start);
+            }
+
+            _currentTempo.time = _currentTime;
+            _currentTempo.tempo = tempo;
+        }
+
+        private void ReadSubdivision()
+        {
+            var start = Current;
+            var numberStart = _currentIndex;
+            var first = ReadByte();
+            if (_isEndOfFile)
+            {
+                throw Fail(Failure.Format, Current);
+            }
+
+            var seconds = first == (byte)'#';
+            if (seconds)
+            {
+                numberStart = _currentIndex;
+            }
+
+            // The first byte is never the closing brace.
+            while (true)
+            {
+                var c = ReadByte();
+                if (_isEndOfFile)
+                {
+                    throw Fail(Failure.Format, Current);
+                }
+
+                if (c == (byte)'}')
+                {
+                    break;
+                }
+            }
+
+            if (!TryParse(_bytes[numberStart..(_currentIndex - 1)], out var value))
+            {
+                throw Fail(Failure.Type, start);
+            }
+
+            _currentTempo.time = _currentTime;
+            if (seconds)
+            {
+                _currentTempo.SetSeconds(value);
+            }
+            else
+            {
+                _currentTempo.subdivisions = value;
+            }
+        }
+
+        /// <summary>Reads significant bytes up to and including <paramref name="close"/>.</summary>
+        private void ReadUntil(byte close)
+        {
+            while (true)
+            {
+                var c = ReadByte();
+                if (_isEndOfFile)
+                {
+                    throw Fail(Failure.Format, Current);
+                }
+
+                if (c == close)
+                {
+                    return;
+                }
+            }
+        }
+
+        private void FlushFrame()
+        {
+            var tempoChanges = _chart.tempoChanges;
+            if (tempoChanges.Count == 0 || Math.Abs(tempoChanges[^1].time - _currentTempo.time) > float.Epsilon)
+            {
+                tempoChanges.Add(_currentTempo);
+            }
+
+            var frame = _currentNoteFrame;
+            if (frame.notes.Count == 0 && frame.slidePaths.Count == 0)
+            {
+                return;
+            }
+
+            frame.notes.Capacity = frame.notes.Count;
+            frame.slidePaths.Capacity = frame.slidePaths.Count;
+            frame.time = _currentTime;
+            if (frame.notes.Count > 1)
+            {
+                frame.isEach = true;
+            }
+
+            _chart.noteFrames.Add(frame);
+            _currentNoteFrame = new NoteFrame();
+        }
+
+        private int ReadLocation(byte c)
+        {
+            if (c is >= (byte)'1' and <= (byte)'8')
+            {
+                return c - '1';
+            }
+
+            var group = (c - 'A' + 0xA) << 4;
+            var digit = ReadByte();
+            if (_isEndOfFile)
+            {
+                throw Fail(Failure.Format, Current);
+            }
+
+            if (digit is >= (byte)'1' and <= (byte)'8')
+            {
+                // The centre sensor has one location whatever digit is written.
+                return group == 0xC0 ? 0xC0 : group | (digit - '1');
+            }
+
+            GiveBack();
+            return group;
+        }
+
+        private int ReadVertex(byte c)
+        {
+            if (c is not (>= (byte)'1' and <= (byte)'8') and not (>= (byte)'A' and <= (byte)'E'))
+            {
+                throw Fail(Failure.Type, Current);
+            }
+
+            return ReadLocation(c);
+        }
+
+        private void ReadNote(byte first)
+        {
+            var location = ReadLocation(first);
+            if (_isEndOfFile)
+            {
+                throw Fail(Failure.Format, Current);
+            }
+
+            var note = new Note
+            {
+                location = location,
+                category = LocationUtilities.IsTouch(location) ? NoteCategory.Touch : NoteCategory.Tap,
+            };
+            SlidePath? path = null;
+            var addNote = true;
+            var noStar = false;
+            var pathsWithoutIntro = false;
+            var frame = _currentNoteFrame;
+
+            while (true)
+            {
+                var c = ReadByte();
+                switch (c)
+                {
+                    case (byte)'b':
+                        if (path is not null)
+                        {
+                            path.isBreak = true;
+                        }
+                        else
+                        {
+                            note.category = NoteCategory.Break;
+                        }
+
+                        continue;
+                    case (byte)'h':
+                        if (note.category != NoteCategory.Break)
+                        {
+                            note.category = NoteCategory.Hold;
+                        }
+
+                        note.styles |= NoteStyles.Hold;
+                        continue;
+                    case (byte)'x':
+                        note.styles |= NoteStyles.Ex;
+                        continue;
+                    case (byte)'f':
+                        note.styles |= NoteStyles.Fireworks;
+                        continue;
+                    case (byte)'m':
+                        note.styles |= NoteStyles.Mine;
+                        continue;
+                    case (byte)'$':
+                        note.styles |= NoteStyles.Star;
+                        if (PeekByte() == (byte)'$')
+                        {
+                            note.styles |= NoteStyles.Spinning;
+                        }
+
+                        continue;
+                    case (byte)'@':
+                        noStar = true;
+                        continue;
+                    case (byte)'?':
+                        addNote = false;
+                        continue;
+                    case (byte)'!':
+                        if (path is { segments.Count: > 0 })
+                        {
+                            path.noIntroAnimation = true;
+                        }
+
+                        addNote = false;
+                        pathsWithoutIntro = true;
+                        continue;
+                    case (byte)'*':
+                        if (path is { segments.Count: > 0 })
+                        {
+                            frame.slidePaths.Add(path);
+                        }
+
+                        path = NewPath(location, pathsWithoutIntro);
+                        continue;
+                    case (byte)'-':
+                    case (byte)'<':
+                    case (byte)'>':
+                    case (byte)'^':
+                    case (byte)'v':
+                    case (byte)'V':
+                    case (byte)'p':
+                    case (byte)'q':
+                    case (byte)'s':
+                    case (byte)'z':
+                    case (byte)'w':
+                        note.styles |= NoteStyles.Star;
+                        path ??= NewPath(location, pathsWithoutIntro);
+                        ReadSegment(c, path);
+                        continue;
+                    case (byte)'[':
+                        if (path is not null)
+                        {
+                            ReadSlideDuration(path);
+                            _chart.finishTiming = Math.Max(_chart.finishTiming, _currentTime + path.duration);
+                        }
+                        else
+                        {
+                            ReadNoteDuration(note);
+                            _chart.finishTiming = Math.Max(_chart.finishTiming, _currentTime + note.length);
+                        }
+
+                        continue;
+                    default:
+                        GiveBack();
+                        break;
+                }
+
+                break;
+            }
+
+            if (path is { segments.Count: > 0 })
+            {
+                frame.slidePaths.Add(path);
+            }
+
+            if (!addNote)
+            {
+                return;
+            }
+
+            if (noStar)
+            {
+                note.styles &= ~NoteStyles.Star;
+            }
+
+            // A held star waits on its slide's delay unless a length was written.
+            if (path is { segments.Count: > 0 } && (note.styles & NoteStyles.Hold) != 0 && note.length == 0)
+            {
+                note.length = path.delay;
+            }
+
+            frame.notes.Add(note);
+        }
+
+        private static SlidePath NewPath(int location, bool noIntroAnimation)
+        {
+            var path = new SlidePath { noIntroAnimation = noIntroAnimation };
+            path.vertices.Add(location);
+            return path;
+        }
+
+        private void ReadSegment(byte mark, SlidePath path)
+        {
+            var c = ReadByte();
+            byte modifier = 0;
+            if (c is (byte)'p' or (byte)'q')
+            {
+                modifier = c;
+                c = ReadByte();
+            }
+
+            var end = ReadVertex(c);
+            if (_isEndOfFile)
+            {
+                throw Fail(Failure.Format, Current);
+            }
+
+            var start = path.vertices[^1];
+            var type = mark switch
+            {
+                (byte)'-' => SlideType.StraightLine,
+                (byte)'>' => FromRingRight(start),
+                (byte)'<' => FromRingLeft(start),
+                (byte)'^' => FromRingShortest(start, end),
+                (byte)'v' => SlideType.Fold,
+                (byte)'V' => SlideType.EdgeFold,
+                (byte)'p' => modifier == (byte)'p' ? SlideType.EdgeCurveCcw : SlideType.CurveCcw,
+                (byte)'q' => modifier == (byte)'q' ? SlideType.EdgeCurveCw : SlideType.CurveCw,
+                (byte)'s' => SlideType.ZigZagS,
+                (byte)'z' => SlideType.ZigZagZ,
+                _ => SlideType.Fan,
+            };
+
+            path.segments.Add(new SlideSegment(type, path.vertices.Count - 1));
+            path.vertices.Add(end);
+
+            if (mark == (byte)'V')
+            {
+                // The first vertex was the turning point; this one is the end.
+                c = ReadByte();
+                if (_isEndOfFile)
+                {
+                    throw Fail(Failure.Format, Current);
+                }
+
+                path.vertices.Add(ReadVertex(c));
+                if (_isEndOfFile)
+                {
+                    throw Fail(Failure.Format, Current);
+                }
+            }
+        }
+
+        private void ReadNoteDuration(Note note)
+        {
+            var start = Current;
+            var tempo = _currentTempo.tempo;
+            var contentStart = _currentIndex;
+            var lastColon = -1;
+            var lastHash = -1;
+            while (true)
+            {
+                var c = ReadByte();
+                if (_isEndOfFile)
+                {
+                    throw Fail(Failure.Format, Current);
+                }
+
+                if (c == (byte)']')
+                {
+                    break;
+                }
+
+                if (c == (byte)':')
+                {
+                    lastColon = _currentIndex - 1;
+                }
+                else if (c == (byte)'#')
+                {
+                    lastHash = _currentIndex - 1;
+                }
+            }
+
+            var contentEnd = _currentIndex - 1;
+            if (lastHash == contentStart)
+            {
+                note.length = ParseOrFail(contentStart + 1, contentEnd, start);
+                return;
+            }
+
+            if (lastColon < 0)
+            {
+                throw Fail(Failure.Format, start);
+            }
+
+            var valueStart = contentStart;
+            if (lastHash >= 0 && lastHash < lastColon)
+            {
+                tempo = ParseOrFail(contentStart, lastHash, start);
+                valueStart = lastHash + 1;
+            }
+
+            var value = ParseOrFail(valueStart, lastColon, start);
+            var count = ParseOrFail(lastColon + 1, contentEnd, start);
+            note.length = count * ((tempo == 0 ? 0 : 60 / tempo) / (value * 0.25f));
+        }
+
+        private void ReadSlideDuration(SlidePath path)
+        {
+            var start = Current;
+            var tempo = _currentTempo.tempo;
+            var contentStart = _currentIndex;
+            var lastColon = -1;
+            var firstHash = -1;
+            var hashes = 0;
+            while (true)
+            {
+                var c = ReadByte();
+                if (_isEndOfFile)
+                {
+                    throw Fail(Failure.Format, start);
+                }
+
+                if (c == (byte)']')
+                {
+                    break;
+                }
+
+                if (c == (byte)':')
+                {
+                    lastColon = _currentIndex - 1;
+                }
+                else if (c == (byte)'#')
+                {
+                    if (hashes++ == 0)
+                    {
+                        firstHash = _currentIndex - 1;
+                    }
+                }
+            }
+
+            var contentEnd = _currentIndex - 1;
+            switch (hashes)
+            {
+                case 0:
+                {
+                    if (lastColon < 0)
+                    {
+                        throw Fail(Failure.Format, start);
+                    }
+
+                    var value = ParseOrFail(contentStart, lastColon, start);
+                    var count = ParseOrFail(lastColon + 1, contentEnd, start);
+                    path.delay = tempo == 0 ? 0 : 60 / tempo;
+                    path.duration += path.delay / (value * 0.25f) * count;
+                    return;
+                }
+
+                case 1 when lastColon >= 0:
+                {
+                    // A colon before the '#' leaves the tempo unparsable.
+                    if (lastColon < firstHash || !TryParse(_bytes[contentStart..firstHash], out tempo))
+                    {
+                        throw Fail(Failure.Type, Current);
+                    }
+
+                    var value = ParseOrFail(firstHash + 1, lastColon, start);
+                    var count = ParseOrFail(lastColon + 1, contentEnd, start);
+                    path.delay = tempo == 0 ? 0 : 60 / tempo;
+                    path.duration += path.delay / (value * 0.25f) * count;
+                    return;
+                }
+
+                case 1:
+                {
+                    tempo = ParseOrFail(contentStart, firstHash, start);
+                    var seconds = ParseOrFail(firstHash + 1, contentEnd, start);
+                    path.delay = tempo == 0 ? 0 : 60 / tempo;
+                    path.duration += seconds;
+                    return;
+                }
+
+                case 2:
+                {
+                    // Delay and duration in seconds, the two '#' written together; anything else
+                    // leaves a '#' or ':' in a number.
+                    var delay = ParseOrFail(contentStart, firstHash, start);
+                    var seconds = ParseOrFail(firstHash + 2, contentEnd, start);
+                    path.delay = delay;
+                    path.duration += seconds;
+                    return;
+                }
+
+                default:
+                    if (lastColon < 0)
+                    {
+                        throw Fail(Failure.Format, start);
+                    }
+
+                    return;
+            }
+        }
+
+        private readonly float ParseOrFail(int from, int to, Position failAt)
+        {
+            if (!TryParse(_bytes[from..to], out var value))
+            {
+                throw Fail(Failure.Type, failAt);
+            }
+
+            return value;
+        }
+
+        private static bool TryParse(ReadOnlySpan<byte> utf8, out float value) =>
+            float.TryParse(utf8, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+
+        private static SimaiException Fail(Failure failure, Position at) => failure switch
+        {
+            Failure.Format => new ChartFormatException(at.Line, at.Column),
+            Failure.Type => new TypeMismatchException(at.Line, at.Column),
+            _ => new UndefinedNotationException(at.Line, at.Column),
+        };
+    }
+}
