@@ -40,9 +40,13 @@ public class EngineRenderBenchmarks
         BuildScene(null);
     }
 
+    /// <summary>Glyphs drawn per frame.</summary>
+    public static int GlyphCount { get; private set; }
+
     private static void BuildScene(RenderTexture? target)
     {
         World.MakeCurrent(new World());
+        GlyphCount = 0;
         var camera = new GameObject("camera").AddComponent<Camera>();
         camera.TargetTexture = target;
         camera.OrthographicSize = 10;
@@ -76,9 +80,10 @@ public class EngineRenderBenchmarks
             text.SortingOrder = 1000;
             text.FontSize = 0.8f;
             text.Text = t % 2 == 0
-                ? "Critical Perfect 100.5000% Combo 1234 Score <b>987654</b> x"
-                : "夜に駆ける 千本桜 只因你太美 <color=#FFCC00>Full Combo</color> AP 12345";
+                ? "Critical Perfect 100.5000% Combo 1234 Score <b>987654</b> Great 12 Good 3 Miss 0"
+                : "夜に駆ける 千本桜 只因你太美 <color=#FFCC00>Full Combo</color> AP 12345 Perfect 98.7654%";
             text.Transform.LocalPosition = new Vector3(0, 8 - t * 2, 0);
+            GlyphCount += text.Layout.Quads.Count;
         }
     }
 

@@ -55,7 +55,8 @@ public abstract class Renderer : Component
     /// <summary>True when the renderer has per-renderer values.</summary>
     public bool HasPropertyBlock => _block is { IsEmpty: false };
 
-    internal MaterialPropertyBlock? Block => _block is { IsEmpty: false } ? _block : null;
+    /// <summary>The values to draw with: this renderer's own, or null when it has none.</summary>
+    protected internal MaterialPropertyBlock? Block => _block is { IsEmpty: false } ? _block : null;
 
     protected override void OnEnable() => RenderRegistry.For(GameObject.World).Add(this);
 
