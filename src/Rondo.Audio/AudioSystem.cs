@@ -1,0 +1,155 @@
+using Rondo.Audio.Mixing;
+using Rondo.Audio.Output;
+
+namespace Rondo.Audio;
+
+/// <summary>Starts and stops the audio layer: the output, the music mixer and the effect bank.</summary>
+public static class AudioSystem
+{
+    /// <summary>Full global volume on the 0 to 10000 scale of <see cref="GlobalSampleVolume"/>.</summary>
+    public const int FullVolume = 10000;
+
+    private static readonly Lock Gate = new();
+    private static AudioEngine? s_engine;
+    private static IAudioOutput? s_output;
+    private static IApplicationEvents? s_subscribed;
+
+    public static bool Initialized { get; private set; }
+
+    /// <summary>The output in use, as written to the log.</summary>
+    public static string OutputName => s_output?.Name ?? "none";
+
+    /// <summary>Where focus and quit events come from; set by the engine before <see cref="Initialize"/>.</summary>
+    public static IApplicationEvents? ApplicationEvents { get; set; }
+
+    /// <summary>Global volume of every sample, 0 to 10000.</summary>
+    public static int GlobalSampleVolume
+    {
+        get => s_engine is null ? FullVolume : (int)Math.Round(s_engine.SampleVolume * FullVolume);
+        set => s_engine?.SampleVolume = Math.Clamp(value, 0, FullVolume) / (float)FullVolume;
+    }
+
+    /// <summary>Global volume of every stream (the music mixer), 0 to 10000.</summary>
+    public static int GlobalStreamVolume
+    {
+        get => s_engine is null ? FullVolume : (int)Math.Round(s_engine.StreamVolume * FullVolume);
+        set => s_engine?.StreamVolume = Math.Clamp(value, 0, FullVolume) / (float)FullVolume;
+    }
+
+    /// <summary>
+    /// Opens the default sound device (or, without one, a timer-driven null output) once per process,
+    /// then (re)creates the music mixer and loads the effect bank.
+    /// </summary>
+    public static void Initialize()
+    {
+        lock (Gate)
+        {
+            if (!Initialized)
+            {
+                var engine = new AudioEngine();
+                Start(engine, OpenDevice(engine));
+            }
+        }
+
+        Music.Initialize();
+        OneShot.Initialize();
+    }
+
+    /// <summary>
+    /// Like <see cref="Initialize"/>, but nothing plays: the caller renders the mixer through the returned
+    /// output at whatever pace it likes (headless runs, tests). Replaces any output already running.
+    /// </summary>
+    public static OfflineAudioOutput InitializeOffline()
+    {
+        OfflineAudioOutput output;
+        lock (Gate)
+        {
+            if (Initialized)
+            {
+                Shutdown();
+            }
+
+            var engine = new AudioEngine();
+            output = new OfflineAudioOutput(engine);
+            Start(engine, output);
+        }
+
+        Music.Initialize();
+        OneShot.Initialize();
+        return output;
+    }
+
+    /// <summary>Silences every sample and stream while the application is in the background, without touching channel volumes.</summary>
+    public static void OnApplicationFocusChanged(bool focused)
+    {
+        int volume = focused ? FullVolume : 0;
+        GlobalSampleVolume = volume;
+        GlobalStreamVolume = volume;
+    }
+
+    /// <summary>Closes the output and stops following application events.</summary>
+    public static void Dispose()
+    {
+        lock (Gate)
+        {
+            if (Initialized)
+            {
+                Shutdown();
+            }
+        }
+    }
+
+    internal static AudioEngine RequireEngine() =>
+        s_engine ?? throw new BassException(AudioError.NotInitialized, "the audio system is not initialised");
+
+    private static void Start(AudioEngine engine, IAudioOutput output)
+    {
+        s_engine = engine;
+        s_output = output;
+        engine.LowLatencyChanged += output.SetLowLatency;
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        s_subscribed = ApplicationEvents;
+        if (s_subscribed is not null)
+        {
+            s_subscribed.FocusChanged += OnApplicationFocusChanged;
+            s_subscribed.Quitting += Dispose;
+        }
+
+        Initialized = true;
+        AudioLog.Info($"Audio output: {output.Name}");
+    }
+
+    private static void Shutdown()
+    {
+        Initialized = false;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        if (s_subscribed is not null)
+        {
+            s_subscribed.FocusChanged -= OnApplicationFocusChanged;
+            s_subscribed.Quitting -= Dispose;
+            s_subscribed = null;
+        }
+
+        if (s_engine is not null && s_output is not null)
+        {
+            s_engine.LowLatencyChanged -= s_output.SetLowLatency;
+        }
+
+        s_output?.Dispose();
+        s_output = null;
+    }
+
+    private static IAudioOutput OpenDevice(AudioEngine engine)
+    {
+        var device = SdlAudioOutput.TryOpen(engine, lowLatency: false, out string failure);
+        if (device is not null)
+        {
+            return device;
+        }
+
+        AudioLog.Warning($"No sound device: {failure}");
+        return new NullAudioOutput(engine, failure);
+    }
+
+    private static void OnProcessExit(object? sender, EventArgs e) => Dispose();
+}

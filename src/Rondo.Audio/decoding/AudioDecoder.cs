@@ -1,0 +1,44 @@
+namespace Rondo.Audio.Decoding;
+
+/// <summary>Turns one encoded sound into interleaved float frames, mono or stereo, at the sound's own rate.</summary>
+internal abstract class AudioDecoder : IDisposable
+{
+    /// <summary>Sample rates a decoder accepts from a header.</summary>
+    public const int MinSampleRate = 1000;
+
+    public const int MaxSampleRate = 192000;
+
+    public int SampleRate { get; protected set; }
+
+    /// <summary>1 or 2.</summary>
+    public int Channels { get; protected set; }
+
+    /// <summary>The length the headers announce, in frames; 0 when unknown. A capacity hint only.</summary>
+    public long ExpectedFrames { get; protected set; }
+
+    /// <summary>Reads up to <c>destination.Length / Channels</c> frames; returns how many, 0 at the end.</summary>
+    public abstract int Read(Span<float> destination);
+
+    public virtual void Dispose()
+    {
+    }
+
+    /// <summary>Checks the rate and channel count a header declares.</summary>
+    protected static void CheckFormat(string format, int sampleRate, int channels)
+    {
+        if (sampleRate < MinSampleRate || sampleRate > MaxSampleRate)
+        {
+            throw new BassException(AudioError.Corrupt, $"{format} declares a sample rate of {sampleRate} Hz");
+        }
+
+        if (channels < 1)
+        {
+            throw new BassException(AudioError.Corrupt, $"{format} declares {channels} channels");
+        }
+
+        if (channels > 2)
+        {
+            throw new BassException(AudioError.Unsupported, $"{format} with {channels} channels is not supported (mono or stereo only)");
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using Rondo.Audio.Mixing;
+
+namespace Rondo.Audio.Decoding;
+
+/// <summary>Recognises an encoded sound by its content (never by its name) and opens the matching decoder.</summary>
+internal static class AudioDecoding
+{
+    /// <summary>How far into a file (after any ID3 tag) the first MPEG frame may start.</summary>
+    private const int MpegSearchWindow = 64 * 1024;
+
+    /// <summary>Opens a decoder for <paramref name="data"/>; throws <see cref="BassException"/> when it is not a sound we read.</summary>
+    public static AudioDecoder Open(byte[] data)
+    {
+        if (data.Length == 0)
+        {
+            throw new BassException(AudioError.FileFormat, "the file is empty");
+        }
+
+        var span = data.AsSpan();
+        if (span.StartsWith("RIFF"u8))
+        {
+            if (data.Length < 12 || !span[8..12].SequenceEqual("WAVE"u8))
+            {
+                throw new BassException(AudioError.FileFormat, "RIFF file that is not WAVE audio");
+            }
+
+            return new WavDecoder(data);
+        }
+
+        if (span.StartsWith("OggS"u8))
+        {
+            return OpenOgg(data);
+        }
+
+        int start = SkipId3(span);
+        if (span[start..].StartsWith("fLaC"u8))
+        {
+            return new FlacDecoder(data, start);
+        }
+
+        if (Mp3Decoder.FindChain(span, start, start + MpegSearchWindow) >= 0)
+        {
+            return new Mp3Decoder(data, start);
+        }
+
+        throw new BassException(AudioError.FileFormat, $"not a recognised audio format ({Describe(span)})");
+    }
+
+    /// <summary>Decodes the whole of <paramref name="data"/> at once (short sounds).</summary>
+    public static PcmBuffer DecodeAll(byte[] data)
+    {
+        using var decoder = Open(data);
+        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, data.Length);
+        Decode(decoder, pcm, long.MaxValue, CancellationToken.None);
+        pcm.Complete();
+        return pcm;
+    }
+
+    /// <summary>
+    /// Decodes into <paramref name="pcm"/> until the decoder ends or <paramref name="untilFrames"/> frames are held;
+    /// true when the decoder has ended.
+    /// </summary>
+    public static bool Decode(AudioDecoder decoder, PcmBuffer pcm, long untilFrames, CancellationToken cancel)
+    {
+        const int Chunk = 16384;
+        while (pcm.Available < untilFrames)
+        {
+            cancel.ThrowIfCancellationRequested();
+            if (pcm.Available + Chunk > pcm.MaxFrames)
+            {
+                throw new BassException(AudioError.TooLarge, $"the sound is longer than {PcmBuffer.MaxSeconds / 60} minutes");
+            }
+
+            var span = pcm.GetWriteSpan(Chunk);
+            int frames = decoder.Read(span);
+            if (frames <= 0)
+            {
+                return true;
+            }
+
+            pcm.Advance(frames);
+        }
+
+        return false;
+    }
+
+    private static AudioDecoder OpenOgg(byte[] data)
+    {
+        if (!OggPage.TryRead(data, 0, checkCrc: true, out var page) || !page.IsFirst)
+        {
+            throw new BassException(AudioError.Truncated, "Ogg file ends inside its first page");
+        }
+
+        var packet = OggPage.FirstPacket(data, page);
+        if (packet.StartsWith("\u0001vorbis"u8))
+        {
+            return new VorbisDecoder(data);
+        }
+
+        if (packet.StartsWith("OpusHead"u8))
+        {
+            return new OpusDecoder(data, page);
+        }
+
+        string codec = packet.StartsWith("\u007FFLAC"u8) ? "FLAC" : packet.StartsWith("Speex"u8) ? "Speex" : "an unknown codec";
+        throw new BassException(AudioError.Unsupported, $"Ogg file holding {codec} is not supported (Vorbis or Opus only)");
+    }
+
+    /// <summary>Offset just after an ID3v2 tag at the start, or 0.</summary>
+    private static int SkipId3(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 10 || !data.StartsWith("ID3"u8))
+        {
+            return 0;
+        }
+
+        int size = (data[6] & 0x7F) << 21 | (data[7] & 0x7F) << 14 | (data[8] & 0x7F) << 7 | (data[9] & 0x7F);
+        bool footer = (data[5] & 0x10) != 0;
+        long end = 10L + size + (footer ? 10 : 0);
+        if (end >= data.Length)
+        {
+            throw new BassException(AudioError.Truncated, $"ID3 tag claims {size} bytes and leaves no audio");
+        }
+
+        return (int)end;
+    }
+
+    private static string Describe(ReadOnlySpan<byte> data)
+    {
+        if (data.StartsWith((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47]))
+        {
+            return "it is a PNG image";
+        }
+
+        if (data.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]))
+        {
+            return "it is a JPEG image";
+        }
+
+        if (data.StartsWith("PK"u8))
+        {
+            return "it is a zip archive";
+        }
+
+        int count = Math.Min(8, data.Length);
+        return "starts with " + Convert.ToHexString(data[..count]);
+    }
+}

@@ -1,0 +1,236 @@
+using System.Buffers.Binary;
+using NLayer;
+
+namespace Rondo.Audio.Decoding;
+
+/// <summary>
+/// MPEG audio through NLayer's frame decoder, with our own frame reader so that the encoder's gapless
+/// information is honoured: a Xing/Info frame is not sound, and a LAME tag's encoder delay (plus the
+/// decoder's own delay) and padding are trimmed, so the first sample out is the first sample encoded.
+/// </summary>
+internal sealed class Mp3Decoder : AudioDecoder
+{
+    /// <summary>Samples a layer III decoder lags behind its input (the synthesis filter bank's delay).</summary>
+    public const int DecoderDelay = 529;
+
+    /// <summary>How many bad frames in a row we sound as silence before giving up on a file.</summary>
+    private const int MaxBadFrames = 64;
+
+    private readonly byte[] _data;
+    private readonly MpegFrame _frame;
+    private readonly MpegFrameDecoder _decoder = new();
+    private readonly float[] _frameBuffer = new float[1152 * 2];
+    private int _position;
+    private long _skip;
+    private long _remaining;
+    private int _bufferFrames;
+    private int _bufferOffset;
+    private int _badFrames;
+
+    public Mp3Decoder(byte[] data, int start)
+    {
+        _data = data;
+        _frame = new MpegFrame(data);
+        int first = FindChain(data, start, data.Length);
+        if (first < 0 || !MpegFrameHeader.TryRead(data, first, out var header))
+        {
+            throw new BassException(AudioError.FileFormat, "no MPEG audio frames found");
+        }
+
+        CheckFormat("MP3", header.SampleRate, header.Channels);
+        SampleRate = header.SampleRate;
+        Channels = header.Channels;
+        _position = first;
+        _remaining = long.MaxValue;
+
+        if (header.Layer == MpegLayer.LayerIII && ReadInfoTag(data, first, header, out long frames, out int delay, out int padding, out bool gapless))
+        {
+            // The tag frame is silence written by the encoder to carry the information; it is not played.
+            _position = first + header.FrameLength;
+            long total = frames * header.SampleCount;
+            if (gapless && frames > 0 && delay + padding < total)
+            {
+                _skip = delay + DecoderDelay;
+                _remaining = total - delay - padding;
+                ExpectedFrames = _remaining;
+            }
+            else if (frames > 0)
+            {
+                ExpectedFrames = total;
+            }
+        }
+        else
+        {
+            ExpectedFrames = (long)(data.Length - first) / Math.Max(1, header.FrameLength) * header.SampleCount;
+        }
+    }
+
+    /// <summary>Offset of the first frame of a three-frame chain at or after <paramref name="start"/>, or −1.</summary>
+    public static int FindChain(ReadOnlySpan<byte> data, int start, int limit)
+    {
+        int end = Math.Min(limit, data.Length - 4);
+        for (int i = start; i <= end; i++)
+        {
+            if (data[i] == 0xFF && MpegFrameHeader.IsChain(data, i, 3))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    public override int Read(Span<float> destination)
+    {
+        int wanted = destination.Length / Channels;
+        int done = 0;
+        while (done < wanted && _remaining > 0)
+        {
+            if (_bufferOffset == _bufferFrames && !DecodeNextFrame())
+            {
+                break;
+            }
+
+            int available = _bufferFrames - _bufferOffset;
+            if (_skip > 0)
+            {
+                int skipped = (int)Math.Min(_skip, available);
+                _skip -= skipped;
+                _bufferOffset += skipped;
+                continue;
+            }
+
+            int count = (int)Math.Min(Math.Min(wanted - done, available), _remaining);
+            _frameBuffer.AsSpan(_bufferOffset * Channels, count * Channels).CopyTo(destination[(done * Channels)..]);
+            _bufferOffset += count;
+            done += count;
+            _remaining -= count;
+        }
+
+        return done;
+    }
+
+    private bool DecodeNextFrame()
+    {
+        while (true)
+        {
+            if (!MpegFrameHeader.TryRead(_data, _position, out var header) || header.SampleRate != SampleRate)
+            {
+                // Lost sync (junk, a tag at the end): look for the next chain of frames.
+                int next = FindChain(_data, _position + 1, _data.Length);
+                if (next < 0)
+                {
+                    return false;
+                }
+
+                _position = next;
+                continue;
+            }
+
+            if (_position + header.FrameLength > _data.Length)
+            {
+                // A frame cut off by the end of the file: the sound ends before it.
+                return false;
+            }
+
+            _frame.Set(_position, header);
+            _position += header.FrameLength;
+            int frameChannels = header.Channels;
+            int produced;
+            try
+            {
+                produced = _decoder.DecodeFrame(_frame, _frameBuffer, 0) / frameChannels;
+                _badFrames = 0;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                if (++_badFrames > MaxBadFrames)
+                {
+                    throw new BassException(AudioError.Corrupt, $"MP3 has {MaxBadFrames} undecodable frames in a row near byte {_position}", e);
+                }
+
+                _decoder.Reset();
+                produced = header.SampleCount;
+                Array.Clear(_frameBuffer);
+                frameChannels = Channels;
+            }
+
+            if (frameChannels != Channels)
+            {
+                ConvertChannels(produced, frameChannels);
+            }
+
+            _bufferFrames = produced;
+            _bufferOffset = 0;
+            if (produced > 0)
+            {
+                return true;
+            }
+        }
+    }
+
+    private void ConvertChannels(int frames, int from)
+    {
+        var buffer = _frameBuffer;
+        if (from == 1)
+        {
+            for (int i = frames - 1; i >= 0; i--)
+            {
+                buffer[2 * i] = buffer[2 * i + 1] = buffer[i];
+            }
+        }
+        else
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                buffer[i] = 0.5f * (buffer[2 * i] + buffer[2 * i + 1]);
+            }
+        }
+    }
+
+    /// <summary>Reads a Xing / Info tag in the first frame and the LAME extension after it, if present.</summary>
+    private static bool ReadInfoTag(byte[] data, int frameStart, in MpegFrameHeader header,
+        out long frames, out int delay, out int padding, out bool gapless)
+    {
+        frames = 0;
+        delay = padding = 0;
+        gapless = false;
+        int frameEnd = Math.Min(data.Length, frameStart + header.FrameLength);
+        int p = frameStart + header.SideInfoEnd;
+        if (p + 8 > frameEnd)
+        {
+            return false;
+        }
+
+        uint tag = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(p));
+        if (tag != 0x58696E67 && tag != 0x496E666F) // "Xing", "Info"
+        {
+            return false;
+        }
+
+        uint flags = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(p + 4));
+        p += 8;
+        if ((flags & 1) != 0 && p + 4 <= frameEnd)
+        {
+            frames = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(p));
+            p += 4;
+        }
+
+        p += ((flags & 2) != 0 ? 4 : 0) + ((flags & 4) != 0 ? 100 : 0) + ((flags & 8) != 0 ? 4 : 0);
+
+        // The LAME extension: a 9-byte encoder name, then 12 bytes of levels and flags, then delay and padding.
+        if (p + 24 <= frameEnd)
+        {
+            var name = data.AsSpan(p, 4);
+            if (name.SequenceEqual("LAME"u8) || name.SequenceEqual("Lavf"u8) || name.SequenceEqual("Lavc"u8))
+            {
+                int b0 = data[p + 21], b1 = data[p + 22], b2 = data[p + 23];
+                delay = b0 << 4 | b1 >> 4;
+                padding = (b1 & 0x0F) << 8 | b2;
+                gapless = true;
+            }
+        }
+
+        return true;
+    }
+}

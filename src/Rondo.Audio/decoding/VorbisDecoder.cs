@@ -1,0 +1,54 @@
+using NVorbis;
+
+namespace Rondo.Audio.Decoding;
+
+/// <summary>Ogg Vorbis through NVorbis (which trims to the exact granule length).</summary>
+internal sealed class VorbisDecoder : AudioDecoder
+{
+    private readonly VorbisReader _reader;
+    private float[] _buffer = new float[8192];
+
+    public VorbisDecoder(byte[] data)
+    {
+        try
+        {
+            _reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
+            CheckFormat("Ogg Vorbis", _reader.SampleRate, _reader.Channels);
+            SampleRate = _reader.SampleRate;
+            Channels = _reader.Channels;
+            ExpectedFrames = Math.Max(0, _reader.TotalSamples);
+        }
+        catch (BassException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new BassException(AudioError.Corrupt, $"Ogg Vorbis headers cannot be read: {e.Message}", e);
+        }
+    }
+
+    public override int Read(Span<float> destination)
+    {
+        int samples = destination.Length / Channels * Channels;
+        if (_buffer.Length < samples)
+        {
+            _buffer = new float[samples];
+        }
+
+        int read;
+        try
+        {
+            read = _reader.ReadSamples(_buffer, 0, samples);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new BassException(AudioError.Corrupt, $"Ogg Vorbis data cannot be decoded: {e.Message}", e);
+        }
+
+        _buffer.AsSpan(0, read).CopyTo(destination);
+        return read / Channels;
+    }
+
+    public override void Dispose() => _reader.Dispose();
+}

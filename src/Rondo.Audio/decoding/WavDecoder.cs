@@ -1,0 +1,173 @@
+using System.Buffers.Binary;
+
+namespace Rondo.Audio.Decoding;
+
+/// <summary>RIFF WAVE: integer PCM of 8, 16, 24 or 32 bits, and 32- or 64-bit float; plain or extensible headers.</summary>
+internal sealed class WavDecoder : AudioDecoder
+{
+    private const int PcmFormat = 1;
+    private const int FloatFormat = 3;
+    private const int ExtensibleFormat = 0xFFFE;
+
+    private readonly byte[] _data;
+    private readonly int _bits;
+    private readonly bool _float;
+    private readonly int _blockAlign;
+    private readonly long _end;
+    private long _position;
+
+    public WavDecoder(byte[] data)
+    {
+        _data = data;
+        if (data.Length < 12)
+        {
+            throw new BassException(AudioError.Truncated, $"WAV file of {data.Length} bytes is too short for its header");
+        }
+
+        long position = 12;
+        bool haveFormat = false;
+        int format = 0, channels = 0, sampleRate = 0;
+        long dataStart = -1, dataSize = 0;
+        while (position + 8 <= data.Length)
+        {
+            uint id = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan((int)position));
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan((int)position + 4));
+            long body = position + 8;
+            long remaining = data.Length - body;
+            if (id == 0x666D7420) // "fmt "
+            {
+                if (size < 16)
+                {
+                    throw new BassException(AudioError.Corrupt, $"WAV format chunk is {size} bytes, at least 16 are needed");
+                }
+
+                if (size > remaining)
+                {
+                    throw new BassException(AudioError.Corrupt, $"WAV format chunk claims {size} bytes but only {remaining} remain");
+                }
+
+                var fmt = data.AsSpan((int)body, (int)size);
+                format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+                sampleRate = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]));
+                _blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
+                _bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+                if (format == ExtensibleFormat)
+                {
+                    if (size < 40)
+                    {
+                        throw new BassException(AudioError.Corrupt, $"extensible WAV format chunk is {size} bytes, 40 are needed");
+                    }
+
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
+                }
+
+                haveFormat = true;
+            }
+            else if (id == 0x64617461) // "data"
+            {
+                // A size beyond the file (a streamed or cut-off recording) means "up to the end".
+                dataStart = body;
+                dataSize = Math.Min(size, remaining);
+                if (haveFormat)
+                {
+                    break;
+                }
+            }
+
+            position = body + size + (size & 1);
+        }
+
+        if (!haveFormat)
+        {
+            throw new BassException(AudioError.Corrupt, "WAV file has no format chunk");
+        }
+
+        if (dataStart < 0)
+        {
+            throw new BassException(AudioError.Corrupt, "WAV file has no data chunk");
+        }
+
+        _float = format == FloatFormat;
+        if (format != PcmFormat && format != FloatFormat)
+        {
+            throw new BassException(AudioError.Unsupported, $"WAV sample format {format} is not supported (integer PCM or float only)");
+        }
+
+        bool validBits = _float ? _bits is 32 or 64 : _bits is 8 or 16 or 24 or 32;
+        if (!validBits)
+        {
+            throw new BassException(AudioError.Unsupported, $"WAV with {_bits}-bit {(_float ? "float" : "integer")} samples is not supported");
+        }
+
+        CheckFormat("WAV", sampleRate, channels);
+        if (_blockAlign != channels * _bits / 8)
+        {
+            throw new BassException(AudioError.Corrupt, $"WAV block size {_blockAlign} does not match {channels} channels of {_bits} bits");
+        }
+
+        SampleRate = sampleRate;
+        Channels = channels;
+        _position = dataStart;
+        _end = dataStart + dataSize / _blockAlign * _blockAlign;
+        ExpectedFrames = dataSize / _blockAlign;
+    }
+
+    public override int Read(Span<float> destination)
+    {
+        int frames = (int)Math.Min(destination.Length / Channels, (_end - _position) / _blockAlign);
+        int count = frames * Channels;
+        var source = _data.AsSpan((int)_position, frames * _blockAlign);
+        switch (_bits)
+        {
+            case 8:
+                for (int i = 0; i < count; i++)
+                {
+                    destination[i] = (source[i] - 128) * (1f / 128);
+                }
+
+                break;
+            case 16:
+                for (int i = 0; i < count; i++)
+                {
+                    destination[i] = BinaryPrimitives.ReadInt16LittleEndian(source[(2 * i)..]) * (1f / 32768);
+                }
+
+                break;
+            case 24:
+                for (int i = 0; i < count; i++)
+                {
+                    int v = source[3 * i] | source[3 * i + 1] << 8 | (sbyte)source[3 * i + 2] << 16;
+                    destination[i] = v * (1f / 8388608);
+                }
+
+                break;
+            case 32 when _float:
+                for (int i = 0; i < count; i++)
+                {
+                    float f = BinaryPrimitives.ReadSingleLittleEndian(source[(4 * i)..]);
+                    destination[i] = float.IsFinite(f) ? f : 0f;
+                }
+
+                break;
+            case 32:
+                for (int i = 0; i < count; i++)
+                {
+                    destination[i] = (float)(BinaryPrimitives.ReadInt32LittleEndian(source[(4 * i)..]) * (1.0 / 2147483648.0));
+                }
+
+                break;
+            default:
+                for (int i = 0; i < count; i++)
+                {
+                    float d = (float)BinaryPrimitives.ReadDoubleLittleEndian(source[(8 * i)..]);
+                    destination[i] = float.IsFinite(d) ? d : 0f;
+                }
+
+                break;
+        }
+
+        _position += frames * _blockAlign;
+        return frames;
+    }
+}

@@ -1,0 +1,256 @@
+namespace Rondo.Audio.Mixing;
+
+/// <summary>
+/// Playback of one decoded sound: position (frames plus a 32-bit fraction), rate, loop flag and state.
+/// Every member is called with the engine's lock held.
+/// </summary>
+internal sealed class Voice
+{
+    private const ulong One = 1UL << 32;
+    private const int FractionBits = 32 - SincKernel.PhaseBits;
+    private const uint FractionMask = (1u << FractionBits) - 1;
+    private const float FractionScale = 1f / (1u << FractionBits);
+
+    private long _position;
+    private uint _fraction;
+    private ulong _step = One;
+    private SincKernel _kernel = SincKernel.ForRatio(1.0);
+
+    public Voice(PcmBuffer pcm)
+    {
+        Pcm = pcm;
+        Frequency = pcm.SampleRate;
+        SetFrequency(pcm.SampleRate);
+    }
+
+    public PcmBuffer Pcm { get; private set; }
+
+    public bool Looping { get; set; }
+
+    public ChannelState State { get; private set; } = ChannelState.Stopped;
+
+    /// <summary>The playback rate in source frames per second (the frequency attribute).</summary>
+    public float Frequency { get; private set; }
+
+    /// <summary>Position in source frames, with its fraction.</summary>
+    public double Position => _position + _fraction / (double)One;
+
+    /// <summary>Playing, but past what has been decoded.</summary>
+    public bool IsStalled => State == ChannelState.Playing && !Pcm.IsComplete && _position >= Pcm.Available;
+
+    public void SetFrequency(float frequency)
+    {
+        Frequency = frequency;
+        _step = (ulong)Math.Round(frequency / (double)AudioEngine.SampleRate * One);
+        _kernel = SincKernel.ForRatio(_step / (double)One);
+    }
+
+    public void Play(bool restart)
+    {
+        if (restart || (State == ChannelState.Stopped && Pcm.IsComplete && _position >= Pcm.Available))
+        {
+            _position = 0;
+            _fraction = 0;
+        }
+
+        State = ChannelState.Playing;
+    }
+
+    public void Pause()
+    {
+        if (State == ChannelState.Playing)
+        {
+            State = ChannelState.Paused;
+        }
+    }
+
+    public void Stop() => State = ChannelState.Stopped;
+
+    /// <summary>Moves to frame <paramref name="frame"/>, clamped to the sound.</summary>
+    public void Seek(long frame)
+    {
+        _position = Math.Clamp(frame, 0, Math.Max(0, Pcm.Length));
+        _fraction = 0;
+    }
+
+    /// <summary>Drops the sound so its memory can go; the voice is silent from now on.</summary>
+    public void Release()
+    {
+        State = ChannelState.Stopped;
+        Pcm = PcmBuffer.FromSamples([0f], Pcm.SampleRate, 1);
+        _position = 1;
+    }
+
+    /// <summary>Writes <paramref name="frames"/> stereo frames into <paramref name="output"/> and advances.</summary>
+    public void Render(Span<float> output, int frames)
+    {
+        // Frame count before the array: see PcmBuffer.
+        long available = Pcm.Available;
+        float[] data = Pcm.Data;
+        bool complete = Pcm.IsComplete;
+        if (_step == One && _fraction == 0)
+        {
+            RenderDirect(output, frames, data, available, complete);
+        }
+        else
+        {
+            RenderResampled(output, frames, data, available, complete);
+        }
+
+        if (complete && !Looping && _position >= available && State == ChannelState.Playing)
+        {
+            State = ChannelState.Stopped;
+            _position = available;
+            _fraction = 0;
+        }
+    }
+
+    private void RenderDirect(Span<float> output, int frames, float[] data, long available, bool complete)
+    {
+        int channels = Pcm.Channels;
+        int done = 0;
+        while (done < frames)
+        {
+            if (_position >= available)
+            {
+                if (!complete)
+                {
+                    // Not decoded yet: stay in step with the clock and sound silence.
+                    output.Slice(done * 2, (frames - done) * 2).Clear();
+                    _position += frames - done;
+                    return;
+                }
+
+                if (Looping && available > 0)
+                {
+                    _position = 0;
+                    continue;
+                }
+
+                End(output, done, frames, available);
+                return;
+            }
+
+            int run = (int)Math.Min(frames - done, available - _position);
+            var target = output.Slice(done * 2, run * 2);
+            if (channels == 2)
+            {
+                data.AsSpan((int)(_position * 2), run * 2).CopyTo(target);
+            }
+            else
+            {
+                var source = data.AsSpan((int)_position, run);
+                for (int i = 0; i < run; i++)
+                {
+                    target[2 * i] = target[2 * i + 1] = source[i];
+                }
+            }
+
+            _position += run;
+            done += run;
+        }
+    }
+
+    private void RenderResampled(Span<float> output, int frames, float[] data, long available, bool complete)
+    {
+        int channels = Pcm.Channels;
+        float[] table = _kernel.Table;
+        uint stepFraction = (uint)_step;
+        long stepWhole = (long)(_step >> 32);
+        bool wrap = complete && Looping && available > 0;
+        Span<float> coefficients = stackalloc float[SincKernel.Taps];
+        for (int i = 0; i < frames; i++)
+        {
+            if (complete && _position >= available)
+            {
+                if (!wrap)
+                {
+                    End(output, i, frames, available);
+                    return;
+                }
+
+                _position %= available;
+            }
+
+            int phase = (int)(_fraction >> FractionBits);
+            float t = (_fraction & FractionMask) * FractionScale;
+            int row = phase * SincKernel.Taps;
+            for (int k = 0; k < SincKernel.Taps; k++)
+            {
+                float a = table[row + k];
+                coefficients[k] = a + t * (table[row + SincKernel.Taps + k] - a);
+            }
+
+            long first = _position - (SincKernel.HalfTaps - 1);
+            float left = 0, right = 0;
+            if (first >= 0 && first + SincKernel.Taps <= available)
+            {
+                if (channels == 2)
+                {
+                    var window = data.AsSpan((int)(first * 2), SincKernel.Taps * 2);
+                    for (int k = 0; k < SincKernel.Taps; k++)
+                    {
+                        left += coefficients[k] * window[2 * k];
+                        right += coefficients[k] * window[2 * k + 1];
+                    }
+                }
+                else
+                {
+                    var window = data.AsSpan((int)first, SincKernel.Taps);
+                    for (int k = 0; k < SincKernel.Taps; k++)
+                    {
+                        left += coefficients[k] * window[k];
+                    }
+
+                    right = left;
+                }
+            }
+            else
+            {
+                // Near either end: taps outside the sound are silence, or the other end when looping.
+                for (int k = 0; k < SincKernel.Taps; k++)
+                {
+                    long j = first + k;
+                    if (wrap)
+                    {
+                        j = ((j % available) + available) % available;
+                    }
+                    else if (j < 0 || j >= available)
+                    {
+                        continue;
+                    }
+
+                    if (channels == 2)
+                    {
+                        left += coefficients[k] * data[2 * j];
+                        right += coefficients[k] * data[2 * j + 1];
+                    }
+                    else
+                    {
+                        left += coefficients[k] * data[j];
+                    }
+                }
+
+                if (channels == 1)
+                {
+                    right = left;
+                }
+            }
+
+            output[2 * i] = left;
+            output[2 * i + 1] = right;
+
+            ulong sum = (ulong)_fraction + stepFraction;
+            _fraction = (uint)sum;
+            _position += stepWhole + (long)(sum >> 32);
+        }
+    }
+
+    private void End(Span<float> output, int done, int frames, long available)
+    {
+        output.Slice(done * 2, (frames - done) * 2).Clear();
+        _position = available;
+        _fraction = 0;
+        State = ChannelState.Stopped;
+    }
+}

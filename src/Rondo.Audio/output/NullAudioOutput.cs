@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Rondo.Audio.Mixing;
+
+namespace Rondo.Audio.Output;
+
+/// <summary>
+/// No device: a thread renders and discards exactly as many frames as real time has passed, so the
+/// mixer's clock advances as it would with a sound card.
+/// </summary>
+internal sealed class NullAudioOutput : IAudioOutput
+{
+    private const int PeriodMilliseconds = 5;
+
+    private readonly AudioEngine _engine;
+    private readonly Thread _thread;
+    private readonly float[] _buffer = new float[AudioEngine.BlockFrames * 2];
+    private volatile bool _stopping;
+
+    public NullAudioOutput(AudioEngine engine, string reason)
+    {
+        _engine = engine;
+        Name = $"null output driven by a timer ({reason})";
+        _thread = new Thread(Run) { IsBackground = true, Name = "Rondo null audio output" };
+        _thread.Start();
+    }
+
+    public string Name { get; }
+
+    public void SetLowLatency(bool lowLatency)
+    {
+        // A timer has no buffer to shrink: the clock is exact either way.
+    }
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _thread.Join();
+    }
+
+    private void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        long rendered = 0;
+        while (!_stopping)
+        {
+            long due = (long)(clock.Elapsed.TotalSeconds * AudioEngine.SampleRate);
+            while (rendered < due)
+            {
+                int frames = (int)Math.Min(AudioEngine.BlockFrames, due - rendered);
+                try
+                {
+                    _engine.Render(_buffer.AsSpan(0, frames * 2));
+                }
+                catch (Exception e)
+                {
+                    AudioLog.Error($"Mixing failed: {e}");
+                }
+
+                rendered += frames;
+            }
+
+            Thread.Sleep(PeriodMilliseconds);
+        }
+    }
+}

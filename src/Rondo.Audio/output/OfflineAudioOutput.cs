@@ -1,0 +1,49 @@
+using Rondo.Audio.Mixing;
+
+namespace Rondo.Audio.Output;
+
+/// <summary>
+/// The mixer driven by its caller: every frame is rendered on request, at any speed. For headless runs
+/// and tests; nothing is played.
+/// </summary>
+public sealed class OfflineAudioOutput : IAudioOutput
+{
+    private readonly AudioEngine _engine;
+    private readonly float[] _discard = new float[AudioEngine.BlockFrames * 2];
+
+    internal OfflineAudioOutput(AudioEngine engine) => _engine = engine;
+
+    public string Name => "offline output driven by the caller";
+
+    /// <summary>Frames rendered so far.</summary>
+    public long FramesRendered { get; private set; }
+
+    /// <summary>Renders <c>output.Length / 2</c> interleaved stereo frames into <paramref name="output"/>.</summary>
+    public void Render(Span<float> output)
+    {
+        _engine.Render(output);
+        FramesRendered += output.Length / 2;
+    }
+
+    /// <summary>Renders and discards <paramref name="frames"/> frames.</summary>
+    public void Advance(long frames)
+    {
+        while (frames > 0)
+        {
+            int count = (int)Math.Min(frames, AudioEngine.BlockFrames);
+            Render(_discard.AsSpan(0, count * 2));
+            frames -= count;
+        }
+    }
+
+    /// <summary>Renders and discards <paramref name="seconds"/> of sound (rounded down to whole frames).</summary>
+    public void Advance(double seconds) => Advance((long)(seconds * AudioEngine.SampleRate));
+
+    void IAudioOutput.SetLowLatency(bool lowLatency)
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}

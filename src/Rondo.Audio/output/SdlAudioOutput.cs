@@ -1,0 +1,176 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Rondo.Audio.Mixing;
+using SDL;
+
+namespace Rondo.Audio.Output;
+
+/// <summary>
+/// The default SDL playback device, fed by an SDL audio stream in pull mode: SDL's audio thread asks for
+/// frames and the engine renders exactly those, so frames rendered is the clock. The device buffer is
+/// small when low latency is asked for and larger otherwise; changing it reopens the device.
+/// </summary>
+internal sealed unsafe class SdlAudioOutput : IAudioOutput
+{
+    /// <summary>Device buffer in frames while the position must match what is heard (about 10 ms).</summary>
+    public const int LowLatencyFrames = 512;
+
+    /// <summary>Device buffer otherwise: more room for a busy machine.</summary>
+    public const int NormalFrames = 2048;
+
+    private readonly AudioEngine _engine;
+    private readonly float[] _buffer = new float[AudioEngine.BlockFrames * 2];
+    private GCHandle _self;
+    private SDL_AudioStream* _stream;
+    private bool _lowLatency;
+    private int _failures;
+
+    private SdlAudioOutput(AudioEngine engine)
+    {
+        _engine = engine;
+        _self = GCHandle.Alloc(this);
+    }
+
+    public string Name { get; private set; } = "SDL";
+
+    /// <summary>Frames in the device's buffer, as the device reports it.</summary>
+    public int DeviceBufferFrames { get; private set; }
+
+    /// <summary>The device's own format (SDL converts our 44.1 kHz float stereo to it).</summary>
+    public SDL_AudioSpec DeviceFormat { get; private set; }
+
+    /// <summary>Opens the default device; null and a reason when there is none (no library, no sound card, no server).</summary>
+    public static SdlAudioOutput? TryOpen(AudioEngine engine, bool lowLatency, out string failure)
+    {
+        try
+        {
+            if (!SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
+            {
+                failure = $"SDL audio cannot start: {SDL3.SDL_GetError()}";
+                return null;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or TypeInitializationException)
+        {
+            failure = $"the SDL library cannot be loaded: {e.Message}";
+            return null;
+        }
+
+        var output = new SdlAudioOutput(engine);
+        if (!output.Open(lowLatency, out failure))
+        {
+            output._self.Free();
+            SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+            return null;
+        }
+
+        return output;
+    }
+
+    public void SetLowLatency(bool lowLatency)
+    {
+        if (lowLatency == _lowLatency || _stream == null)
+        {
+            return;
+        }
+
+        Close();
+        if (!Open(lowLatency, out string failure) && !Open(!lowLatency, out _))
+        {
+            AudioLog.Error($"The audio device could not be reopened: {failure}");
+            return;
+        }
+
+        AudioLog.Info($"Audio output: {Name}");
+    }
+
+    public void Dispose()
+    {
+        Close();
+        if (_self.IsAllocated)
+        {
+            _self.Free();
+            SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+        }
+    }
+
+    private bool Open(bool lowLatency, out string failure)
+    {
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, (lowLatency ? LowLatencyFrames : NormalFrames).ToString());
+        var spec = new SDL_AudioSpec
+        {
+            format = SDL_AudioFormat.SDL_AUDIO_F32LE,
+            channels = 2,
+            freq = AudioEngine.SampleRate,
+        };
+        var stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Pull, GCHandle.ToIntPtr(_self));
+        if (stream == null)
+        {
+            failure = $"no playback device: {SDL3.SDL_GetError()}";
+            return false;
+        }
+
+        var device = SDL3.SDL_GetAudioStreamDevice(stream);
+        SDL_AudioSpec deviceSpec;
+        int frames;
+        DeviceBufferFrames = SDL3.SDL_GetAudioDeviceFormat(device, &deviceSpec, &frames) ? frames : 0;
+        DeviceFormat = deviceSpec;
+        string deviceName = SDL3.SDL_GetAudioDeviceName(device) ?? "default device";
+        Name = $"SDL device '{deviceName}' (driver {SDL3.SDL_GetCurrentAudioDriver()}), {deviceSpec.freq} Hz, " +
+               $"buffer {DeviceBufferFrames} frames{(lowLatency ? ", low latency" : "")}";
+        _stream = stream;
+        _lowLatency = lowLatency;
+        SDL3.SDL_ResumeAudioStreamDevice(stream);
+        failure = "";
+        return true;
+    }
+
+    private void Close()
+    {
+        if (_stream != null)
+        {
+            // Destroying the stream waits for a running callback and closes its device.
+            SDL3.SDL_DestroyAudioStream(_stream);
+            _stream = null;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Pull(IntPtr userdata, SDL_AudioStream* stream, int additionalAmount, int totalAmount)
+    {
+        if (GCHandle.FromIntPtr(userdata).Target is SdlAudioOutput output)
+        {
+            output.Fill(stream, additionalAmount);
+        }
+    }
+
+    private void Fill(SDL_AudioStream* stream, int bytes)
+    {
+        int frames = bytes / (2 * sizeof(float));
+        while (frames > 0)
+        {
+            int count = Math.Min(frames, AudioEngine.BlockFrames);
+            var block = _buffer.AsSpan(0, count * 2);
+            try
+            {
+                _engine.Render(block);
+            }
+            catch (Exception e)
+            {
+                // Never let an exception cross into SDL's thread; sound silence and say so once in a while.
+                block.Clear();
+                if (_failures++ % 1000 == 0)
+                {
+                    AudioLog.Error($"Mixing failed: {e}");
+                }
+            }
+
+            fixed (float* data = _buffer)
+            {
+                SDL3.SDL_PutAudioStreamData(stream, (IntPtr)data, count * 2 * sizeof(float));
+            }
+
+            frames -= count;
+        }
+    }
+}

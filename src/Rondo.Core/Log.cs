@@ -1,0 +1,29 @@
+namespace Rondo.Core;
+
+/// <summary>
+/// The logging seam of the lower layers: they write here, and whoever hosts them decides where the
+/// lines end up. Until a sink is installed, lines go to standard error.
+/// </summary>
+public static class Log
+{
+    private static LogSink _sink = WriteToStandardError;
+
+    /// <summary>The current sink; setting null restores standard error.</summary>
+    public static LogSink Sink
+    {
+        get => Volatile.Read(ref _sink);
+        set => Volatile.Write(ref _sink, value ?? WriteToStandardError);
+    }
+
+    public static void Info(string message) => Sink(LogLevel.Info, message, null);
+
+    public static void Warning(string message, Exception? exception = null) => Sink(LogLevel.Warning, message, exception);
+
+    public static void Error(string message, Exception? exception = null) => Sink(LogLevel.Error, message, exception);
+
+    public static void WriteToStandardError(LogLevel level, string message, Exception? exception)
+    {
+        var line = exception is null ? $"[{level}] {message}" : $"[{level}] {message}{Environment.NewLine}{exception}";
+        Console.Error.WriteLine(line);
+    }
+}

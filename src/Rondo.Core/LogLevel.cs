@@ -1,0 +1,8 @@
+namespace Rondo.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

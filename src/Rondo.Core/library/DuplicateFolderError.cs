@@ -1,0 +1,4 @@
+namespace Rondo.Core.Library;
+
+/// <summary>The destination folder already exists.</summary>
+public sealed record DuplicateFolderError;

@@ -1,0 +1,4 @@
+namespace Rondo.Core.Library;
+
+/// <summary>No folder name could be formed: no server and id, no folder name to keep, no title.</summary>
+public sealed record LevelTitleMissingError;

@@ -1,0 +1,4 @@
+namespace Rondo.Core.Library;
+
+/// <summary>The folder lacks its chart container or its track.</summary>
+public sealed record LevelValidationError(ValidationError? Details);

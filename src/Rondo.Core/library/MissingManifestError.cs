@@ -1,0 +1,4 @@
+namespace Rondo.Core.Library;
+
+/// <summary>A playlist folder without its manifest.</summary>
+public sealed record MissingManifestError;

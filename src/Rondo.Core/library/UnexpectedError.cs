@@ -1,0 +1,4 @@
+namespace Rondo.Core.Library;
+
+/// <summary>An exception met while installing or extracting.</summary>
+public sealed record UnexpectedError(Exception Exception);

@@ -1,0 +1,7 @@
+namespace Rondo.Core.Settings;
+
+public enum ModCategory
+{
+    Assist = 0,
+    Challenge = 1,
+}

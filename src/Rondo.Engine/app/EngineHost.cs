@@ -1,0 +1,158 @@
+using Rondo.Engine.Input;
+using Rondo.Engine.Logging;
+using Rondo.Engine.Resources;
+using Rondo.Engine.Scenes;
+using Rondo.Engine.Tasks;
+using Rondo.Engine.Tweens;
+
+namespace Rondo.Engine;
+
+/// <summary>
+/// What runs the engine: the window (<see cref="Application.Run"/>) or a test (<see cref="HeadlessHost"/>).
+/// Both run the same frame: input → scene load → Start / Update → LateUpdate → tweens → continuations → render.
+/// Creating a host makes it current and starts the engine's state afresh; the thread that creates it is the main thread.
+/// </summary>
+public abstract class EngineHost : IDisposable
+{
+    private readonly CancellationTokenSource _exit = new();
+    private readonly SynchronizationContext? _previousContext;
+    private readonly IInputSource? _input;
+    private bool _firstSceneLoaded;
+    private bool _shutDown;
+
+    protected EngineHost(IClock clock, IInputSource? input, IRenderPipeline pipeline, string dataPath)
+    {
+        Clock = clock;
+        _input = input;
+        Pipeline = pipeline;
+        DataPath = dataPath;
+        World = new World();
+        if (Current is { _shutDown: false } previous) previous.Shutdown();
+        Current = this;
+
+        World.MakeCurrent(World);
+        EngineLog.InstallCoreSink();
+        Time.Reset(clock);
+        MainThread.Reset();
+        TweenRunner.Reset();
+        InputSystem.Reset();
+        SceneManager.Reset();
+        OpenedFiles.Reset();
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+    }
+
+    /// <summary>The running host, or null.</summary>
+    public static EngineHost? Current { get; private set; }
+
+    public IClock Clock { get; }
+
+    public IRenderPipeline Pipeline { get; }
+
+    /// <summary>The per-user data folder.</summary>
+    public string DataPath { get; }
+
+    /// <summary>Cancelled when the application starts to quit.</summary>
+    public CancellationToken ExitCancellationToken => _exit.Token;
+
+    public bool QuitRequested { get; private set; }
+
+    public bool IsFocused { get; private set; } = true;
+
+    public bool IsPaused { get; private set; }
+
+    internal World World { get; }
+
+    /// <summary>The main thread's synchronisation context.</summary>
+    protected MainThreadContext Context { get; } = new();
+
+    /// <summary>Asks the loop to stop after the current frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    public virtual void Dispose()
+    {
+        Shutdown();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Runs the hooks of one start-up phase.</summary>
+    protected static void RunStartupPhase(StartupPhase phase) => Application.RunStartupHooks(phase);
+
+    /// <summary>Queues the first scene; the after-scene-load hooks run once it is built.</summary>
+    protected void LoadFirstScene(string? name)
+    {
+        if (name is null)
+        {
+            RunStartupPhase(StartupPhase.AfterSceneLoad);
+            _firstSceneLoaded = true;
+            return;
+        }
+        SceneManager.LoadSceneAsync(name);
+    }
+
+    /// <summary>Runs one frame. The caller has advanced the clock and polled the platform.</summary>
+    protected void RunFrame(bool render = true)
+    {
+        Time.BeginFrame();
+        InputSystem.BeginFrame(_input);
+        OpenedFiles.Dispatch();
+        if (SceneManager.IsLoading)
+        {
+            SceneManager.ProcessPendingLoad(World);
+            if (!_firstSceneLoaded)
+            {
+                _firstSceneLoaded = true;
+                RunStartupPhase(StartupPhase.AfterSceneLoad);
+            }
+        }
+        World.RunUpdates();
+        World.RunLateUpdates();
+        TweenRunner.Update();
+        MainThread.RunFrame();
+        if (render) Pipeline.RenderFrame();
+    }
+
+    internal void SetFocus(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        World.BroadcastFocus(focused);
+        Application.RaiseFocusChanged(focused);
+    }
+
+    internal void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        World.BroadcastPause(paused);
+        Application.RaisePauseChanged(paused);
+    }
+
+    // Platform services; the window overrides them.
+    internal virtual string ClipboardText { get; set; } = "";
+    internal virtual bool OpenUrl(string url) => false;
+    internal virtual bool FullScreen { get => false; set { } }
+    internal virtual void ApplyVSync(bool enabled) { }
+
+    /// <summary>Ends the engine: quit callbacks, cancellation, destruction of every object, the renderer.</summary>
+    protected void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        try
+        {
+            World.BroadcastQuit();
+            Application.RaiseQuitting();
+        }
+        catch (Exception e) { EngineLog.Exception(e, "Quitting"); }
+        _exit.Cancel();
+        try { World.DestroyAll(); }
+        catch (Exception e) { EngineLog.Exception(e, "Destroying the objects at exit"); }
+        TweenRunner.Reset();
+        try { Pipeline.Dispose(); }
+        catch (Exception e) { EngineLog.Exception(e, "Disposing the renderer"); }
+        if (Current == this) Current = null;
+        World.MakeCurrent(null);
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+}

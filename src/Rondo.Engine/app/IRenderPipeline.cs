@@ -1,0 +1,17 @@
+namespace Rondo.Engine;
+
+/// <summary>
+/// Draws a frame. The application initialises it once the GL context exists, tells it about drawable size changes,
+/// and calls <see cref="RenderFrame"/> after updates, tweens and continuations, then swaps the buffers.
+/// </summary>
+public interface IRenderPipeline : IDisposable
+{
+    /// <summary>Called once with the GL entry-point loader and the drawable size in pixels.</summary>
+    void Initialize(Func<string, nint> getGlProcAddress, int drawableWidth, int drawableHeight);
+
+    /// <summary>Called when the drawable size in pixels changes.</summary>
+    void Resize(int drawableWidth, int drawableHeight);
+
+    /// <summary>Draws every camera's view into the back buffer.</summary>
+    void RenderFrame();
+}

@@ -1,0 +1,346 @@
+using System.Diagnostics;
+using System.Numerics;
+using Rondo.Engine.Input;
+
+namespace Rondo.Engine.Graphics;
+
+/// <summary>
+/// Draws a frame: for each enabled camera in depth order, its begin-render callbacks, a clear, then the
+/// enabled renderers of its layers sorted by sorting order (stable), batched into as few draw calls as
+/// state allows. With <see cref="RenderScale"/> below 1 the cameras draw into an off-screen target that is
+/// then stretched over the screen. Without a GL device (<see cref="InitializeHeadless"/>) everything runs
+/// except the GL calls.
+/// </summary>
+public sealed class RenderPipeline : IRenderPipeline
+{
+    private readonly SpriteBatch _batch = new();
+    private SortEntry[] _sorted = new SortEntry[256];
+    private int _sortedCount;
+    private RenderRegistry? _sortedRegistry;
+    private int _sortedVersion = -1;
+    private Camera[] _cameras = new Camera[8];
+    private RenderTexture? _scaled;
+    private string? _screenshotPath;
+    private readonly Stopwatch _clock = new();
+    private long _lastTicks;
+    private int _width = 1, _height = 1;
+    private bool _ownsDevice;
+
+    public RenderPipeline() => Overlay = new PerformanceOverlay();
+
+    public GraphicsDevice? Device { get; private set; }
+
+    /// <summary>
+    /// 1 draws at full resolution; 0.5 draws at half and scales up (a cheaper frame on slow GPUs). This is
+    /// <see cref="Application.RenderScale"/>, which the graphics settings set.
+    /// </summary>
+    public float RenderScale
+    {
+        get => Application.RenderScale;
+        set => Application.RenderScale = float.IsFinite(value) ? value : 1f;
+    }
+
+    /// <summary>The key that writes a screenshot into the data folder's "screenshots" (null: none).</summary>
+    public Key? ScreenshotKey { get; set; } = Key.F12;
+
+    /// <summary>The key that shows or hides the performance overlay (null: none).</summary>
+    public Key? OverlayKey { get; set; } = Key.F3;
+
+    public PerformanceOverlay Overlay { get; }
+
+    /// <summary>The reduced-resolution target of the last frame (null at render scale 1).</summary>
+    internal RenderTexture? ScaledTarget => RenderScale < 1f ? _scaled : null;
+
+    /// <summary>Clears the screen when no camera is enabled.</summary>
+    public Color EmptyColor { get; set; } = Color.Black;
+
+    /// <summary>Draw calls of the last frame (counted also without a device).</summary>
+    public int LastDrawCalls { get; private set; }
+    /// <summary>Renderers submitted in the last frame.</summary>
+    public int LastRendererCount { get; private set; }
+
+    /// <summary>Raised on the main thread after a requested screenshot was written (its path), or failed (null).</summary>
+    public event Action<string?>? ScreenshotTaken;
+
+    public void Initialize(Func<string, nint> getGlProcAddress, int drawableWidth, int drawableHeight)
+    {
+        // A host without GL (the headless one) hands out no entry points: run without a device.
+        if (getGlProcAddress("glGetString") == 0)
+        {
+            InitializeHeadless(drawableWidth, drawableHeight);
+            return;
+        }
+        Device = GraphicsDevice.Create(getGlProcAddress);
+        _ownsDevice = true;
+        Resize(drawableWidth, drawableHeight);
+        _clock.Start();
+    }
+
+    /// <summary>Draws with a device that already exists (an offscreen context in tests and tools).</summary>
+    public void Initialize(GraphicsDevice device, int drawableWidth, int drawableHeight)
+    {
+        Device = device;
+        Resize(drawableWidth, drawableHeight);
+        _clock.Start();
+    }
+
+    /// <summary>Runs the pipeline without GL (tests and headless hosts).</summary>
+    public void InitializeHeadless(int width, int height)
+    {
+        Device = null;
+        Resize(width, height);
+        _clock.Start();
+    }
+
+    public void Resize(int drawableWidth, int drawableHeight)
+    {
+        _width = Math.Max(1, drawableWidth);
+        _height = Math.Max(1, drawableHeight);
+        if (Screen.Width != _width || Screen.Height != _height) Screen.Set(_width, _height, Screen.PixelDensity);
+        Device?.SetScreenSize(_width, _height);
+    }
+
+    /// <summary>Whether screenshots show the performance overlay.</summary>
+    public bool ScreenshotIncludesOverlay { get; set; }
+
+    /// <summary>Writes the next frame (without the overlay unless <see cref="ScreenshotIncludesOverlay"/>) as a PNG to <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>A file name for a screenshot taken now, inside <paramref name="folder"/>.</summary>
+    public static string ScreenshotPath(string folder) =>
+        Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+
+    public void RenderFrame()
+    {
+        var now = _clock.ElapsedTicks;
+        if (_lastTicks != 0) Overlay.AddFrame((float)((now - _lastTicks) / (double)Stopwatch.Frequency));
+        _lastTicks = now;
+
+        if (OverlayKey is { } overlayKey && InputSystem.GetKeyDown(overlayKey)) Overlay.Toggle();
+        if (ScreenshotKey is { } shotKey && InputSystem.GetKeyDown(shotKey) && EngineHost.Current is { } host)
+            RequestScreenshot(ScreenshotPath(Path.Combine(host.DataPath, "screenshots")));
+
+        var device = Device is { IsDisposed: false } d ? d : null;
+        device?.ResetFrameStats();
+        LastDrawCalls = 0;
+        LastRendererCount = 0;
+
+        RenderTexture? sceneTarget = null;
+        if (RenderScale < 1f && device is not null)
+        {
+            int w = Math.Max(1, (int)(_width * RenderScale)), h = Math.Max(1, (int)(_height * RenderScale));
+            _scaled ??= new RenderTexture(w, h) { Filter = FilterMode.Bilinear };
+            _scaled.Resize(w, h);
+            sceneTarget = _scaled;
+        }
+
+        var registry = RenderRegistry.For(World.Current);
+        SortRenderers(registry);
+        var cameraCount = CollectCameras(registry);
+        if (cameraCount == 0 && device is not null)
+        {
+            device.SetRenderTarget(sceneTarget);
+            device.Clear(EmptyColor);
+        }
+        for (var i = 0; i < cameraCount; i++)
+        {
+            var camera = _cameras[i];
+            _cameras[i] = null!;
+            if (!camera.IsActiveAndEnabled) continue;
+            RenderCamera(camera, registry, device, camera.TargetTexture ?? sceneTarget);
+        }
+
+        if (sceneTarget is not null && device is not null)
+        {
+            device.SetRenderTarget(null);
+            var fit = Matrix4x4.CreateOrthographicOffCenter(0, 1, 0, 1, -1, 1);
+            _batch.Begin(fit, device);
+            _batch.DrawQuad(sceneTarget, BuiltinShaders.OpaqueMaterial, null, Matrix4x4.Identity, Vector2.Zero, Vector2.One,
+                new Vector4(0, 0, 1, 1), Color.White);
+            _batch.End();
+        }
+
+        if (!ScreenshotIncludesOverlay) TakePendingScreenshot(device);
+        if (Overlay.Visible)
+        {
+            device?.SetRenderTarget(null);
+            Overlay.Draw(_batch, device, _width, _height);
+            LastDrawCalls += _batch.LastDrawCalls;
+        }
+        if (ScreenshotIncludesOverlay) TakePendingScreenshot(device);
+    }
+
+    private void TakePendingScreenshot(GraphicsDevice? device)
+    {
+        if (_screenshotPath is not { } path || device is null) return;
+        _screenshotPath = null;
+        device.SetRenderTarget(null);
+        SaveScreenshot(device, path);
+    }
+
+    private void SaveScreenshot(GraphicsDevice device, string path)
+    {
+        try
+        {
+            var pixels = device.ReadPixels(0, 0, _width, _height);
+            for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255; // the screen has no meaningful alpha
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using (var file = File.Create(path)) PngWriter.Write(file, pixels, _width, _height);
+            ScreenshotTaken?.Invoke(path);
+        }
+        catch (IOException)
+        {
+            ScreenshotTaken?.Invoke(null);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            ScreenshotTaken?.Invoke(null);
+        }
+    }
+
+    private int CollectCameras(RenderRegistry registry)
+    {
+        var cams = registry.Cameras;
+        if (_cameras.Length < cams.Count) _cameras = new Camera[cams.Count * 2];
+        var n = 0;
+        foreach (var c in cams) _cameras[n++] = c;
+        // Insertion sort by (depth, enable order): few cameras, stable, no allocation.
+        for (var i = 1; i < n; i++)
+        {
+            var c = _cameras[i];
+            var j = i - 1;
+            while (j >= 0 && (_cameras[j].Depth > c.Depth || (_cameras[j].Depth == c.Depth && _cameras[j].Sequence > c.Sequence)))
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+        return n;
+    }
+
+    private void RenderCamera(Camera camera, RenderRegistry registry, GraphicsDevice? device, RenderTexture? target)
+    {
+        camera.RaiseBeginRender();
+        if (device is not null)
+        {
+            device.SetRenderTarget(target);
+            if (camera.Clear) device.Clear(camera.ClearColor);
+        }
+
+        var mask = camera.CullingMask;
+        var n = 0;
+        _batch.Begin(camera.ViewProjection, device);
+        for (var i = 0; i < _sortedCount; i++)
+        {
+            var r = _sorted[i].Renderer;
+            if (!r.Visible || !r.IsActiveAndEnabled || (mask & (1u << r.Layer)) == 0) continue;
+            r.Submit(_batch, camera);
+            n++;
+        }
+        _batch.End();
+        LastDrawCalls += _batch.LastDrawCalls;
+        LastRendererCount += n;
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _scaled?.Dispose();
+        _scaled = null;
+        if (_ownsDevice) Device?.Dispose();
+        Device = null;
+    }
+
+    private readonly record struct SortEntry(int Order, long Sequence, Renderer Renderer);
+
+    /// <summary>
+    /// Orders all enabled renderers once per frame. Between frames the set rarely changes and orders seldom
+    /// do, so the last order is kept and only repaired; a full sort runs when renderers came or went.
+    /// </summary>
+    private void SortRenderers(RenderRegistry registry)
+    {
+        var renderers = registry.Renderers;
+        if (registry != _sortedRegistry || registry.Version != _sortedVersion)
+        {
+            Array.Clear(_sorted, 0, _sortedCount);
+            if (_sorted.Length < renderers.Count) _sorted = new SortEntry[Math.Max(renderers.Count, _sorted.Length * 2)];
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                _sorted[i] = new SortEntry(r.SortingOrder, r.Sequence, r);
+            }
+            _sortedCount = renderers.Count;
+            _sortedRegistry = registry;
+            _sortedVersion = registry.Version;
+            Sort(_sorted.AsSpan(0, _sortedCount));
+            return;
+        }
+        var outOfOrder = 0;
+        for (var i = 0; i < _sortedCount; i++)
+        {
+            ref var e = ref _sorted[i];
+            var order = e.Renderer.SortingOrder;
+            if (order != e.Order) e = e with { Order = order };
+            if (i > 0 && Less(e, _sorted[i - 1])) outOfOrder++;
+        }
+        if (outOfOrder == 0) return;
+        if (outOfOrder > 64) Sort(_sorted.AsSpan(0, _sortedCount));
+        else InsertionSort(_sorted.AsSpan(0, _sortedCount));
+    }
+
+    private static bool Less(in SortEntry a, in SortEntry b) =>
+        a.Order < b.Order || (a.Order == b.Order && a.Sequence < b.Sequence);
+
+    // Keys are unique (the sequence breaks ties), so an unstable sort gives the stable order. Our own
+    // quicksort because the library's span sort boxes a struct comparer every call.
+    private static void Sort(Span<SortEntry> items)
+    {
+        while (items.Length > 16)
+        {
+            int mid = items.Length / 2, last = items.Length - 1;
+            if (Less(items[mid], items[0])) (items[mid], items[0]) = (items[0], items[mid]);
+            if (Less(items[last], items[0])) (items[last], items[0]) = (items[0], items[last]);
+            if (Less(items[last], items[mid])) (items[last], items[mid]) = (items[mid], items[last]);
+            var pivot = items[mid];
+            int i = 0, j = last;
+            while (i <= j)
+            {
+                while (Less(items[i], pivot)) i++;
+                while (Less(pivot, items[j])) j--;
+                if (i > j) break;
+                (items[i], items[j]) = (items[j], items[i]);
+                i++;
+                j--;
+            }
+            // Recurse into the smaller side, loop over the larger: stack depth stays logarithmic.
+            if (j + 1 < items.Length - i)
+            {
+                Sort(items[..(j + 1)]);
+                items = items[i..];
+            }
+            else
+            {
+                Sort(items[i..]);
+                items = items[..(j + 1)];
+            }
+        }
+        InsertionSort(items);
+    }
+
+    private static void InsertionSort(Span<SortEntry> items)
+    {
+        for (var k = 1; k < items.Length; k++)
+        {
+            var x = items[k];
+            var m = k - 1;
+            while (m >= 0 && Less(x, items[m]))
+            {
+                items[m + 1] = items[m];
+                m--;
+            }
+            items[m + 1] = x;
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using Silk.NET.OpenGL;
+using StbImageSharp;
+
+namespace Rondo.Engine.Graphics;
+
+/// <summary>
+/// An RGBA8 texture made from PNG/JPEG bytes or from raw pixels (rows top to bottom). Until it is
+/// uploaded (and afterwards when <see cref="IsReadable"/>), the pixels are kept on the CPU.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    private byte[]? _pixels;
+    private bool _needsUpload = true;
+
+    /// <summary>Keeps a CPU copy after upload so <see cref="GetPixels"/> works.</summary>
+    public bool IsReadable { get; }
+
+    public Texture2D(int width, int height, ReadOnlySpan<byte> rgba = default, bool readable = false)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (!rgba.IsEmpty && rgba.Length != width * height * 4)
+            throw new ArgumentException($"expected {width * height * 4} bytes of RGBA, got {rgba.Length}", nameof(rgba));
+        Width = width;
+        Height = height;
+        IsReadable = readable;
+        _pixels = new byte[width * height * 4];
+        rgba.CopyTo(_pixels);
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes; throws <see cref="InvalidDataException"/> for anything else.</summary>
+    public static Texture2D FromImage(ReadOnlySpan<byte> encoded, bool readable = false)
+    {
+        if (TryFromImage(encoded, out var texture, out var error, readable)) return texture!;
+        throw new InvalidDataException(error);
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes; an undecodable picture is an expected failure here (user covers).</summary>
+    public static bool TryFromImage(ReadOnlySpan<byte> encoded, out Texture2D? texture, out string? error, bool readable = false)
+    {
+        texture = null;
+        error = null;
+        if (encoded.IsEmpty)
+        {
+            error = "empty image";
+            return false;
+        }
+        try
+        {
+            var image = ImageResult.FromMemory(encoded.ToArray(), ColorComponents.RedGreenBlueAlpha);
+            texture = new Texture2D(image.Width, image.Height, image.Data, readable);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            error = $"cannot decode image: {e.Message}";
+            return false;
+        }
+    }
+
+    private static Texture2D? _white;
+
+    /// <summary>A 1×1 opaque white texture (untextured shapes and fallbacks).</summary>
+    public static Texture2D White => _white is { IsDisposed: false } w ? w : _white = new Texture2D(1, 1, [255, 255, 255, 255], readable: true);
+
+    /// <summary>Overwrites a rectangle of pixels (rows top to bottom, <paramref name="rgba"/> holds w·h·4 bytes).</summary>
+    public void SetPixels(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+    {
+        if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > Width || y + h > Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"region {x},{y} {w}×{h} outside {Width}×{Height}");
+        if (rgba.Length != w * h * 4)
+            throw new ArgumentException($"expected {w * h * 4} bytes, got {rgba.Length}", nameof(rgba));
+        if (w == 0 || h == 0) return;
+        if (_pixels != null)
+            for (var row = 0; row < h; row++)
+                rgba.Slice(row * w * 4, w * 4).CopyTo(_pixels.AsSpan(((y + row) * Width + x) * 4));
+        if (Handle != 0 && !_needsUpload && Device is { IsDisposed: false } d)
+            d.UploadRegion(this, x, y, w, h, rgba);
+    }
+
+    /// <summary>A copy of the pixels, or null when the texture was uploaded without <see cref="IsReadable"/>.</summary>
+    public byte[]? GetPixels() => _pixels is null ? null : (byte[])_pixels.Clone();
+
+    internal override unsafe void Prepare(GraphicsDevice device)
+    {
+        if (Device != device && Handle != 0)
+        {
+            // The context this texture lived in is gone: upload again if the pixels are still here.
+            if (_pixels is null) throw new InvalidOperationException("texture belongs to a disposed graphics device");
+            Handle = 0;
+            _needsUpload = true;
+        }
+        if (Handle != 0 && !_needsUpload) return;
+        var gl = device.Gl;
+        if (Handle == 0)
+        {
+            Handle = gl.GenTexture();
+            Device = device;
+            MarkSamplerDirty();
+        }
+        device.BindTextureForUpload(this);
+        ApplySampler(gl);
+        fixed (byte* p = _pixels)
+            gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, 0,
+                PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        _needsUpload = false;
+        if (!IsReadable) _pixels = null;
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Rondo.Engine.Input;
+using Rondo.Engine.Logging;
+using Rondo.Engine.Resources;
+using SDL;
+
+namespace Rondo.Engine.Platform;
+
+/// <summary>
+/// The windowed host: an SDL window with an OpenGL 3.3 core context, resizable and high-DPI aware, whose loop
+/// polls SDL, runs a frame, swaps, and paces itself to <see cref="Application.TargetFrameRate"/> when vertical
+/// sync is off. Fingers come from SDL's touch events; the left mouse button acts as one more finger.
+/// </summary>
+internal sealed unsafe class SdlHost : EngineHost
+{
+    private const long MouseFinger = -1;
+
+    private readonly ApplicationOptions _options;
+    private readonly SdlInputSource _input;
+    private SDL_Window* _window;
+    private SDL_GLContextState* _context;
+    private bool _sdlStarted;
+    private bool _mouseDown;
+    private bool _pipelineReady;
+    private bool _fullScreen;
+    private int _pixelWidth;
+    private int _pixelHeight;
+    private float _density = 1f;
+
+    public SdlHost(ApplicationOptions options)
+        : this(options, new SdlInputSource())
+    {
+    }
+
+    private SdlHost(ApplicationOptions options, SdlInputSource input)
+        : base(new SdlClock(), input, options.CreatePipeline?.Invoke() ?? new NullRenderPipeline(), options.DataPath ?? DataFolder.For(options.Name))
+    {
+        _options = options;
+        _input = input;
+        World.ExceptionHandler = static (e, c) => EngineLog.Exception(e, c.ToString());
+    }
+
+    public int Run()
+    {
+        RunStartupPhase(StartupPhase.SubsystemRegistration);
+        RunStartupPhase(StartupPhase.AfterAssembliesLoaded);
+        Open();
+        RunStartupPhase(StartupPhase.BeforeSplashScreen);
+        OpenedFiles.EnqueueArguments(_options.Arguments);
+        RunStartupPhase(StartupPhase.BeforeSceneLoad);
+        LoadFirstScene(_options.FirstScene);
+        Time.Reset(Clock);
+
+        var frames = 0;
+        var nextFrame = Clock.Now;
+        while (!QuitRequested)
+        {
+            PollEvents();
+            if (QuitRequested) break;
+            RunFrame(render: !IsPaused);
+            if (!IsPaused) SDL3.SDL_GL_SwapWindow(_window);
+            frames++;
+            if (_options.MaxFrames > 0 && frames >= _options.MaxFrames) Quit();
+            nextFrame = Pace(nextFrame);
+        }
+        EngineLog.Info($"Quit after {frames} frames.");
+        return 0;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (_context is not null) SDL3.SDL_GL_DestroyContext(_context);
+        if (_window is not null) SDL3.SDL_DestroyWindow(_window);
+        _context = null;
+        _window = null;
+        if (_sdlStarted) SDL3.SDL_Quit();
+        _sdlStarted = false;
+    }
+
+    internal override string ClipboardText
+    {
+        get => SDL3.SDL_GetClipboardText() ?? "";
+        set => SDL3.SDL_SetClipboardText(value);
+    }
+
+    internal override bool OpenUrl(string url) => SDL3.SDL_OpenURL(url);
+
+    internal override bool FullScreen
+    {
+        get => _fullScreen;
+        set
+        {
+            if (_window is null || !SDL3.SDL_SetWindowFullscreen(_window, value)) return;
+            _fullScreen = value;
+        }
+    }
+
+    internal override void ApplyVSync(bool enabled)
+    {
+        // Not every driver allows a choice (a virtual X server refuses); the loop paces itself then.
+        if (_context is not null) SDL3.SDL_GL_SetSwapInterval(enabled ? 1 : 0);
+    }
+
+    private void Open()
+    {
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_APP_NAME, _options.Name);
+        // Touches and the mouse are told apart here, so SDL must not synthesise one from the other.
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
+        if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            throw new InvalidOperationException("SDL could not start: " + SDL3.SDL_GetError());
+        _sdlStarted = true;
+
+        SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+        SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+        SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, (int)SDL_GLProfile.SDL_GL_CONTEXT_PROFILE_CORE);
+        SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_FLAGS, (int)SDL_GLContextFlag.SDL_GL_CONTEXT_FORWARD_COMPATIBLE_FLAG);
+        SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+        SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
+        SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
+
+        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        if (_options.FullScreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+        _window = SDL3.SDL_CreateWindow(_options.Name, _options.Width, _options.Height, flags);
+        if (_window is null) throw new InvalidOperationException("The window could not be created: " + SDL3.SDL_GetError());
+        _fullScreen = _options.FullScreen;
+
+        _context = SDL3.SDL_GL_CreateContext(_window);
+        if (_context is null) throw new InvalidOperationException("No OpenGL 3.3 core context: " + SDL3.SDL_GetError());
+        SDL3.SDL_GL_MakeCurrent(_window, _context);
+        ApplyVSync(Application.VSync);
+        SDL3.SDL_StartTextInput(_window);
+
+        UpdateSize();
+        Pipeline.Initialize(static name => SDL3.SDL_GL_GetProcAddress(name), _pixelWidth, _pixelHeight);
+        _pipelineReady = true;
+        EngineLog.Info($"Window {_pixelWidth}x{_pixelHeight} px (density {_density}), video driver {SDL3.SDL_GetCurrentVideoDriver()}.");
+    }
+
+    private void UpdateSize()
+    {
+        int w, h;
+        SDL3.SDL_GetWindowSizeInPixels(_window, &w, &h);
+        var density = SDL3.SDL_GetWindowPixelDensity(_window);
+        _density = density > 0 ? density : 1f;
+        var changed = w != _pixelWidth || h != _pixelHeight;
+        (_pixelWidth, _pixelHeight) = (w, h);
+        Screen.Set(w, h, _density);
+        if (changed && _pipelineReady && w > 0 && h > 0) Pipeline.Resize(w, h);
+    }
+
+    private double Pace(double nextFrame)
+    {
+        var rate = Application.TargetFrameRate;
+        var now = Clock.Now;
+        if (IsPaused) rate = Math.Min(rate <= 0 ? 20 : rate, 20); // minimised: keep ticking slowly
+        else if (Application.VSync || rate <= 0) return now;
+        var period = 1.0 / rate;
+        nextFrame += period;
+        if (nextFrame < now - period) nextFrame = now; // fell far behind: do not try to catch up
+        var wait = nextFrame - now;
+        if (wait > 0) SDL3.SDL_DelayPrecise((ulong)(wait * 1e9));
+        return nextFrame;
+    }
+
+    private void PollEvents()
+    {
+        SDL_Event e;
+        while (SDL3.SDL_PollEvent(&e)) Handle(e);
+    }
+
+    private void Handle(in SDL_Event e)
+    {
+        switch ((SDL_EventType)e.type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                Quit();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                UpdateSize();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN: _fullScreen = true; break;
+            case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN: _fullScreen = false; break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED: SetFocus(true); break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                _mouseDown = false;
+                _input.Add(new InputEvent(InputEventKind.CancelAll, SdlClock.EventTime(e.window.timestamp)));
+                SetFocus(false);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED: SetPaused(true); break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED:
+                SetPaused(false);
+                UpdateSize();
+                break;
+
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+            case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+            case SDL_EventType.SDL_EVENT_FINGER_UP:
+            case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+                Finger(e.tfinger);
+                break;
+
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                MouseButton(e.button);
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                if (e.motion.which == SDL3.SDL_TOUCH_MOUSEID) break;
+                _input.Add(new InputEvent(_mouseDown ? InputEventKind.FingerMove : InputEventKind.Hover,
+                    SdlClock.EventTime(e.motion.timestamp), MouseFinger, MousePosition(e.motion.x, e.motion.y), IsMouse: true));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                if (e.wheel.which == SDL3.SDL_TOUCH_MOUSEID) break;
+                var flip = e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -1f : 1f;
+                _input.Add(new InputEvent(InputEventKind.Scroll, SdlClock.EventTime(e.wheel.timestamp),
+                    Position: MousePosition(e.wheel.mouse_x, e.wheel.mouse_y), Scroll: new Vector2(e.wheel.x, e.wheel.y) * flip, IsMouse: true));
+                break;
+
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+            case SDL_EventType.SDL_EVENT_KEY_UP:
+                var down = (SDL_EventType)e.type == SDL_EventType.SDL_EVENT_KEY_DOWN;
+                _input.Add(new InputEvent(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, SdlClock.EventTime(e.key.timestamp),
+                    Key: (Key)(int)e.key.scancode, Repeat: e.key.repeat));
+                break;
+            case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                var text = SDL3.PtrToStringUTF8(e.text.text);
+                if (!string.IsNullOrEmpty(text)) _input.Add(new InputEvent(InputEventKind.Text, SdlClock.EventTime(e.text.timestamp), Text: text));
+                break;
+            case SDL_EventType.SDL_EVENT_DROP_FILE:
+                var path = SDL3.PtrToStringUTF8(e.drop.data);
+                if (path is not null && !OpenedFiles.Enqueue(path)) EngineLog.Warning($"Dropped item is not a file: {path}");
+                break;
+        }
+    }
+
+    private void Finger(in SDL_TouchFingerEvent f)
+    {
+        var kind = (SDL_EventType)f.type switch
+        {
+            SDL_EventType.SDL_EVENT_FINGER_DOWN => InputEventKind.FingerDown,
+            SDL_EventType.SDL_EVENT_FINGER_MOTION => InputEventKind.FingerMove,
+            SDL_EventType.SDL_EVENT_FINGER_UP => InputEventKind.FingerUp,
+            _ => InputEventKind.FingerCancel,
+        };
+        // Finger coordinates are 0..1 across the window, y down; ours are drawable pixels, y up.
+        var position = new Vector2(f.x * _pixelWidth, (1f - f.y) * _pixelHeight);
+        var id = (long)(ulong)f.fingerID & long.MaxValue;
+        _input.Add(new InputEvent(kind, SdlClock.EventTime(f.timestamp), id, position));
+    }
+
+    private void MouseButton(in SDL_MouseButtonEvent b)
+    {
+        if (b.which == SDL3.SDL_TOUCH_MOUSEID || b.button != 1) return;
+        var down = b.down;
+        if (down == _mouseDown) return;
+        _mouseDown = down;
+        _input.Add(new InputEvent(down ? InputEventKind.FingerDown : InputEventKind.FingerUp, SdlClock.EventTime(b.timestamp),
+            MouseFinger, MousePosition(b.x, b.y), IsMouse: true));
+    }
+
+    private Vector2 MousePosition(float x, float y) => new(x * _density, _pixelHeight - y * _density);
+}

@@ -1,0 +1,89 @@
+using Rondo.Audio.Tests.Support;
+
+namespace Rondo.Audio.Tests;
+
+public class SampleTests
+{
+    private const int Rate = 44100;
+
+    private static BassSample Ramp(Offline offline, int frames)
+    {
+        var samples = new float[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            samples[i] = (i + 1) / (float)frames;
+        }
+
+        return offline.Sample(Wav.Write(samples, Rate, 1, bits: 32, isFloat: true));
+    }
+
+    [Fact]
+    public void PlayingASampleAgainRestartsItInsteadOfOverlapping()
+    {
+        var offline = new Offline();
+        var sample = Ramp(offline, 1000);
+        sample.Play(restart: false);
+        offline.Render(300);
+        sample.Play(false);
+        var output = offline.Render(1000);
+        // From the start again, and never the sum of two voices.
+        for (int i = 0; i < 1000; i++)
+        {
+            Assert.Equal((i + 1) / 1000f, output[2 * i]);
+        }
+
+        Assert.Equal(ChannelState.Stopped, sample.State);
+    }
+
+    [Fact]
+    public void PlayWithAVolumeSetsTheVolumeFirst()
+    {
+        var offline = new Offline();
+        var sample = Ramp(offline, 1000);
+        sample.Play(0.5f);
+        Assert.Equal(0.5f, sample.Volume);
+        Assert.Equal(0.5f / 1000, offline.Render(1)[0], 7);
+    }
+
+    [Fact]
+    public void SamplesAndStreamsMixTogether()
+    {
+        var offline = new Offline();
+        var sample = Ramp(offline, 1000);
+        var track = offline.Stream(Wav.Write(Enumerable.Repeat(0.25f, 1000).ToArray(), Rate, 1, bits: 32, isFloat: true));
+        track.Play();
+        sample.Play();
+        Assert.Equal(0.25f + 1 / 1000f, offline.Render(1)[0], 6);
+    }
+
+    [Fact]
+    public void TriggeringAndMixingAllocateNothing()
+    {
+        var offline = new Offline();
+        var samples = Enumerable.Range(0, 12).Select(_ => Ramp(offline, 2000)).ToArray();
+        var track = offline.Stream(Wav.Write(Signals.Sine(48000, 48000, 0.5f, 440, 660), 48000, 2));
+        track.SetSpeed(1.5f);
+        track.Play();
+        var buffer = new float[512 * 2];
+        offline.Engine.Render(buffer);
+        foreach (var s in samples)
+        {
+            s.Play(0.7f);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 200; round++)
+        {
+            foreach (var s in samples)
+            {
+                s.Play(0.7f);
+            }
+
+            track.SlideVolume(round % 2, 0.05f);
+            _ = offline.Mixer.Time;
+            offline.Engine.Render(buffer);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Rondo.Engine.Graphics;
+using Rondo.Engine.Text;
+
+namespace Rondo.Engine.Tests.Graphics;
+
+[Collection("GL")]
+public class RenderingGlTests
+{
+    private const string ArcFragment = """
+        #version 330 core
+        in vec2 v_uv;
+        in vec4 v_color;
+        uniform float _Arc;
+        uniform float _MusicTime;
+        uniform vec4 _Color;
+        out vec4 fragColor;
+        void main()
+        {
+            // Keep the part of the disc whose angle (from +x, counter-clockwise) is within _Arc of a turn.
+            vec2 p = v_uv * 2.0 - 1.0;
+            float turn = fract(atan(p.y, p.x) / 6.2831853 + 1.0);
+            if (dot(p, p) > 1.0 || turn > _Arc) discard;
+            fragColor = vec4(v_color.rgb * _Color.rgb * (0.5 + 0.5 * _MusicTime), 1.0);
+        }
+        """;
+
+    private static Matrix4x4 Pixels(int w, int h) => Matrix4x4.CreateOrthographicOffCenter(0, w, 0, h, -1, 1);
+
+    private static (GraphicsDevice Device, RenderTexture Target)? Begin(int w, int h)
+    {
+        var device = GlContext.Acquire();
+        if (device is null) return null;
+        var target = new RenderTexture(w, h);
+        device.SetRenderTarget(target);
+        device.Clear(new Color(0.1f, 0.1f, 0.15f));
+        return (device, target);
+    }
+
+    private static byte[] Finish(GraphicsDevice device, RenderTexture target, string name)
+    {
+        var px = device.ReadPixels();
+        device.SetRenderTarget(null);
+        File.WriteAllBytes(GlContext.OutputPath(name), PngWriter.Encode(px, target.Width, target.Height));
+        target.Dispose();
+        return px;
+    }
+
+    private static Mesh Square()
+    {
+        var mesh = new Mesh();
+        var white = Color.White.ToPackedRgba();
+        mesh.SetVertices([
+            new Vertex(new Vector3(-1, -1, 0), new Vector2(0, 0), white), new Vertex(new Vector3(1, -1, 0), new Vector2(1, 0), white),
+            new Vertex(new Vector3(1, 1, 0), new Vector2(1, 1), white), new Vertex(new Vector3(-1, 1, 0), new Vector2(0, 1), white)]);
+        mesh.SetIndices([0u, 1, 2, 0, 2, 3]);
+        return mesh;
+    }
+
+    [Fact]
+    public void Property_block_wins_over_material_which_wins_over_globals()
+    {
+        if (Begin(96, 32) is not var (device, target)) return;
+        var shader = new Shader("Test/Arc", ArcFragment);
+        var material = new Material(shader, BlendMode.Opaque);
+        material.Color = new Color(1, 0, 0);
+        ShaderGlobals.SetFloat("_MusicTime", 1f);
+        material.SetFloat("_Arc", 1f);
+        var quarter = new MaterialPropertyBlock();
+        quarter.SetFloat("_Arc", 0.25f);
+        using var mesh = Square();
+        var batch = new SpriteBatch();
+        batch.Begin(Pixels(96, 32), device);
+        var scale = Matrix4x4.CreateScale(15);
+        batch.DrawMesh(mesh, scale * Matrix4x4.CreateTranslation(16, 16, 0), material);          // full disc
+        batch.DrawMesh(mesh, scale * Matrix4x4.CreateTranslation(48, 16, 0), material, quarter); // quarter
+        batch.DrawMesh(mesh, scale * Matrix4x4.CreateTranslation(80, 16, 0), material);          // full again: the block must not leak
+        batch.End();
+        var px = Finish(device, target, "arcs.png");
+        ShaderGlobals.Clear();
+
+        static bool Red(byte[] px, int x, int yFromBottom) => px[((31 - yFromBottom) * 96 + x) * 4] > 200;
+        Assert.True(Red(px, 10, 10), "lower-left of the full disc");
+        Assert.True(Red(px, 54, 22), "first quadrant of the quarter disc");
+        Assert.False(Red(px, 42, 10), "third quadrant of the quarter disc");
+        Assert.True(Red(px, 74, 10), "the third disc is full again");
+    }
+
+    [Fact]
+    public void A_broken_shader_reports_the_driver_log()
+    {
+        var device = GlContext.Acquire();
+        if (device is null) return;
+        var shader = new Shader("Test/Broken", "#version 330 core\nout vec4 c; void main() { c = vec4(undefinedThing); }");
+        var e = Assert.Throws<ShaderCompileException>(() => shader.Compile(device));
+        Assert.Equal("fragment", e.Stage);
+        Assert.Contains("undefinedThing", e.Log);
+    }
+
+    [Fact]
+    public void Scene_of_sprites_shapes_and_text()
+    {
+        if (Begin(512, 256) is not var (device, target)) return;
+        var batch = new SpriteBatch();
+        var shapes = new ShapeDrawer(batch);
+        batch.Begin(Pixels(512, 256), device);
+
+        // A nine-slice frame from a 16×16 picture with a 4-pixel border.
+        var frame = new byte[16 * 16 * 4];
+        for (var y = 0; y < 16; y++)
+            for (var x = 0; x < 16; x++)
+            {
+                var edge = x < 4 || y < 4 || x >= 12 || y >= 12;
+                frame[(y * 16 + x) * 4 + 0] = edge ? (byte)255 : (byte)40;
+                frame[(y * 16 + x) * 4 + 1] = edge ? (byte)200 : (byte)60;
+                frame[(y * 16 + x) * 4 + 2] = edge ? (byte)60 : (byte)90;
+                frame[(y * 16 + x) * 4 + 3] = 255;
+            }
+        var frameSprite = Sprite.Create(new Texture2D(16, 16, frame), 1f, new Vector4(4));
+        frameSprite.Texture.Filter = FilterMode.Point;
+        batch.DrawSliced(frameSprite, Matrix4x4.CreateTranslation(256, 128, 0), new Vector2(500, 244), Color.White);
+
+        // Rotated tinted sprites.
+        var square = Sprite.Create(Texture2D.White, 1f);
+        for (var i = 0; i < 8; i++)
+        {
+            var world = Matrix4x4.CreateScale(24) * Matrix4x4.CreateRotationZ(i * MathF.PI / 16) * Matrix4x4.CreateTranslation(40 + i * 30, 40, 0);
+            batch.DrawSprite(square, world, new Color(i / 7f, 0.5f, 1 - i / 7f, 0.85f));
+        }
+
+        shapes.DrawLine(new Vector2(300, 20), new Vector2(490, 70), 3, Color.Green);
+        shapes.DrawCircle(new Vector2(440, 190), 40, 4, Color.Yellow);
+        shapes.FillCircle(new Vector2(440, 190), 20, new Color(1, 0.3f, 0.3f));
+        shapes.DrawRect(new Vector2(300, 90), new Vector2(380, 140), 2, Color.White);
+
+        var text = new TextLayout(Font.Default) { FontSize = 28 };
+        text.Build("Rondo <b>Bold</b> <color=#FF8888>red</color> 99<size=18>.5000%</size>");
+        text.Draw(batch, Matrix4x4.CreateTranslation(16, 240, 0), Color.White);
+        text.FontSize = 32;
+        text.Build("夜に駆ける · 千本桜 · 只因你太美");
+        text.Draw(batch, Matrix4x4.CreateTranslation(16, 190, 0), Color.White);
+        text.FontSize = 14;
+        text.MaxWidth = 200;
+        text.Build("Small wrapped text that goes over several lines, with AVAWAY kerning.");
+        text.Draw(batch, Matrix4x4.CreateTranslation(16, 140, 0), new Color(0.8f, 0.9f, 1f));
+        batch.End();
+        var px = Finish(device, target, "scene.png");
+        Assert.True(batch.LastDrawCalls <= 8, $"{batch.LastDrawCalls} draw calls");
+        Assert.Contains(px.Chunk(4), p => p[0] > 240 && p[1] < 160 && p[2] < 160); // the red text or the disc
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Rondo.Engine.Graphics;
+using Rondo.Engine.Particles;
+
+namespace Rondo.Engine.Tests.Particles;
+
+public class ParticleEmitterTests
+{
+    private static void Run(ParticleEmitter e, float seconds, float step = 1 / 60f)
+    {
+        for (var t = 0f; t < seconds - 1e-5f; t += step) e.Simulate(step, Matrix4x4.Identity);
+    }
+
+    [Fact]
+    public void A_burst_lives_out_its_lifetime_and_then_reports_stopped_once()
+    {
+        var e = new ParticleEmitter(64) { Duration = 0.1f, StartLifetime = 0.5f };
+        e.Bursts.Add(new ParticleBurst(0, 20));
+        var stops = 0;
+        e.Stopped += _ => stops++;
+        e.Play();
+        Run(e, 0.25f);
+        Assert.Equal(20, e.AliveCount);
+        Assert.True(e.IsPlaying);
+        Run(e, 0.5f);
+        Assert.Equal(0, e.AliveCount);
+        Assert.False(e.IsPlaying);
+        Run(e, 0.5f);
+        Assert.Equal(1, stops);
+    }
+
+    [Theory]
+    [InlineData(1 / 60f)]
+    [InlineData(1 / 7f)]
+    [InlineData(0.5f)]
+    public void Rate_emission_does_not_depend_on_the_step(float step)
+    {
+        var e = new ParticleEmitter(1000) { Duration = 1f, RateOverTime = 90, StartLifetime = 10 };
+        e.Play();
+        Run(e, 1f, step);
+        Assert.InRange(e.AliveCount, 89, 90);
+    }
+
+    [Fact]
+    public void A_looping_emitter_repeats_its_bursts_each_cycle_even_within_one_long_step()
+    {
+        var e = new ParticleEmitter(100) { Duration = 0.2f, Looping = true, StartLifetime = 10 };
+        e.Bursts.Add(new ParticleBurst(0.1f, 3));
+        e.Play();
+        e.Simulate(1.0f, Matrix4x4.Identity); // five cycles
+        Assert.Equal(15, e.AliveCount);
+        Assert.True(e.IsEmitting);
+    }
+
+    [Fact]
+    public void The_pool_caps_the_particle_count()
+    {
+        var e = new ParticleEmitter(8) { StartLifetime = 10 };
+        e.Emit(20, Matrix4x4.Identity);
+        Assert.Equal(8, e.AliveCount);
+    }
+
+    [Fact]
+    public void Colour_and_size_follow_the_curves_over_life()
+    {
+        var e = new ParticleEmitter(4)
+        {
+            StartLifetime = 1, StartSpeed = 0, StartSize = 2, StartColor = new Color(1, 0, 0),
+            ColorOverLifetime = ColorGradient.FadeOut(), SizeOverLifetime = FloatCurve.Linear(1, 0),
+        };
+        e.Emit(1, Matrix4x4.CreateTranslation(5, 6, 0));
+        e.Simulate(0.25f, Matrix4x4.Identity);
+        var p = e.Particles[0];
+        Assert.Equal(new Vector2(5, 6), p.Position);        // born at the emitter, world space
+        Assert.Equal(1.5f, p.Size, 4);
+        Assert.Equal(new Color(1, 0, 0, 0.75f), p.Color);
+    }
+
+    [Fact]
+    public void Gravity_and_speed_move_particles()
+    {
+        var e = new ParticleEmitter(1) { StartLifetime = 10, StartSpeed = 2, EmitAngle = 0, Spread = 0, Gravity = new Vector2(0, -10) };
+        e.Emit(1, Matrix4x4.Identity);
+        Run(e, 1f, 0.001f);
+        var p = e.Particles[0];
+        Assert.Equal(2f, p.Position.X, 2);
+        Assert.Equal(-5f, p.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Simulating_allocates_nothing()
+    {
+        var e = new ParticleEmitter(256) { Duration = 1, Looping = true, RateOverTime = 200, StartLifetime = 0.5f,
+            ColorOverLifetime = ColorGradient.FadeOut(), SizeOverLifetime = FloatCurve.Linear(1, 0) };
+        e.Bursts.Add(new ParticleBurst(0.5f, 30));
+        e.Stopped += _ => { };
+        e.Play();
+        Run(e, 1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Run(e, 2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
