@@ -40,7 +40,7 @@ public static class GameplayScene
         cameraObject.AddComponent<CameraManager>();
 
         var managers = new GameObject("Managers");
-        managers.AddComponent<ThemeManager>();
+        managers.AddComponent<ThemeManager>().settings = Persistent.Settings;
         var data = managers.AddComponent<DataManager>();
         data.keepSlides = false;
         managers.AddComponent<MusicManager>();
