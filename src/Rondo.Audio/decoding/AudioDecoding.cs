@@ -50,7 +50,7 @@ internal static class AudioDecoding
     public static PcmBuffer DecodeAll(byte[] data)
     {
         using var decoder = Open(data);
-        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames);
+        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, data.Length);
         Decode(decoder, pcm, long.MaxValue, CancellationToken.None);
         pcm.Complete();
         return pcm;

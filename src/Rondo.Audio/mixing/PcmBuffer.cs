@@ -15,13 +15,24 @@ internal sealed class PcmBuffer
     private volatile bool _complete;
     private readonly long _expected;
 
-    /// <summary>A buffer the decoder fills; <paramref name="expectedFrames"/> is only a capacity hint.</summary>
-    public PcmBuffer(int sampleRate, int channels, long expectedFrames)
+    /// <summary>
+    /// Upper bound on frames per encoded byte that we allocate in advance: far above real music
+    /// (MP3 at 128 kbit/s is under 3, FLAC under 1), so a header cannot make us reserve memory out of
+    /// proportion to the file. Genuinely denser sound still decodes; the buffer grows as it arrives.
+    /// </summary>
+    public const int MaxFramesPerByteReserved = 64;
+
+    /// <summary>
+    /// A buffer the decoder fills. <paramref name="expectedFrames"/> (from a header) is only a hint,
+    /// capped by <paramref name="sourceBytes"/>, the size of the encoded file.
+    /// </summary>
+    public PcmBuffer(int sampleRate, int channels, long expectedFrames, long sourceBytes = long.MaxValue / MaxFramesPerByteReserved)
     {
         SampleRate = sampleRate;
         Channels = channels;
-        _expected = Math.Clamp(expectedFrames, 0, MaxFrames);
-        long initial = _expected > 0 ? _expected : Math.Min(MaxFrames, (long)sampleRate * 10);
+        long plausible = Math.Min(MaxFrames, sourceBytes * MaxFramesPerByteReserved);
+        _expected = Math.Clamp(expectedFrames, 0, plausible);
+        long initial = _expected > 0 ? _expected : Math.Min(plausible, (long)sampleRate * 10);
         _data = new float[Math.Max(1, initial) * channels];
     }
 

@@ -52,7 +52,6 @@ public class SavedDocumentTests
         Assert.Contains("kept", File.ReadAllText(folder.File("notes")));
     }
 
-    // Unknown files are written as-is, so the tests can put anything on disk.
     public static TheoryData<string?, string?, DocumentOrigin, string?, int> LoadCases => new()
     {
         // file, backup → origin, title read, files kept aside
@@ -135,18 +134,24 @@ public class SavedDocumentTests
     /// <summary>"#garbage" is bytes that are neither form; "#truncated" a cut-off encoded file; else an encoded title.</summary>
     private static byte[] Content(string content)
     {
-        if (content == "#garbage")
-            return [0x07, 0xFF, 0x00, 0x42, 0x13];
-        var encoded = new MemoryStream();
-        CorvaneEncrypt.Encode(content.Length == 0 ? "" : $$"""{"title":"{{content}}"}""", encoded);
-        var bytes = encoded.ToArray();
-        if (content == "#truncated")
+        switch (content)
         {
-            var full = new MemoryStream();
-            CorvaneEncrypt.Encode("""{"title":"a long enough title to be cut off","pages":{"x":1}}""", full);
-            return full.ToArray()[..^8];
+            case "":
+                return [];
+            case "#garbage":
+                return [0x07, 0xFF, 0x00, 0x42, 0x13];
+            case "#truncated":
+                return Encoded("""{"title":"a long enough title to be cut off","pages":{"x":1}}""")[..^8];
+            default:
+                return Encoded($$"""{"title":"{{content}}"}""");
         }
-        return content.Length == 0 ? [] : bytes;
+    }
+
+    private static byte[] Encoded(string json)
+    {
+        var encoded = new MemoryStream();
+        CorvaneEncrypt.Encode(json, encoded);
+        return encoded.ToArray();
     }
 
     private sealed class BrokenNotebook : JsonSavable

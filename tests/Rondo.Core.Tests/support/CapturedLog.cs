@@ -3,34 +3,20 @@ using System.Collections.Concurrent;
 namespace Rondo.Core.Tests;
 
 /// <summary>
-/// Collects every log line of the test run through one sink installed for the whole process. Tests
-/// run in parallel, so a test either looks only at the lines that name its own temporary folder, or
-/// opens a scope that receives the lines written by its own flow of execution.
+/// Collects every log line of the test run. Tests run in parallel, so each one looks only at the
+/// lines that name its own temporary folder.
 /// </summary>
 public static class CapturedLog
 {
     private static readonly ConcurrentQueue<(LogLevel Level, string Message, Exception? Exception)> Lines = new();
-    private static readonly AsyncLocal<ConcurrentQueue<(LogLevel Level, string Message)>?> Scope = new();
 
     static CapturedLog()
     {
-        Log.Sink = (level, message, exception) =>
-        {
-            Lines.Enqueue((level, message, exception));
-            Scope.Value?.Enqueue((level, message));
-        };
+        Log.Sink = (level, message, exception) => Lines.Enqueue((level, message, exception));
     }
 
     public static void Install()
     {
-    }
-
-    /// <summary>Sends the lines logged by the calling flow (and the tasks it starts) to <paramref name="lines"/> too.</summary>
-    internal static IDisposable BeginScope(ConcurrentQueue<(LogLevel Level, string Message)> lines)
-    {
-        var previous = Scope.Value;
-        Scope.Value = lines;
-        return new ScopeEnd(previous);
     }
 
     public static IReadOnlyList<(LogLevel Level, string Message)> Mentioning(string text)
@@ -40,9 +26,4 @@ public static class CapturedLog
     }
 
     public static IReadOnlyList<(LogLevel Level, string Message, Exception? Exception)> All => Lines.ToArray();
-
-    private sealed class ScopeEnd(ConcurrentQueue<(LogLevel Level, string Message)>? previous) : IDisposable
-    {
-        public void Dispose() => Scope.Value = previous;
-    }
 }
