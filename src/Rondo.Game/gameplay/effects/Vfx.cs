@@ -3,7 +3,6 @@ using Rondo.Core.Chart;
 using Rondo.Core.Scoring;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
-using Rondo.Engine.Particles;
 using Rondo.Game.Gameplay.Field;
 using Rondo.Game.Gameplay.Theme;
 using SettingsDocument = Rondo.Core.Settings.Settings;
@@ -71,8 +70,6 @@ public sealed class Vfx : Component
     protected override void Awake()
     {
         Instance = this;
-        // Bursts follow the frame clock (and so pause and run headless with it) unless the host chose a clock.
-        ParticleSystem.DeltaTime ??= static () => Time.DeltaTime;
         _releaseText = ReleaseText;
         _breakParticlePool = ParticlePool(breakFx);
         _fireworksPool = ParticlePool(firework);
