@@ -63,6 +63,7 @@ internal static class AudioDecoding
     public static bool Decode(AudioDecoder decoder, PcmBuffer pcm, long untilFrames, CancellationToken cancel)
     {
         const int Chunk = 16384;
+        float[]? overflow = null;
         while (pcm.Available < untilFrames)
         {
             cancel.ThrowIfCancellationRequested();
@@ -71,14 +72,31 @@ internal static class AudioDecoding
                 throw new BassException(AudioError.TooLarge, $"the sound is longer than {PcmBuffer.MaxSeconds / 60} minutes");
             }
 
-            var span = pcm.GetWriteSpan(Chunk);
-            int frames = decoder.Read(span);
+            long room = pcm.Room;
+            int frames;
+            if (room > 0)
+            {
+                // Straight into the buffer, never past what it holds: growing is for data that really arrives.
+                frames = decoder.Read(pcm.GetWriteSpan((int)Math.Min(Chunk, room)));
+                if (frames > 0)
+                {
+                    pcm.Advance(frames);
+                }
+            }
+            else
+            {
+                overflow ??= new float[Chunk * pcm.Channels];
+                frames = decoder.Read(overflow);
+                if (frames > 0)
+                {
+                    pcm.Append(overflow.AsSpan(0, frames * pcm.Channels));
+                }
+            }
+
             if (frames <= 0)
             {
                 return true;
             }
-
-            pcm.Advance(frames);
         }
 
         return false;

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Rondo.Audio.Decoding;
 
@@ -421,18 +423,54 @@ internal sealed class FlacDecoder : AudioDecoder
     private static void RestoreLpc(Span<int> s, ReadOnlySpan<int> coefficients, int shift)
     {
         int order = coefficients.Length;
-        for (int i = order; i < s.Length; i++)
+        ref int samples = ref MemoryMarshal.GetReference(s);
+        ref int c = ref MemoryMarshal.GetReference(coefficients);
+        int length = s.Length;
+        if (order <= 12)
         {
-            long sum = 0;
-            var history = s.Slice(i - order, order);
-            for (int j = 0; j < order; j++)
+            // Coefficients in locals: the common orders run without inner-loop overhead.
+            long c0 = c, c1 = Get(ref c, 1, order), c2 = Get(ref c, 2, order), c3 = Get(ref c, 3, order);
+            long c4 = Get(ref c, 4, order), c5 = Get(ref c, 5, order), c6 = Get(ref c, 6, order), c7 = Get(ref c, 7, order);
+            long c8 = Get(ref c, 8, order), c9 = Get(ref c, 9, order), c10 = Get(ref c, 10, order), c11 = Get(ref c, 11, order);
+            for (int i = order; i < length; i++)
             {
-                sum += (long)coefficients[j] * history[order - 1 - j];
+                ref int x = ref Unsafe.Add(ref samples, i);
+                long sum = c0 * Unsafe.Add(ref x, -1);
+                switch (order)
+                {
+                    case 12: sum += c11 * Unsafe.Add(ref x, -12); goto case 11;
+                    case 11: sum += c10 * Unsafe.Add(ref x, -11); goto case 10;
+                    case 10: sum += c9 * Unsafe.Add(ref x, -10); goto case 9;
+                    case 9: sum += c8 * Unsafe.Add(ref x, -9); goto case 8;
+                    case 8: sum += c7 * Unsafe.Add(ref x, -8); goto case 7;
+                    case 7: sum += c6 * Unsafe.Add(ref x, -7); goto case 6;
+                    case 6: sum += c5 * Unsafe.Add(ref x, -6); goto case 5;
+                    case 5: sum += c4 * Unsafe.Add(ref x, -5); goto case 4;
+                    case 4: sum += c3 * Unsafe.Add(ref x, -4); goto case 3;
+                    case 3: sum += c2 * Unsafe.Add(ref x, -3); goto case 2;
+                    case 2: sum += c1 * Unsafe.Add(ref x, -2); break;
+                }
+
+                x += (int)(sum >> shift);
             }
 
-            s[i] += (int)(sum >> shift);
+            return;
+        }
+
+        for (int i = order; i < length; i++)
+        {
+            ref int x = ref Unsafe.Add(ref samples, i);
+            long sum = 0;
+            for (int j = 0; j < order; j++)
+            {
+                sum += (long)Unsafe.Add(ref c, j) * Unsafe.Add(ref x, -1 - j);
+            }
+
+            x += (int)(sum >> shift);
         }
     }
+
+    private static long Get(ref int coefficients, int index, int order) => index < order ? Unsafe.Add(ref coefficients, index) : 0;
 
     private static void Decorrelate(int channelCode, Span<int> a, Span<int> b)
     {

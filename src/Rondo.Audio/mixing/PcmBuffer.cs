@@ -87,8 +87,30 @@ internal sealed class PcmBuffer
         return data.AsSpan((int)(available * Channels), frames * Channels);
     }
 
+    /// <summary>Frames that fit after <see cref="Available"/> without growing.</summary>
+    public long Room => _data.Length / Channels - _available;
+
+    /// <summary>Copies <paramref name="interleaved"/> after <see cref="Available"/> (growing if needed) and publishes it.</summary>
+    public void Append(ReadOnlySpan<float> interleaved)
+    {
+        int frames = interleaved.Length / Channels;
+        interleaved.CopyTo(GetWriteSpan(frames));
+        Advance(frames);
+    }
+
     /// <summary>Publishes <paramref name="frames"/> frames written through <see cref="GetWriteSpan"/>.</summary>
     public void Advance(int frames) => Volatile.Write(ref _available, _available + frames);
 
-    public void Complete() => _complete = true;
+    /// <summary>Marks the end; a buffer reserved far beyond what arrived is shrunk to fit.</summary>
+    public void Complete()
+    {
+        long available = _available;
+        float[] data = _data;
+        if (data.Length / Channels - available > Math.Max(SampleRate, available / 4))
+        {
+            Volatile.Write(ref _data, data.AsSpan(0, (int)(available * Channels)).ToArray());
+        }
+
+        _complete = true;
+    }
 }
