@@ -51,9 +51,79 @@ internal static class AudioDecoding
     {
         using var decoder = Open(data);
         var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, data.Length);
-        Decode(decoder, pcm, long.MaxValue, CancellationToken.None);
+        DecodeToEnd(decoder, pcm, CancellationToken.None);
         pcm.Complete();
         return pcm;
+    }
+
+    /// <summary>
+    /// Decodes the rest of the sound into <paramref name="pcm"/>: in parallel pieces when the format allows,
+    /// else (or when a piece fails, so that the error is found and reported where it is) frame by frame.
+    /// </summary>
+    public static void DecodeToEnd(AudioDecoder decoder, PcmBuffer pcm, CancellationToken cancel)
+    {
+        if (!TryDecodeInParallel(decoder, pcm, cancel))
+        {
+            Decode(decoder, pcm, long.MaxValue, cancel);
+        }
+    }
+
+    private static bool TryDecodeInParallel(AudioDecoder decoder, PcmBuffer pcm, CancellationToken cancel)
+    {
+        int parts = Math.Min(Environment.ProcessorCount, 8);
+        if (parts < 2 || decoder is not ISplittableDecoder splittable)
+        {
+            return false;
+        }
+
+        long from = pcm.Available;
+        var segments = splittable.Split(from, parts);
+        if (segments is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            long total = segments[^1].Start + segments[^1].Frames;
+            if (total > pcm.MaxReserved)
+            {
+                // More than the file can plausibly hold: let the frame-by-frame decoder find out what is wrong.
+                return false;
+            }
+
+            float[] target = pcm.Reserve(total);
+            int channels = pcm.Channels;
+            var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = parts };
+            Parallel.ForEach(segments, options, segment =>
+            {
+                var span = target.AsSpan((int)(segment.Start * channels), (int)(segment.Frames * channels));
+                long done = 0;
+                while (done < segment.Frames)
+                {
+                    int frames = segment.Decoder.Read(span[(int)(done * channels)..]);
+                    if (frames <= 0)
+                    {
+                        throw new BassException(AudioError.Corrupt, "a piece of the sound ended early");
+                    }
+
+                    done += frames;
+                }
+            });
+            pcm.Advance(total - from);
+            return true;
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
+        finally
+        {
+            foreach (var segment in segments)
+            {
+                segment.Decoder.Dispose();
+            }
+        }
     }
 
     /// <summary>
