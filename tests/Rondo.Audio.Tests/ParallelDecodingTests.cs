@@ -8,8 +8,13 @@ public class ParallelDecodingTests
     private static readonly Lazy<byte[]> Flac = new(() =>
         Sox.Convert(Wav.Write(Signals.Sine(44100, 44100 * 3, 0.5f, 440, 661), 44100, 2), ".flac", "-C", "5"));
 
+    private static readonly Lazy<byte[]> Vorbis = new(() =>
+        Sox.Convert(Wav.Write(Signals.Sine(44100, 44100 * 30, 0.5f, 440, 661), 44100, 2), ".ogg", "-C", "3"));
+
     public static TheoryData<string, long, int> Cases => new()
     {
+        { "ogg", 0, 2 },
+        { "ogg", 44100, 4 },
         { "flac", 0, 2 },
         { "flac", 44100, 3 },
         { "flac", 1000, 7 },
@@ -22,7 +27,13 @@ public class ParallelDecodingTests
     [MemberData(nameof(Cases))]
     public void PiecesDecodeToExactlyWhatOneDecoderGives(string format, long from, int parts)
     {
-        byte[] data = format == "flac" ? Flac.Value : Fixtures.Read("click.mp3");
+        byte[] data = format switch
+        {
+            "flac" => Flac.Value,
+            "ogg" => Vorbis.Value,
+            "opus" => Fixtures.Read("long.opus"),
+            _ => Fixtures.Read("click.mp3"),
+        };
         var whole = Decode.All(data).Samples;
 
         using var decoder = AudioDecoding.Open(data);
@@ -46,6 +57,16 @@ public class ParallelDecodingTests
 
         Assert.Equal(whole.Length / channels, expectedStart);
         Assert.Equal(whole.AsSpan((int)(from * channels)).ToArray(), joined.ToArray());
+    }
+
+    [Fact]
+    public void SpeechModeOpusIsNotSplitAndStillDecodesExactly()
+    {
+        // At 6 kbit/s the encoder uses its speech codec, whose state does not settle bit-exactly.
+        var data = Fixtures.Read("long.opus");
+        using var decoder = AudioDecoding.Open(data);
+        Assert.Null(((ISplittableDecoder)decoder).Split(0, 4));
+        Assert.Equal(480000, Decode.All(data).Frames);
     }
 
     [Fact]

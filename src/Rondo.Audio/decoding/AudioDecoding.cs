@@ -110,6 +110,11 @@ internal static class AudioDecoding
                     done += frames;
                 }
             });
+            if (!PiecesAgree(segments, target, channels))
+            {
+                return false;
+            }
+
             pcm.Advance(total - from);
             return true;
         }
@@ -170,6 +175,24 @@ internal static class AudioDecoding
         }
 
         return false;
+    }
+
+    /// <summary>For pieces that start with a settled decoder (Opus), their run-in must match the previous piece's end.</summary>
+    private static bool PiecesAgree(IReadOnlyList<DecoderSegment> segments, float[] decoded, int channels)
+    {
+        foreach (var segment in segments)
+        {
+            if (segment.Decoder is OpusDecoder { CheckSamples.Length: > 0 } opus)
+            {
+                var before = decoded.AsSpan((int)((segment.Start - OpusDecoder.CheckFrames) * channels), OpusDecoder.CheckFrames * channels);
+                if (!before.SequenceEqual(opus.CheckSamples))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     private static AudioDecoder OpenOgg(byte[] data)

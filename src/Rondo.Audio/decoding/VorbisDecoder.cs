@@ -16,6 +16,7 @@ internal sealed class VorbisDecoder : AudioDecoder, ISplittableDecoder
     private float[] _buffer = new float[8192];
     private long _discard;
     private long _remaining = long.MaxValue;
+    private readonly bool _isPiece;
 
     public VorbisDecoder(byte[] data)
         : this(data, seekTo: -1, discard: 0, frames: long.MaxValue)
@@ -52,6 +53,7 @@ internal sealed class VorbisDecoder : AudioDecoder, ISplittableDecoder
 
         _discard = discard;
         _remaining = frames;
+        _isPiece = frames != long.MaxValue;
     }
 
     public override int Read(Span<float> destination)
@@ -78,7 +80,7 @@ internal sealed class VorbisDecoder : AudioDecoder, ISplittableDecoder
         long total = _reader.TotalSamples;
         long low = Math.Max(from + SampleRate, (long)SampleRate * EdgeSeconds);
         long high = total - (long)SampleRate * EdgeSeconds;
-        if (parts < 2 || total <= 0 || _remaining != long.MaxValue || high - low < (long)parts * SampleRate)
+        if (parts < 2 || total <= 0 || _isPiece || high - low < (long)parts * SampleRate)
         {
             return null;
         }
