@@ -130,9 +130,9 @@ public sealed class AudioSystemTests : IDisposable
         File.WriteAllBytes(path, Wav.Write(Signals.TimeCode(48000, 48000 * 20), 48000, 2, bits: 32, isFloat: true));
         try
         {
-            var track = BassStream.FromFile(path);
+            var track = MusicLoader.Instance.Load(path);
             await track.Decoded;
-            Music.Mixer.AddDecodeChannel(track);
+            Assert.Contains(track, Music.Mixer.Channels);
             track.NoPlaybackBuffering = true;
             Music.Mixer.NoPlaybackBuffering = true;
             const float speed = 1.5f;
