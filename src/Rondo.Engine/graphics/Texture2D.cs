@@ -45,6 +45,11 @@ public sealed class Texture2D : Texture
             error = "empty image";
             return false;
         }
+        if (JpegStructure.IsJpeg(encoded) && !JpegStructure.LooksComplete(encoded))
+        {
+            error = "cannot decode image: incomplete JPEG";
+            return false;
+        }
         try
         {
             var image = ImageResult.FromMemory(encoded.ToArray(), ColorComponents.RedGreenBlueAlpha);
@@ -53,7 +58,8 @@ public sealed class Texture2D : Texture
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
         {
-            error = $"cannot decode image: {e.Message}";
+            var reason = e.Message.Trim();
+            error = $"cannot decode image: {(reason.Length > 0 ? reason : "corrupt data")}";
             return false;
         }
     }
