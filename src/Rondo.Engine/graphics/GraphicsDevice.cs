@@ -121,7 +121,7 @@ public sealed unsafe class GraphicsDevice : IDisposable
     internal void BindTexture(int unit, Texture texture)
     {
         texture.Prepare(this);
-        if (_boundTextures[unit] == texture.Handle) return;
+        if (_boundTextures[unit] == texture.Handle && !texture.SamplerDirty) return;
         Gl.ActiveTexture(TextureUnit.Texture0 + unit);
         Gl.BindTexture(TextureTarget.Texture2D, texture.Handle);
         _boundTextures[unit] = texture.Handle;
