@@ -1,17 +1,19 @@
 using Rondo.Game.Preview;
 using Rondo.Samples;
 
-// Samples for developers: "--sample engine", "--sample theme" (note art).
+// Samples for developers: "--sample engine", "--sample graphics", "--sample theme" (note art).
 if (args.Length >= 2 && args[0] == "--sample")
 {
     switch (args[1])
     {
         case "engine":
             return EngineSample.Run(args[2..]);
+        case "graphics":
+            return GraphicsSample.Run(args[2..]);
         case "theme":
             return ThemePreview.Run(args[2..]);
         default:
-            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, theme");
+            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, graphics, theme");
             return 2;
     }
 }
