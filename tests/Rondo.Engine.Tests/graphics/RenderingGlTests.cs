@@ -164,6 +164,10 @@ public class RenderingGlTests
         text.MaxWidth = 200;
         text.Build("Small wrapped text that goes over several lines, with AVAWAY kerning.");
         text.Draw(batch, Matrix4x4.CreateTranslation(16, 140, 0), new Color(0.8f, 0.9f, 1f));
+        text.FontSize = 24;
+        text.MaxWidth = 0;
+        text.Build("<b>千本桜</b> 千本桜 <b>Bold</b>");
+        text.Draw(batch, Matrix4x4.CreateTranslation(16, 70, 0), Color.White);
         batch.End();
         var px = Finish(device, target, "scene.png");
         Assert.True(batch.LastDrawCalls <= 8, $"{batch.LastDrawCalls} draw calls");
