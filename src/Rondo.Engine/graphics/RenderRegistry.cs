@@ -11,6 +11,7 @@ internal sealed class RenderRegistry
 
     public readonly List<Renderer> Renderers = [];
     public readonly List<Camera> Cameras = [];
+    public readonly List<IScreenOverlay> Overlays = [];
     private long _sequence;
 
     public void Add(Renderer r)
@@ -38,4 +39,13 @@ internal sealed class RenderRegistry
     }
 
     public void Remove(Camera c) => Cameras.Remove(c);
+
+    public void Add(IScreenOverlay o)
+    {
+        if (Overlays.Contains(o)) return;
+        o.OverlaySequence = _sequence++;
+        Overlays.Add(o);
+    }
+
+    public void Remove(IScreenOverlay o) => Overlays.Remove(o);
 }
