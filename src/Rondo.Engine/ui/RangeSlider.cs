@@ -11,6 +11,7 @@ public sealed class RangeSlider : Selectable, IInitializePotentialDragHandler, I
 {
     private float _min, _max = 1, _low, _high = 1;
     private RectTransform? _fill, _lowHandle, _highHandle;
+    private bool _undecided;
 
     /// <summary>Raised with the new low and high values whenever either changes (not by <see cref="SetValuesWithoutNotify"/>).</summary>
     public event Action<float, float>? ValueChanged;
@@ -60,14 +61,22 @@ public sealed class RangeSlider : Selectable, IInitializePotentialDragHandler, I
         else if (_lowHandle is not null && _lowHandle.ContainsPixel(eventData.Position)) ActiveHandle = 0;
         else if (_low == _high) ActiveHandle = value > _high ? 1 : 0;
         else ActiveHandle = MathF.Abs(value - _low) <= MathF.Abs(value - _high) ? 0 : 1;
-        // Handles that meet: the press picks the side it moves towards.
-        if (_low == _high && value != _low) ActiveHandle = value > _low ? 1 : 0;
+        // Handles that meet: the side the pointer goes to picks the handle, at the press or at the first movement.
+        _undecided = _low == _high && Clean(value) == _low;
+        if (_low == _high && !_undecided) ActiveHandle = value > _low ? 1 : 0;
         MoveActive(value);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (IsInteractable() && IsPressed) MoveActive(ValueAt(eventData.Position));
+        if (!IsInteractable() || !IsPressed) return;
+        var value = ValueAt(eventData.Position);
+        if (_undecided && Clean(value) != _low)
+        {
+            ActiveHandle = value > _low ? 1 : 0;
+            _undecided = false;
+        }
+        MoveActive(value);
     }
 
     protected internal override bool OnMove(Vector2 direction)

@@ -20,6 +20,7 @@ public static class UIInput
     private static readonly List<Selectable> Navigation = [];
     private static PointerEventData s_mouse = new(-1, isMouse: true);
     private static Selectable? s_focused;
+    private static bool s_trackingModifiers, s_shift, s_control, s_leftShift, s_rightShift, s_leftControl, s_rightControl;
 
     /// <summary>Pixels (at pixel density 1) a pointer must move before a drag begins.</summary>
     public static float DragThreshold { get; set; } = 10f;
@@ -233,9 +234,48 @@ public static class UIInput
     private static void Keyboard()
     {
         var keys = InputSystem.CurrentKeyEvents;
+        // Modifiers as they were at each key, not at the end of the frame: a quick chord can begin and end in one frame.
+        s_shift = StateBefore(keys, Key.LeftShift) || StateBefore(keys, Key.RightShift);
+        s_control = StateBefore(keys, Key.LeftControl) || StateBefore(keys, Key.RightControl)
+            || StateBefore(keys, Key.LeftMeta) || StateBefore(keys, Key.RightMeta);
+        s_leftShift = StateBefore(keys, Key.LeftShift);
+        s_rightShift = StateBefore(keys, Key.RightShift);
+        s_leftControl = StateBefore(keys, Key.LeftControl) || StateBefore(keys, Key.LeftMeta);
+        s_rightControl = StateBefore(keys, Key.RightControl) || StateBefore(keys, Key.RightMeta);
+        s_trackingModifiers = true;
+        try { DispatchKeys(keys); }
+        finally { s_trackingModifiers = false; }
+        var text = InputSystem.Text;
+        if (text.Length > 0 && Focused is { } receiver) Guard(receiver, text, static (s, t) => s.OnTextInput(t));
+    }
+
+    private static bool StateBefore(IReadOnlyList<KeyEvent> keys, Key key)
+    {
+        for (var i = 0; i < keys.Count; i++)
+            if (keys[i].Key == key && !keys[i].Repeat) return !keys[i].Pressed;
+        return InputSystem.GetKey(key);
+    }
+
+    private static void TrackModifier(in KeyEvent k)
+    {
+        switch (k.Key)
+        {
+            case Key.LeftShift: s_leftShift = k.Pressed; break;
+            case Key.RightShift: s_rightShift = k.Pressed; break;
+            case Key.LeftControl or Key.LeftMeta: s_leftControl = k.Pressed; break;
+            case Key.RightControl or Key.RightMeta: s_rightControl = k.Pressed; break;
+            default: return;
+        }
+        s_shift = s_leftShift || s_rightShift;
+        s_control = s_leftControl || s_rightControl;
+    }
+
+    private static void DispatchKeys(IReadOnlyList<KeyEvent> keys)
+    {
         for (var i = 0; i < keys.Count; i++)
         {
             var k = keys[i];
+            TrackModifier(k);
             if (!k.Pressed) continue;
             var focused = Focused;
             if (focused is not null && Guard(focused, k, static (s, key) => s.OnKey(key))) continue;
@@ -261,16 +301,14 @@ public static class UIInput
                     break;
             }
         }
-        var text = InputSystem.Text;
-        if (text.Length > 0 && Focused is { } receiver) Guard(receiver, text, static (s, t) => s.OnTextInput(t));
     }
 
-    /// <summary>True while a Shift key is held.</summary>
-    public static bool Shift => InputSystem.GetKey(Key.LeftShift) || InputSystem.GetKey(Key.RightShift);
+    /// <summary>True while a Shift key is held (during key handling: at the time of the key being handled).</summary>
+    public static bool Shift => s_trackingModifiers ? s_shift : InputSystem.GetKey(Key.LeftShift) || InputSystem.GetKey(Key.RightShift);
 
-    /// <summary>True while a Control key (or the command key) is held.</summary>
-    public static bool Control => InputSystem.GetKey(Key.LeftControl) || InputSystem.GetKey(Key.RightControl)
-        || InputSystem.GetKey(Key.LeftMeta) || InputSystem.GetKey(Key.RightMeta);
+    /// <summary>True while a Control key (or the command key) is held (during key handling: at the time of the key).</summary>
+    public static bool Control => s_trackingModifiers ? s_control
+        : InputSystem.GetKey(Key.LeftControl) || InputSystem.GetKey(Key.RightControl) || InputSystem.GetKey(Key.LeftMeta) || InputSystem.GetKey(Key.RightMeta);
 
     private static void Navigate(int step)
     {
