@@ -60,9 +60,6 @@ public sealed class PointerEventData
     /// <summary>Wheel movement of a scroll event (notches; y up is away from the user).</summary>
     public Vector2 ScrollDelta { get; internal set; }
 
-    internal double LastClickTime = double.NegativeInfinity;
-    internal Vector2 LastClickPosition;
-
     /// <summary>True when the pointer is over <paramref name="go"/> or one of its descendants.</summary>
     public bool IsPointerOver(GameObject go) => PointerEnter is { } over && over.Transform.IsChildOf(go.Transform);
 

@@ -20,6 +20,9 @@ public static class UIInput
     private static readonly List<Selectable> Navigation = [];
     private static PointerEventData s_mouse = new(-1, isMouse: true);
     private static Selectable? s_focused;
+    private static double s_lastClickTime = double.NegativeInfinity;
+    private static Vector2 s_lastClickPosition;
+    private static int s_clickCount;
     private static bool s_trackingModifiers, s_shift, s_control, s_leftShift, s_rightShift, s_leftControl, s_rightControl;
 
     /// <summary>Pixels (at pixel density 1) a pointer must move before a drag begins.</summary>
@@ -81,6 +84,8 @@ public static class UIInput
         s_mouse = new PointerEventData(-1, isMouse: true);
         s_focused = null;
         FocusChanged = null;
+        s_lastClickTime = double.NegativeInfinity;
+        s_clickCount = 0;
     }
 
     /// <summary>Lays out the canvases and hands them this frame's pointer, key and text input.</summary>
@@ -154,8 +159,10 @@ public static class UIInput
         data.IsPressed = true;
         data.EligibleForClick = true;
         var threshold = DragThreshold * Math.Max(1f, Screen.PixelDensity);
-        data.ClickCount = e.Timestamp - data.LastClickTime < DoubleClickSeconds
-            && Vector2.Distance(e.Position, data.LastClickPosition) < threshold * 2 ? data.ClickCount + 1 : 1;
+        // Shared by all pointers: a second tap comes with a new finger id.
+        s_clickCount = e.Timestamp - s_lastClickTime < DoubleClickSeconds
+            && Vector2.Distance(e.Position, s_lastClickPosition) < threshold * 2 ? s_clickCount + 1 : 1;
+        data.ClickCount = s_clickCount;
 
         var hit = HitObject(e.Position);
         UpdateEnter(data, hit);
@@ -208,12 +215,13 @@ public static class UIInput
         var hit = HitObject(data.Position);
         if (data.IsMouse) UpdateEnter(data, hit);
         if (data.PointerPress is { IsDestroyed: false } press) Send<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
-        if (!cancelled && data.EligibleForClick && data.ClickTarget is { IsDestroyed: false } target
-            && FindHandler<IPointerClickHandler>(hit) == target)
+        if (!cancelled && data.EligibleForClick)
         {
-            data.LastClickTime = e.Timestamp;
-            data.LastClickPosition = e.Position;
-            Send<IPointerClickHandler>(target, data, static (h, d) => h.OnPointerClick(d));
+            // Counted for double presses whether or not anything takes clicks (a text field selects all on one).
+            s_lastClickTime = e.Timestamp;
+            s_lastClickPosition = e.Position;
+            if (data.ClickTarget is { IsDestroyed: false } target && FindHandler<IPointerClickHandler>(hit) == target)
+                Send<IPointerClickHandler>(target, data, static (h, d) => h.OnPointerClick(d));
         }
         if (data.Dragging && data.PointerDrag is { IsDestroyed: false } drag)
             Send<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d));
