@@ -1,17 +1,23 @@
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.UI;
+using Rondo.Game.Preview;
+using Rondo.Samples;
 
-// Samples: "--sample gallery" opens the widget gallery.
+// Samples for developers: "--sample engine", "--sample theme" (note art), "--sample gallery" (interface widgets).
 if (args.Length >= 2 && args[0] == "--sample")
 {
     switch (args[1])
     {
+        case "engine":
+            return EngineSample.Run(args[2..]);
+        case "theme":
+            return ThemePreview.Run(args[2..]);
         case "gallery":
             WidgetGallery.Register();
             return Application.Run(new ApplicationOptions { Name = "Rondo", FirstScene = WidgetGallery.SceneName, CreatePipeline = () => new RenderPipeline() });
         default:
-            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: gallery");
+            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, theme, gallery");
             return 2;
     }
 }

@@ -55,6 +55,9 @@ public sealed class Level
 
     private DateTime? _dateAdded;
 
+    // The list a container read works on; published as Difficulties when the read is complete.
+    private List<Difficulty>? _reading;
+
     /// <summary>The library this level belongs to; the loaded library when not set.</summary>
     internal DataLibrary? Library { get; set; }
 
@@ -139,20 +142,32 @@ public sealed class Level
     /// <summary>Reads every entry of the container into this level and its difficulties, then drops the difficulties without a chart.</summary>
     public void UpdateMaidata()
     {
+        // Menus may list this level while a refresh re-reads it on another thread, so the read works
+        // on a copy of the list and swaps it in at the end.
+        var reading = new List<Difficulty>(Difficulties);
         // A chart removed from the container since the last read must not survive the re-read.
-        foreach (var difficulty in Difficulties)
+        foreach (var difficulty in reading)
             difficulty.HasChart = false;
 
-        using (var file = OpenSimaiFile())
+        _reading = reading;
+        try
+        {
+            using var file = OpenSimaiFile();
             file.Enumerate(ReadEntry);
+        }
+        finally
+        {
+            _reading = null;
+        }
 
-        Difficulties.RemoveAll(d => !d.HasChart);
-        foreach (var difficulty in Difficulties)
+        reading.RemoveAll(d => !d.HasChart);
+        foreach (var difficulty in reading)
         {
             if (string.IsNullOrEmpty(difficulty.Charter))
                 difficulty.Charter = charter;
             difficulty.ParentLevel = this;
         }
+        Difficulties = reading;
     }
 
     private void ReadEntry(string key, ReadOnlySpan<byte> value)
@@ -208,11 +223,12 @@ public sealed class Level
         if (!int.TryParse(key.AsSpan(split + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
             return;
 
-        var difficulty = GetDifficultyOrDefault(id);
+        var list = _reading ?? Difficulties;
+        var difficulty = list.Find(d => d.ID == id);
         if (difficulty is null)
         {
             difficulty = new Difficulty(id);
-            Difficulties.Add(difficulty);
+            list.Add(difficulty);
         }
 
         switch (prefix)

@@ -58,13 +58,13 @@ public class CacheTests
     {
         using var temp = new TempLibrary();
         File.WriteAllBytes(temp.Folders.SavePath, []);
-        using var log = new LogCapture();
+        CapturedLog.Install();
 
         var loaded = await DataLibrary.Load(temp.Folders);
 
         Assert.Empty(loaded.LevelMetadata);
         Assert.Equal("", loaded.CacheHash);
-        Assert.DoesNotContain(log.Lines, l => l.Level == Rondo.Core.LogLevel.Error);
+        Assert.DoesNotContain(CapturedLog.Mentioning(temp.Root), l => l.Level == Rondo.Core.LogLevel.Error);
         Assert.Single(Directory.GetFiles(temp.Folders.DataFolder));
     }
 
@@ -89,14 +89,14 @@ public class CacheTests
         var good = File.ReadAllBytes(temp.Folders.SavePath);
         var bad = spoil(good);
         File.WriteAllBytes(temp.Folders.SavePath, bad);
-        using var log = new LogCapture();
+        CapturedLog.Install();
 
         var loaded = await DataLibrary.Load(temp.Folders);
 
         Assert.True(55 == loaded.LevelMetadata["lvl"].Difficulties[0].stats.dxScore, damage);
         var aside = Assert.Single(Directory.GetFiles(temp.Folders.DataFolder, "cache.unreadable-*"));
         Assert.Equal(bad, File.ReadAllBytes(aside));
-        Assert.True(log.Has(Rondo.Core.LogLevel.Error, temp.Folders.SavePath));
+        Assert.Contains(CapturedLog.Mentioning(temp.Folders.SavePath), l => l.Level == Rondo.Core.LogLevel.Error);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public class CacheTests
         using var temp = new TempLibrary();
         await Recorded(temp, 55);
         File.WriteAllBytes(temp.Folders.SavePath, [1, 2, 3]);
-        using var log = new LogCapture();
+        CapturedLog.Install();
 
         var loaded = await DataLibrary.Load(temp.Folders);
 

@@ -124,7 +124,7 @@ public class RefreshTests
         temp.Library.LevelMetadata["dangling"] = new Level { relativePath = "dangling", Library = temp.Library };
         temp.AddLevelFolder("Ünïcødé 曲 🎵 ﷽ \u200B", TempLibrary.Container(("title", "U"), ("inote_1", "1")));
 
-        using var log = new LogCapture();
+        CapturedLog.Install();
         var lines = await Refresh(temp);
 
         Assert.Contains("Updated " + junk, lines);
@@ -133,7 +133,7 @@ public class RefreshTests
         Assert.Contains("Updated " + Path.Combine(levels, "Ünïcødé 曲 🎵 ﷽ \u200B"), lines);
         Assert.Contains(lines, l => l.StartsWith("Unexpected error in " + dangling + ": UnexpectedError { Exception = ", StringComparison.Ordinal));
         Assert.Equal("Updated!", lines[^1]);
-        Assert.True(log.Has(Rondo.Core.LogLevel.Error, dangling));
+        Assert.Contains(CapturedLog.Mentioning(dangling), l => l.Level == Rondo.Core.LogLevel.Error);
         // A folder that is still there but could not be read keeps its record.
         Assert.True(temp.Library.LevelMetadata.ContainsKey("dangling"));
         Assert.Equal(5, temp.Library.LevelMetadata.Count);
@@ -170,13 +170,13 @@ public class RefreshTests
         temp.AddPlaylistFolder("good", """{"url":"https://x.example/p","id":"","levelIds":["a",null],"name":"G"}""");
         Directory.CreateDirectory(Path.Combine(temp.Folders.PlaylistsDirectory, "no-manifest"));
 
-        using var log = new LogCapture();
+        CapturedLog.Install();
         await temp.Library.UpdatePlaylists(null);
 
         var good = Assert.Single(temp.Library.Playlists);
         Assert.Equal(("good", false), (good.RelativePath, good.Networked));
         Assert.Equal(["a"], good.levelIds);
-        Assert.True(log.Has(Rondo.Core.LogLevel.Error, bad));
+        Assert.Contains(CapturedLog.Mentioning(bad), l => l.Level == Rondo.Core.LogLevel.Error);
     }
 
     /// <summary>A main thread that runs its posted work only when the test says so.</summary>
