@@ -234,14 +234,7 @@ public sealed class Canvas : UIBehaviour, IScreenOverlay
         return null;
     }
 
-    private static Vector2 DrawableSize
-    {
-        get
-        {
-            if (Screen.Width > 0 && Screen.Height > 0) return new Vector2(Screen.Width, Screen.Height);
-            return new Vector2(Math.Max(1, Display.Width), Math.Max(1, Display.Height));
-        }
-    }
+    private static Vector2 DrawableSize => new(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
 
     private readonly record struct ClipRect(int X, int Y, int Width, int Height, bool Enabled)
     {

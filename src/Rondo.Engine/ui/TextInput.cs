@@ -86,7 +86,6 @@ public sealed class TextInput : Selectable, IInitializePotentialDragHandler, IDr
     protected internal override void OnFocus()
     {
         _original = _text;
-        EngineHost.Current?.SetTextInput(true);
         if (!_placedByPointer) SelectAll();
         _lastChange = Time.RealTime;
         Refresh();
@@ -94,7 +93,6 @@ public sealed class TextInput : Selectable, IInitializePotentialDragHandler, IDr
 
     protected internal override void OnBlur()
     {
-        EngineHost.Current?.SetTextInput(false);
         _anchor = _caret;
         Refresh();
         EndEdit?.Invoke(_text);

@@ -128,8 +128,13 @@ public static class UIInput
     private static PointerEventData DataForDown(int fingerId)
     {
         var isMouse = false;
-        foreach (var t in InputSystem.CurrentTouches)
-            if (t.FingerId == fingerId) { isMouse = t.IsMouse; break; }
+        for (var i = 0; i < InputSystem.TouchCount; i++)
+        {
+            var t = InputSystem.GetTouch(i);
+            if (t.FingerId != fingerId) continue;
+            isMouse = t.IsMouse;
+            break;
+        }
         if (isMouse)
         {
             s_mouse.PointerId = fingerId;
