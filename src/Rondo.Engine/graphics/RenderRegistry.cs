@@ -11,13 +11,18 @@ internal sealed class RenderRegistry
 
     public readonly List<Renderer> Renderers = [];
     public readonly List<Camera> Cameras = [];
+    public readonly List<IScreenOverlay> Overlays = [];
     private long _sequence;
+
+    /// <summary>Changes whenever a renderer is added or removed.</summary>
+    public int Version { get; private set; }
 
     public void Add(Renderer r)
     {
         r.RegistryIndex = Renderers.Count;
         r.Sequence = _sequence++;
         Renderers.Add(r);
+        Version++;
     }
 
     public void Remove(Renderer r)
@@ -29,6 +34,7 @@ internal sealed class RenderRegistry
         last.RegistryIndex = i;
         Renderers.RemoveAt(Renderers.Count - 1);
         r.RegistryIndex = -1;
+        Version++;
     }
 
     public void Add(Camera c)
@@ -38,4 +44,13 @@ internal sealed class RenderRegistry
     }
 
     public void Remove(Camera c) => Cameras.Remove(c);
+
+    public void Add(IScreenOverlay o)
+    {
+        if (Overlays.Contains(o)) return;
+        o.OverlaySequence = _sequence++;
+        Overlays.Add(o);
+    }
+
+    public void Remove(IScreenOverlay o) => Overlays.Remove(o);
 }

@@ -59,25 +59,25 @@ public sealed class Font : IDisposable
     private static Font? _default;
 
     /// <summary>
-    /// The bundled UI font (Noto Sans regular and bold, with Droid Sans Fallback for CJK), found in
-    /// "assets/fonts" beside the program or in a parent folder of it.
+    /// The bundled UI font (Noto Sans regular and bold, with Droid Sans Fallback for CJK and Nanum Gothic for
+    /// Hangul) from the assets folder's "fonts".
     /// </summary>
     public static Font Default => _default ??= LoadBundled(FindFontsFolder());
 
-    public static Font LoadBundled(string fontsFolder) => new(
-        FontFace.FromFile(Path.Combine(fontsFolder, "NotoSans-Regular.ttf")),
-        FontFace.FromFile(Path.Combine(fontsFolder, "NotoSans-Bold.ttf")),
-        FontFace.FromFile(Path.Combine(fontsFolder, "DroidSansFallbackFull.ttf")));
-
-    public static string FindFontsFolder()
+    public static Font LoadBundled(string fontsFolder)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets", "fonts");
-            if (File.Exists(Path.Combine(candidate, "NotoSans-Regular.ttf"))) return candidate;
-        }
-        throw new FileNotFoundException("bundled fonts not found: expected assets/fonts beside the program");
+        var fallbacks = new List<FontFace> { FontFace.FromFile(Path.Combine(fontsFolder, "DroidSansFallbackFull.ttf")) };
+        // Hangul, which the CJK fallback lacks (the Korean interface and Korean titles).
+        var hangul = Path.Combine(fontsFolder, "NanumGothic.ttf");
+        if (File.Exists(hangul)) fallbacks.Add(FontFace.FromFile(hangul));
+        return new Font(
+            FontFace.FromFile(Path.Combine(fontsFolder, "NotoSans-Regular.ttf")),
+            FontFace.FromFile(Path.Combine(fontsFolder, "NotoSans-Bold.ttf")),
+            [.. fallbacks]);
     }
+
+    public static string FindFontsFolder() =>
+        Path.GetDirectoryName(Resources.Assets.Resolve("fonts/NotoSans-Regular.ttf"))!;
 
     public void Dispose()
     {
