@@ -181,7 +181,7 @@ public sealed class BassStream : AudioChannel
     {
         try
         {
-            AudioDecoding.Decode(decoder, pcm, long.MaxValue, cancel);
+            AudioDecoding.DecodeToEnd(decoder, pcm, cancel);
         }
         catch (OperationCanceledException)
         {

@@ -22,4 +22,10 @@ lame --quiet -b 64 -m m "$tmp/click.wav" "$out/click.mp3"
 sox -r 48000 -c 2 -n -b 16 "$tmp/tone.wav" synth 24000s sine 440 sine 660 vol 0.5
 opusenc --quiet --bitrate 48 "$tmp/tone.wav" "$out/tone.opus"
 
+# long.opus: 10 s of mono 48 kHz at 6 kbit/s (a rising tone over soft noise), long enough to be decoded in pieces.
+sox -r 48000 -c 1 -n -b 16 "$tmp/tone1.wav" synth 10 sine 200-2000 vol 0.4
+sox -r 48000 -c 1 -n -b 16 "$tmp/noise.wav" synth 10 pinknoise vol 0.05
+sox -m "$tmp/tone1.wav" "$tmp/noise.wav" "$tmp/long.wav"
+opusenc --quiet --bitrate 6 "$tmp/long.wav" "$out/long.opus"
+
 ls -l "$out"
