@@ -121,9 +121,8 @@ public static class NoteTemplates
         // The connector takes its picture and material from the theme when it wakes.
         var connectorObject = Child(guide, "EachConnector");
         Renderer(connectorObject, null, GameplayScene.GuideOrder + 1);
-        var connector = connectorObject.AddComponent<EachConnector>();
-        connectorObject.SetActive(false);
-        return connector;
+        // Left active so that it wakes with the note; the note's set-up hides it until the scheduler shows it.
+        return connectorObject.AddComponent<EachConnector>();
     }
 
     private static ParticleSystem Particles(GameObject host, ThemeManager theme, Color color, bool looping)

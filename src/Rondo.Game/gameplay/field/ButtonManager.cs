@@ -25,9 +25,25 @@ public sealed class ButtonManager : Component
     protected override void Awake()
     {
         Instance = this;
-        TapNotes = ObjectPool.ForTemplate(tapPrefab ?? throw new InvalidOperationException("The scene gave no tap template."), Transform, TapNotesKept);
-        HoldNotes = ObjectPool.ForTemplate(holdPrefab ?? throw new InvalidOperationException("The scene gave no hold template."), Transform, HoldNotesKept);
+        TapNotes = NotePool(tapPrefab ?? throw new InvalidOperationException("The scene gave no tap template."), TapNotesKept);
+        HoldNotes = NotePool(holdPrefab ?? throw new InvalidOperationException("The scene gave no hold template."), HoldNotesKept);
     }
+
+    /// <summary>
+    /// A pool of note objects made under this manager, each warmed once it is awake. Its bookkeeping is sized
+    /// for the most idle objects it keeps, so that giving notes back never grows it.
+    /// </summary>
+    private ObjectPool<T> NotePool<T>(Template<T> template, int kept) where T : NoteBehaviour =>
+        new(() =>
+            {
+                var note = template.Instantiate(Transform);
+                note.Warm();
+                return note;
+            },
+            onGet: static n => n.GameObject.SetActive(true),
+            onRelease: static n => n.GameObject.SetActive(false),
+            onDestroy: static n => GameObject.Destroy(n.GameObject),
+            checkDoubleRelease: true, initialCapacity: kept, maxIdle: kept);
 
     protected override void OnDestroy()
     {

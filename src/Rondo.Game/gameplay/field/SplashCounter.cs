@@ -9,8 +9,8 @@ namespace Rondo.Game.Gameplay.Field;
 public sealed class SplashCounter : IDisposable
 {
     // Sets and counters are shared by every frame of the process; spawning a frame takes them from here.
-    private static readonly Stack<HashSet<int>> SetPool = new();
-    private static readonly Stack<SplashCounter> CounterPool = new();
+    private static readonly Stack<HashSet<int>> SetPool = new(3 * 64);
+    private static readonly Stack<SplashCounter> CounterPool = new(64);
 
     private HashSet<int> _allLocations = null!;
     private HashSet<int> _heldLocations = null!;

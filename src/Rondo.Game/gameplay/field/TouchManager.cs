@@ -40,9 +40,10 @@ public sealed class TouchManager : Component
     protected override void Awake()
     {
         Instance = this;
-        TouchNotes = ObjectPool.ForTemplate(touchPrefab ?? throw Missing("touch"), Transform, TouchNotesKept);
-        TouchHolds = ObjectPool.ForTemplate(touchHoldPrefab ?? throw Missing("touch hold"), Transform, TouchHoldsKept);
-        Fragments = ObjectPool.ForTemplate(fragmentPrefab ?? throw Missing("fragment"), Transform, FragmentsKept);
+        // Sized for the most idle objects kept, so that giving notes back never grows the pools.
+        TouchNotes = ObjectPool.ForTemplate(touchPrefab ?? throw Missing("touch"), Transform, TouchNotesKept, TouchNotesKept);
+        TouchHolds = ObjectPool.ForTemplate(touchHoldPrefab ?? throw Missing("touch hold"), Transform, TouchHoldsKept, TouchHoldsKept);
+        Fragments = ObjectPool.ForTemplate(fragmentPrefab ?? throw Missing("fragment"), Transform, FragmentsKept, FragmentsKept);
     }
 
     protected override void Start()

@@ -21,6 +21,7 @@ public sealed class GameManager : Component
 
     private bool _clearSequencePlayed;
     private bool _waitingForMusic = true;
+    private readonly GameObject?[] _clearBadges = new GameObject?[4];
 
     public static GameManager? Instance { get; private set; }
 
@@ -54,6 +55,14 @@ public sealed class GameManager : Component
     {
         InPracticeMode = false;
         Paused = false;
+        // The badges are built (and their art painted) now, so that the end of the play allocates nothing.
+        var parent = Field.NoteUpdater.Instance?.Transform;
+        for (var i = 0; i < _clearBadges.Length; i++)
+        {
+            var badge = EffectTemplates.ClearAnimations[i].Instantiate(parent).GameObject;
+            badge.SetActive(false);
+            _clearBadges[i] = badge;
+        }
     }
 
     protected override void OnDestroy()
@@ -133,7 +142,7 @@ public sealed class GameManager : Component
             return;
         ClearAnimationRequested?.Invoke(clearType);
         // The badge plays once over the field, for the rest of the scene.
-        EffectTemplates.ClearAnimations[clearType - ClearType.FullCombo].Instantiate(Field.NoteUpdater.Instance?.Transform);
+        _clearBadges[clearType - ClearType.FullCombo]?.SetActive(true);
         fanfare?.Play(false);
     }
 

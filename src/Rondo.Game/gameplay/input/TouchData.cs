@@ -7,8 +7,8 @@ namespace Rondo.Game.Gameplay.Input;
 /// <summary>One finger being tracked: where it is on the play field and which buttons and sensors it is on.</summary>
 public sealed class TouchData
 {
-    private static readonly Stack<List<Target>> ListPool = new();
-    private static readonly Stack<TouchData> DataPool = new();
+    private static readonly Stack<List<Target>> ListPool = new(2 * 16);
+    private static readonly Stack<TouchData> DataPool = new(16);
 
     public Vector3 position;
     public Touch touchData;

@@ -50,6 +50,9 @@ public sealed class HoldBehaviour : NoteBehaviour
 
     protected override void Awake() => Judgement ??= GameObject.GetComponent<HoldJudgement>()!;
 
+    /// <summary>Sets the connector's arc once, so that its property block is grown before the first each pair.</summary>
+    public override void Warm() => eachConnector?.SetProperties(1, false);
+
     public override void Initialize(NoteFrame frame, Note note)
     {
         _frame = frame;

@@ -17,6 +17,14 @@ public abstract class NoteBehaviour : Component
     /// <summary>Prepares a pooled object for <paramref name="note"/> of <paramref name="frame"/>; resets everything a previous use changed.</summary>
     public abstract void Initialize(NoteFrame frame, Note note);
 
+    /// <summary>
+    /// Called once when the pool makes the object, after it has woken: anything that would otherwise grow on
+    /// first use (property blocks) is grown here, so that spawning the note later allocates nothing.
+    /// </summary>
+    public virtual void Warm()
+    {
+    }
+
     /// <summary>The judgement on the same object.</summary>
     public abstract NoteJudgement NoteJudgement { get; }
 

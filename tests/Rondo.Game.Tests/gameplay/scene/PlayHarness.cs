@@ -46,7 +46,7 @@ internal sealed class PlayHarness : IDisposable
     public Difficulty Difficulty { get; }
 
     /// <summary>Every tally, in order: the note, its judgement and the timing reported.</summary>
-    public List<(Note Note, JudgeData Data, double Timing)> Tallies { get; } = new();
+    public List<(Note Note, JudgeData Data, double Timing)> Tallies { get; } = new(4096);
 
     public Statistics Statistics => StatisticsManager.Instance!.Statistics!;
 
