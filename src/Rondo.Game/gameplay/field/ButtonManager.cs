@@ -25,25 +25,20 @@ public sealed class ButtonManager : Component
     protected override void Awake()
     {
         Instance = this;
-        TapNotes = NotePool(tapPrefab ?? throw new InvalidOperationException("The scene gave no tap template."), TapNotesKept);
-        HoldNotes = NotePool(holdPrefab ?? throw new InvalidOperationException("The scene gave no hold template."), HoldNotesKept);
+        var demand = NoteUpdater.Instance?.Demand ?? default;
+        // At least as many kept as the chart ever needs at once, so that a dense passage neither makes nor destroys notes.
+        TapNotes = NotePools.Create(tapPrefab ?? throw new InvalidOperationException("The scene gave no tap template."), Transform,
+            Math.Max(TapNotesKept, demand.Taps), static n => n.Warm());
+        HoldNotes = NotePools.Create(holdPrefab ?? throw new InvalidOperationException("The scene gave no hold template."), Transform,
+            Math.Max(HoldNotesKept, demand.Holds), static n => n.Warm());
     }
 
-    /// <summary>
-    /// A pool of note objects made under this manager, each warmed once it is awake. Its bookkeeping is sized
-    /// for the most idle objects it keeps, so that giving notes back never grows it.
-    /// </summary>
-    private ObjectPool<T> NotePool<T>(Template<T> template, int kept) where T : NoteBehaviour =>
-        new(() =>
-            {
-                var note = template.Instantiate(Transform);
-                note.Warm();
-                return note;
-            },
-            onGet: static n => n.GameObject.SetActive(true),
-            onRelease: static n => n.GameObject.SetActive(false),
-            onDestroy: static n => GameObject.Destroy(n.GameObject),
-            checkDoubleRelease: true, initialCapacity: kept, maxIdle: kept);
+    protected override void Start()
+    {
+        var demand = NoteUpdater.Instance?.Demand ?? default;
+        NotePools.Prewarm(TapNotes, demand.Taps);
+        NotePools.Prewarm(HoldNotes, demand.Holds);
+    }
 
     protected override void OnDestroy()
     {

@@ -39,6 +39,9 @@ public sealed class NoteUpdater : Component
     /// <summary>Real seconds before its time a frame is spawned.</summary>
     public double PreRenderTime => _preRenderTime;
 
+    /// <summary>The most notes of each kind the chart has on the field at once (the pools are filled to it).</summary>
+    public NoteDemand Demand { get; private set; }
+
     /// <summary>Index of the next frame to spawn.</summary>
     public int CurrentFrameIndex => _currentFrameIndex;
 
@@ -53,6 +56,8 @@ public sealed class NoteUpdater : Component
         var speed = Persistent.Settings.Mods.Speed.ValueOrDefault;
         _preRenderTime = (Math.Max(gameplay.TapDuration, gameplay.TouchDuration) / speed)
             + Math.Max(gameplay.IntroDuration / speed, gameplay.SlideFadeInDuration.Value);
+        if (DataManager.Instance?.Chart is { } chart)
+            Demand = NoteDemand.Measure(chart, ScaledPreRenderTime, Persistent.Settings.Judgement.JudgementOffset.Value / speed);
     }
 
     protected override void OnDestroy()

@@ -28,6 +28,17 @@ public sealed class SplashCounter : IDisposable
     /// <summary>Sets taken from the pool and not given back.</summary>
     public static int SetsInUse { get; private set; }
 
+    /// <summary>Makes counters (and their sets) until the shared pool holds <paramref name="counters"/> idle ones.</summary>
+    public static void Prewarm(int counters)
+    {
+        while (CounterPool.Count < counters)
+        {
+            CounterPool.Push(new SplashCounter());
+            for (var i = 0; i < 3; i++)
+                SetPool.Push(new HashSet<int>(8));
+        }
+    }
+
     /// <summary>A counter with three empty sets.</summary>
     public static SplashCounter CreateInstance()
     {

@@ -40,14 +40,25 @@ public sealed class TouchManager : Component
     protected override void Awake()
     {
         Instance = this;
-        // Sized for the most idle objects kept, so that giving notes back never grows the pools.
-        TouchNotes = ObjectPool.ForTemplate(touchPrefab ?? throw Missing("touch"), Transform, TouchNotesKept, TouchNotesKept);
-        TouchHolds = ObjectPool.ForTemplate(touchHoldPrefab ?? throw Missing("touch hold"), Transform, TouchHoldsKept, TouchHoldsKept);
-        Fragments = ObjectPool.ForTemplate(fragmentPrefab ?? throw Missing("fragment"), Transform, FragmentsKept, FragmentsKept);
+        // At least as many kept as the chart ever needs at once, and sized for them, so that play never makes,
+        // destroys or grows anything.
+        var demand = NoteUpdater.Instance?.Demand ?? default;
+        var touches = Math.Max(TouchNotesKept, demand.Touches);
+        var holds = Math.Max(TouchHoldsKept, demand.TouchHolds);
+        var fragments = Math.Max(FragmentsKept, demand.Fragments);
+        TouchNotes = NotePools.Create(touchPrefab ?? throw Missing("touch"), Transform, touches, static n => n.Warm());
+        TouchHolds = NotePools.Create(touchHoldPrefab ?? throw Missing("touch hold"), Transform, holds, static n => n.Warm());
+        Fragments = NotePools.Create(fragmentPrefab ?? throw Missing("fragment"), Transform, fragments, static f => f.Warm());
     }
 
     protected override void Start()
     {
+        var demand = NoteUpdater.Instance?.Demand ?? default;
+        NotePools.Prewarm(Fragments, demand.Fragments);
+        NotePools.Prewarm(TouchNotes, demand.Touches);
+        NotePools.Prewarm(TouchHolds, demand.TouchHolds);
+        SplashCounter.Prewarm(demand.TouchFrames);
+        _splashCounter.EnsureCapacity(demand.TouchFrames);
         foreach (var sensor in targets)
             groups[sensor.group][sensor.index] = sensor;
     }

@@ -13,7 +13,8 @@ public sealed class InputDebugRenderer : Renderer
             return;
         if (_shapes is null || _shapes.Batch != batch)
             _shapes = new ShapeDrawer(batch);
-        foreach (var device in handler.Devices)
-            device.DrawShapes(_shapes);
+        var devices = handler.Devices;
+        for (var i = 0; i < devices.Count; i++)
+            devices[i].DrawShapes(_shapes);
     }
 }

@@ -1,5 +1,7 @@
 using Rondo.Core.Chart;
 using Rondo.Engine;
+using Rondo.Engine.Graphics;
+using Rondo.Game.Gameplay.Theme;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Judgement;
 
@@ -23,6 +25,13 @@ public abstract class NoteBehaviour : Component
     /// </summary>
     public virtual void Warm()
     {
+    }
+
+    /// <summary>Sets each of the note shader's switches once on <paramref name="appearance"/>.</summary>
+    public static void WarmAppearance(NoteAppearance appearance)
+    {
+        appearance.Initialize(false, ThemeManager.Instance?.singleGradient ?? Texture2D.White);
+        appearance.SetShadowColor(Color.Black);
     }
 
     /// <summary>The judgement on the same object.</summary>

@@ -45,8 +45,12 @@ public sealed class TapBehaviour : NoteBehaviour
 
     protected override void Awake() => Judgement ??= GameObject.GetComponent<TapJudgement>()!;
 
-    /// <summary>Sets the connector's arc once, so that its property block is grown before the first each pair.</summary>
-    public override void Warm() => eachConnector?.SetProperties(1, false);
+    /// <summary>Sets every per-renderer value once, so that the property blocks are grown before the first spawn.</summary>
+    public override void Warm()
+    {
+        eachConnector?.SetProperties(1, false);
+        WarmAppearance(appearance);
+    }
 
     public override void Initialize(NoteFrame frame, Note note)
     {

@@ -44,6 +44,25 @@ public sealed class TouchBehaviour : NoteBehaviour
         timingIndicator.Transform.LocalScale = new Vector3(scale, scale, 1);
     }
 
+    /// <summary>
+    /// Holds a star's five fragments once and gives them back, so that the note's list and children have room
+    /// for them before the first spawn; then sets each fragment's shader switches.
+    /// </summary>
+    public override void Warm()
+    {
+        if (TouchManager.Instance is not { } touch)
+            return;
+        while (_fragments.Count < 5)
+        {
+            var fragment = touch.Fragments.Get();
+            fragment.Transform.SetParent(Transform);
+            _fragments.Add(fragment);
+        }
+        foreach (var fragment in _fragments)
+            touch.Fragments.Release(fragment);
+        _fragments.Clear();
+    }
+
     public override void Initialize(NoteFrame frame, Note note)
     {
         _frame = frame;

@@ -10,4 +10,7 @@ public sealed class TouchFragment : Component
     public NoteAppearance FragmentAppearance = null!;
     public Transform FragmentTransform = null!;
     public SpriteRenderer FragmentRenderer = null!;
+
+    /// <summary>Sets the shader's switches once, so that the property block is grown before the first spawn.</summary>
+    public void Warm() => NoteBehaviour.WarmAppearance(FragmentAppearance);
 }

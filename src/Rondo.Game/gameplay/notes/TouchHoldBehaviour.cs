@@ -65,6 +65,9 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
         centerPiece.Transform.LocalScale = scale;
     }
 
+    /// <summary>Sets the progress ring's values once, so that its property block is grown before the first spawn.</summary>
+    public override void Warm() => ApplyProgress();
+
     public override void Initialize(NoteFrame frame, Note note)
     {
         _frame = frame;
