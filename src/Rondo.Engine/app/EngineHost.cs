@@ -31,6 +31,7 @@ public abstract class EngineHost : IDisposable
         Current = this;
 
         World.MakeCurrent(World);
+        EngineLog.InstallCoreSink();
         Time.Reset(clock);
         MainThread.Reset();
         TweenRunner.Reset();
@@ -131,7 +132,6 @@ public abstract class EngineHost : IDisposable
     internal virtual string ClipboardText { get; set; } = "";
     internal virtual bool OpenUrl(string url) => false;
     internal virtual bool FullScreen { get => false; set { } }
-    internal virtual void SetTextInput(bool enabled) { }
     internal virtual void ApplyVSync(bool enabled) { }
 
     /// <summary>Ends the engine: quit callbacks, cancellation, destruction of every object, the renderer.</summary>

@@ -30,6 +30,22 @@ public static class EngineLog
         Write(LogLevel.Exception, text, exception.ToString());
     }
 
+    /// <summary>Routes the lower layers' log (<see cref="Rondo.Core.Log"/>) into this one.</summary>
+    public static void InstallCoreSink() => Rondo.Core.Log.Sink = FromCore;
+
+    private static void FromCore(Rondo.Core.LogLevel level, string message, Exception? exception)
+    {
+        switch (level)
+        {
+            case Rondo.Core.LogLevel.Info: Info(message); break;
+            case Rondo.Core.LogLevel.Warning: Warning(exception is null ? message : $"{message}: {exception.GetType().Name}: {exception.Message}"); break;
+            default:
+                if (exception is null) Write(LogLevel.Error, message, new StackTrace(2, true).ToString());
+                else Exception(exception, message);
+                break;
+        }
+    }
+
     public static void Write(LogLevel level, string text, string stackTrace)
     {
         var message = new LogMessage(level, text, stackTrace);

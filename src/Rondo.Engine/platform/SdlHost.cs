@@ -96,13 +96,6 @@ internal sealed unsafe class SdlHost : EngineHost
         }
     }
 
-    internal override void SetTextInput(bool enabled)
-    {
-        if (_window is null) return;
-        if (enabled) SDL3.SDL_StartTextInput(_window);
-        else SDL3.SDL_StopTextInput(_window);
-    }
-
     internal override void ApplyVSync(bool enabled)
     {
         // Not every driver allows a choice (a virtual X server refuses); the loop paces itself then.

@@ -82,6 +82,14 @@ internal static class TweenRunner
         var prev = node.Started ? node.Elapsed : -1f;
         node.Started = true;
         node.Elapsed += dt;
+        // An endless tween would lose float precision over a long session: drop whole pairs of loops (keeping the yoyo direction).
+        var period = 2f * node.LoopDuration;
+        if (node.IsInfinite && period > 0 && node.Elapsed - node.Delay > 2f * period)
+        {
+            var cut = period * MathF.Floor((node.Elapsed - node.Delay - period) / period);
+            node.Elapsed -= cut;
+            prev -= cut;
+        }
         var end = node.FullLength;
         if (node.Elapsed >= end)
         {

@@ -31,6 +31,24 @@ public sealed class ObjectPoolTests : WorldFixture
     }
 
     [Fact]
+    public void InstancesDestroyedWithTheirSceneAreNeverHandedOutAgain()
+    {
+        // A pool kept across loads whose instances live as roots of the scene that is unloaded.
+        var pool = ObjectPool.ForTemplate(Note, parent: null);
+        var idle = pool.Get();
+        var out_ = pool.Get();
+        pool.Release(idle);
+        World.DestroyScene(World.ActiveScene);
+
+        pool.Release(out_);
+        Assert.Equal(1, pool.CountAll);
+        var fresh = pool.Get();
+        Assert.False(fresh.IsDestroyed);
+        Assert.NotSame(idle, fresh);
+        Assert.Equal(1, pool.CountAll);
+    }
+
+    [Fact]
     public void ReleasingTwiceIsAnError()
     {
         var pool = new ObjectPool<object>(() => new object());

@@ -90,6 +90,8 @@ public sealed class TweenTests : HostFixture
         Assert.Equal(1f, ScaleAfter(0.2f), 3);     // 12.7, back at full width
         Assert.Equal(0.5f, ScaleAfter(4f), 3);     // 16.7, backwards through the first grow
         Assert.Equal(0.5f, ScaleAfter(0.2f), 3);   // 16.9, forwards again, half-way up
+        Assert.Equal(0.5f, ScaleAfter(168f), 3);   // ten forward-and-back pairs later: the same place
+        Assert.Equal(0f, ScaleAfter(8.4f), 3);     // one more pass: backwards, so in the last hold
         Assert.True(flash.IsActive);
     }
 
