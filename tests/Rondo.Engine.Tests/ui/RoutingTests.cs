@@ -97,6 +97,25 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
+    public void The_mouse_keeps_hovering_through_a_click()
+    {
+        var canvas = NewCanvas();
+        var b = Logged(canvas.RectTransform, "b", Vector2.Zero);
+        Step();
+        var at = PixelOf(b.RectTransform);
+        Input.Hover(at);
+        Input.Add(new InputEvent(InputEventKind.FingerDown, 0, -1, at, IsMouse: true));
+        Input.Add(new InputEvent(InputEventKind.FingerUp, 0, -1, at, IsMouse: true));
+        Step();
+        Assert.Equal(["b enter", "b down", "b up", "b click"], _log);
+        Assert.True(b.IsHovered);
+        Assert.True(UIInput.IsMouseOverInterface);
+        Input.Hover(new Vector2(2, 2));
+        Step();
+        Assert.Equal("b exit", _log.Last());
+    }
+
+    [Fact]
     public void A_press_held_long_enough_is_reported_once()
     {
         var canvas = NewCanvas();
