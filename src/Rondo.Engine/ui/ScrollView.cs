@@ -17,6 +17,7 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
     private Vector2 _pointerStart, _contentStart, _previousPosition;
     private Vector2 _lastReported = new(float.NaN);
     private bool _dragging;
+    private int _dragPointer;
 
     /// <summary>The area the content is seen through; the scroll view's own rectangle when not set.</summary>
     public RectTransform Viewport { get => _viewport ?? RectTransform; set => _viewport = value; }
@@ -154,8 +155,10 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (Content is null) return;
+        // One pointer drags at a time; a second finger on the view is ignored until the first lifts.
+        if (Content is null || _dragging) return;
         _dragging = true;
+        _dragPointer = eventData.PointerId;
         _pointerStart = Viewport.PixelToLocal(eventData.PressPosition);
         _contentStart = Content.AnchoredPosition;
         _previousPosition = _contentStart;
@@ -163,7 +166,7 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!_dragging || Content is null) return;
+        if (!_dragging || Content is null || eventData.PointerId != _dragPointer) return;
         var local = Viewport.PixelToLocal(eventData.Position);
         var delta = local - _pointerStart;
         if (!Horizontal) delta.X = 0;
@@ -181,7 +184,10 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
         SetContentPosition(target);
     }
 
-    public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (eventData.PointerId == _dragPointer) _dragging = false;
+    }
 
     public void OnScroll(PointerEventData eventData)
     {

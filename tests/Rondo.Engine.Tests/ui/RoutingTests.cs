@@ -176,6 +176,37 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
+    public void A_tapped_control_takes_the_focus_quietly_and_a_tabbed_one_shows_it()
+    {
+        var canvas = NewCanvas();
+        var a = Logged(canvas.RectTransform, "a", new Vector2(0, 150));
+        Logged(canvas.RectTransform, "b", new Vector2(0, -150));
+        Step();
+        Tap(a.RectTransform);
+        Assert.Same(a, UIInput.Focused);
+        Assert.Equal(SelectionState.Normal, a.State);
+        Press(Key.Tab);
+        Press(Key.Tab);
+        Assert.Same(a, UIInput.Focused);
+        Assert.Equal(SelectionState.Highlighted, a.State);
+    }
+
+    [Fact]
+    public void The_interface_scale_multiplies_every_canvas()
+    {
+        var canvas = NewCanvas();
+        canvas.ScaleFactor = 2;
+        var scales = new List<float>();
+        Canvas.InterfaceScaleChanged += scales.Add;
+        Canvas.InterfaceScale = 0.5f;
+        Canvas.InterfaceScale = 0.5f;
+        Canvas.InterfaceScaleChanged -= scales.Add;
+        Assert.Equal([0.5f], scales);
+        Assert.Equal(1f, canvas.EffectiveScale);
+        Assert.Equal(new Vector2(Width, Height), canvas.Size);
+    }
+
+    [Fact]
     public void Radio_buttons_keep_one_selection_and_tabs_show_one_page()
     {
         var canvas = NewCanvas();
