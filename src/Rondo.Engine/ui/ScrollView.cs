@@ -14,6 +14,7 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
 {
     private RectTransform? _viewport;
     private Scrollbar? _horizontalBar, _verticalBar;
+    private Action<float>? _horizontalSteer, _verticalSteer;
     private Vector2 _pointerStart, _contentStart, _previousPosition;
     private Vector2 _lastReported = new(float.NaN);
     private bool _dragging;
@@ -53,13 +54,13 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
     public Scrollbar? HorizontalScrollbar
     {
         get => _horizontalBar;
-        set => Bind(ref _horizontalBar, value, static (v, x) => v.HorizontalNormalizedPosition = x);
+        set => Bind(ref _horizontalBar, ref _horizontalSteer, value, static (v, x) => v.HorizontalNormalizedPosition = x);
     }
 
     public Scrollbar? VerticalScrollbar
     {
         get => _verticalBar;
-        set => Bind(ref _verticalBar, value, static (v, y) => v.VerticalNormalizedPosition = y);
+        set => Bind(ref _verticalBar, ref _verticalSteer, value, static (v, y) => v.VerticalNormalizedPosition = y);
     }
 
     public Vector2 NormalizedPosition
@@ -304,18 +305,21 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
         }
     }
 
-    private void Bind(ref Scrollbar? field, Scrollbar? bar, Action<ScrollView, float> apply)
+    private void Bind(ref Scrollbar? field, ref Action<float>? steer, Scrollbar? bar, Action<ScrollView, float> apply)
     {
         if (field == bar) return;
+        if (field is not null && steer is not null) field.ValueChanged -= steer;
         field = bar;
+        steer = null;
         if (bar is null) return;
         var self = this;
-        bar.ValueChanged += value =>
+        steer = value =>
         {
             if (self.IsDestroyed) return;
             self.StopMovement();
             apply(self, value);
         };
+        bar.ValueChanged += steer;
     }
 
     private void SetContentPosition(Vector2 position)

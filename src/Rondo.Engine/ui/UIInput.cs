@@ -104,7 +104,8 @@ public static class UIInput
     {
         Canvas.GetCanvases(Canvases);
         foreach (var c in Canvases) c.UpdateLayout();
-        if (s_focused is { } f && (f.IsDestroyed || !f.IsInteractable())) SetFocus(null);
+        if (s_focused is { IsDestroyed: true }) s_focused = null;
+        else if (s_focused is { } f && !f.IsInteractable()) SetFocus(null);
 
         var events = InputSystem.CurrentPointerEvents;
         for (var i = 0; i < events.Count; i++)
