@@ -138,18 +138,22 @@ public sealed unsafe class GraphicsDevice : IDisposable
     internal void BindTexture(int unit, Texture texture)
     {
         texture.Prepare(this);
-        if (_boundTextures[unit] == texture.Handle) return;
+        if (_boundTextures[unit] == texture.Handle && !texture.SamplerDirty) return;
         Gl.ActiveTexture(TextureUnit.Texture0 + unit);
         Gl.BindTexture(TextureTarget.Texture2D, texture.Handle);
         _boundTextures[unit] = texture.Handle;
         texture.ApplySampler(Gl);
     }
 
+    // Uploads use a unit no shader samples from: a texture first uploaded while a draw's textures are being
+    // bound (a second sampler) must not replace what unit 0 already holds for that draw.
+    private const int UploadUnit = 15;
+
     internal void BindTextureForUpload(Texture texture)
     {
-        Gl.ActiveTexture(TextureUnit.Texture0);
+        Gl.ActiveTexture(TextureUnit.Texture0 + UploadUnit);
         Gl.BindTexture(TextureTarget.Texture2D, texture.Handle);
-        _boundTextures[0] = texture.Handle;
+        _boundTextures[UploadUnit] = texture.Handle;
     }
 
     internal void UploadRegion(Texture2D texture, int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
