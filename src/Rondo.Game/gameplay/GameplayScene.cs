@@ -1,0 +1,133 @@
+using System.Numerics;
+using Rondo.Engine;
+using Rondo.Engine.Graphics;
+using Rondo.Engine.Particles;
+using Rondo.Engine.Scenes;
+using Rondo.Game.Gameplay.Effects;
+using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Gameplay.Input;
+using Rondo.Game.Gameplay.Judgement;
+using Rondo.Game.Gameplay.Notes;
+using Rondo.Game.Gameplay.Theme;
+using Rondo.Game.Scoring;
+
+namespace Rondo.Game.Gameplay;
+
+/// <summary>
+/// Builds the play scene: the camera, the background, the managers, the field (ring, the eight buttons, the
+/// 33 sensors in five group objects A to E), the input handler and the note templates the pools make notes from.
+/// </summary>
+public static class GameplayScene
+{
+    /// <summary>Drawing order of the fixed field (ring, buttons, sensors) and of the background: below every slide arrow and note.</summary>
+    public const int FieldOrder = int.MinValue;
+
+    /// <summary>Drawing order of note guides and each connectors: above the slide arrows, below the notes.</summary>
+    public const int GuideOrder = 0;
+
+    private static readonly string[] GroupNames = ["A", "B", "C", "D", "E"];
+
+    /// <summary>Registers the builder under the scene name "Gameplay".</summary>
+    public static void Register() => SceneManager.Register(Persistent.GameplaySceneName, Build);
+
+    public static void Build(Scene scene)
+    {
+        var cameraObject = new GameObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearColor = Color.Black;
+        camera.Transform.LocalPosition = new Vector3(0, 0, -8);
+        cameraObject.AddComponent<CameraManager>();
+
+        var managers = new GameObject("Managers");
+        managers.AddComponent<ThemeManager>();
+        var data = managers.AddComponent<DataManager>();
+        data.keepSlides = false;
+        managers.AddComponent<MusicManager>();
+        managers.AddComponent<GuideSoundManager>();
+        managers.AddComponent<GameManager>();
+        managers.AddComponent<StatisticsManager>();
+        managers.AddComponent<Vfx>();
+
+        var backgroundObject = new GameObject("Background");
+        var background = backgroundObject.AddComponent<SpriteRenderer>();
+        background.SortingOrder = FieldOrder;
+        managers.AddComponent<BackgroundManager>().backgroundRenderer = background;
+
+        BuildField();
+    }
+
+    private static void BuildField()
+    {
+        var field = new GameObject("Field");
+        field.AddComponent<NoteUpdater>();
+        var art = field.AddComponent<FieldArt>();
+
+        var ring = new GameObject("Ring");
+        ring.Transform.SetParent(field.Transform);
+        art.ringRenderer = ring.AddComponent<SpriteRenderer>();
+        art.ringRenderer.SortingOrder = FieldOrder;
+
+        // Buttons: location i on the ring, each turned so that its lane runs along its local +y.
+        var buttonsObject = new GameObject("Buttons");
+        buttonsObject.Transform.SetParent(field.Transform);
+        var buttons = new TapTarget[8];
+        art.buttonRenderers = new SpriteRenderer[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var button = new GameObject($"Button{i + 1}");
+            button.Transform.SetParent(buttonsObject.Transform);
+            var p = SlideGenerator.GetPosition(i);
+            button.Transform.LocalPosition = new Vector3(p, 0);
+            button.Transform.LocalRotation = ButtonManager.GetRotation(i);
+            buttons[i] = button.AddComponent<TapTarget>();
+            art.buttonRenderers[i] = button.AddComponent<SpriteRenderer>();
+            art.buttonRenderers[i].SortingOrder = FieldOrder;
+        }
+
+        // Sensors: the group is the sibling index of the group object, the index the sensor's own.
+        var sensorsObject = new GameObject("Sensors");
+        sensorsObject.Transform.SetParent(field.Transform);
+        var sensors = new List<TouchTarget>(33);
+        var sensorRenderers = new List<SpriteRenderer>(33);
+        for (var g = 0; g < GroupNames.Length; g++)
+        {
+            var group = new GameObject(GroupNames[g]);
+            group.Transform.SetParent(sensorsObject.Transform);
+            var count = g == 2 ? 1 : 8;
+            for (var i = 0; i < count; i++)
+            {
+                var location = ((g + 0xA) << 4) | i;
+                var sensor = new GameObject(Field.LocationGroup.Name(location));
+                sensor.Transform.SetParent(group.Transform);
+                sensor.Transform.LocalPosition = new Vector3(SlideGenerator.GetPosition(location), 0);
+                var renderer = sensor.AddComponent<SpriteRenderer>();
+                renderer.SortingOrder = FieldOrder;
+                sensorRenderers.Add(renderer);
+                sensors.Add(sensor.AddComponent<TouchTarget>());
+            }
+        }
+        art.sensorRenderers = sensorRenderers.ToArray();
+
+        var buttonManagerObject = new GameObject("ButtonManager");
+        buttonManagerObject.Transform.SetParent(field.Transform);
+        var buttonManager = buttonManagerObject.AddComponent<ButtonManager>();
+        buttonManager.targets = buttons;
+        buttonManager.tapPrefab = NoteTemplates.Tap;
+        buttonManager.holdPrefab = NoteTemplates.Hold;
+
+        var touchManagerObject = new GameObject("TouchManager");
+        touchManagerObject.Transform.SetParent(field.Transform);
+        var touchManager = touchManagerObject.AddComponent<TouchManager>();
+        touchManager.targets = sensors.ToArray();
+        touchManager.touchPrefab = NoteTemplates.Touch;
+        touchManager.touchHoldPrefab = NoteTemplates.TouchHold;
+        touchManager.fragmentPrefab = NoteTemplates.Fragment;
+
+        var input = new GameObject("Input");
+        input.Transform.SetParent(field.Transform);
+        input.AddComponent<InputHandler>();
+        var debug = input.AddComponent<InputDebugRenderer>();
+        debug.SortingOrder = int.MaxValue;
+    }
+}

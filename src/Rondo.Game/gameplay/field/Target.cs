@@ -1,0 +1,79 @@
+using Rondo.Engine;
+using Rondo.Game.Gameplay.Judgement;
+
+namespace Rondo.Game.Gameplay.Field;
+
+/// <summary>
+/// A button or a sensor: how many fingers (or keys) are on it now, and which note judgements wait for it.
+/// Input only adds and removes interactions; judgements only look.
+/// </summary>
+public abstract class Target : Component
+{
+    private readonly List<NoteJudgement> _notes = new(8);
+    private readonly List<NoteJudgement> _judgedNotes = new(4);
+
+    /// <summary>Judgements waiting for an interaction, by frame time; equal times in insertion order.</summary>
+    public IReadOnlyList<NoteJudgement> Notes => _notes;
+
+    public List<NoteJudgement> MutableNotes => _notes;
+
+    /// <summary>Judgements hit and still running (held holds, touch holds), in insertion order.</summary>
+    public IReadOnlyList<NoteJudgement> JudgedNotes => _judgedNotes;
+
+    public List<NoteJudgement> MutableJudgedNotes => _judgedNotes;
+
+    /// <summary>Fingers or keys on the target now.</summary>
+    public int InteractionsCount { get; set; }
+
+    public bool HasInteraction => InteractionsCount > 0;
+
+    public void AddInteraction(bool imprecise)
+    {
+        InteractionsCount++;
+        OnInteractionEnter(imprecise);
+    }
+
+    public void RemoveInteraction()
+    {
+        InteractionsCount--;
+        OnInteractionRelease();
+    }
+
+    public abstract void OnInteractionEnter(bool judgeSparingly);
+
+    public abstract void OnInteractionRelease();
+
+    /// <summary>Sorted insertion: after every pending note of the same or an earlier frame time.</summary>
+    public void AddNote(NoteJudgement noteJudgement)
+    {
+        var time = noteJudgement.frame.time;
+        var index = _notes.Count;
+        while (index > 0 && time < _notes[index - 1].frame.time)
+            index--;
+        _notes.Insert(index, noteJudgement);
+    }
+
+    public void RemoveNote(NoteJudgement judgement) => _notes.Remove(judgement);
+
+    public void RemoveJudgedNote(NoteJudgement judgement) => _judgedNotes.Remove(judgement);
+
+    public void AddJudgedNote(NoteJudgement judgement) => _judgedNotes.Add(judgement);
+
+    /// <summary>Disposes every pending and every judged note (nothing is tallied) and empties both lists.</summary>
+    public void DestroyAllNotes()
+    {
+        // Disposal removes the judgement from these lists, so walk them from the end.
+        for (var i = _notes.Count - 1; i >= 0; i--)
+        {
+            if (i < _notes.Count)
+                _notes[i].Dispose();
+        }
+        for (var i = _judgedNotes.Count - 1; i >= 0; i--)
+        {
+            if (i < _judgedNotes.Count)
+                _judgedNotes[i].Dispose();
+        }
+        _notes.Clear();
+        _judgedNotes.Clear();
+    }
+}

@@ -1,0 +1,199 @@
+using Rondo.Audio;
+using Rondo.Core;
+using Rondo.Core.Scoring;
+using Rondo.Engine;
+using Rondo.Engine.Scenes;
+using Rondo.Game.Gameplay.Effects;
+using Rondo.Game.Scoring;
+
+namespace Rondo.Game.Gameplay.Flow;
+
+/// <summary>
+/// Runs the play: waits for the music clock, detects the end of the chart, plays the clear effect, pauses and
+/// resumes, switches into practice mode, and leaves for the results or the menus.
+/// </summary>
+public sealed class GameManager : Component
+{
+    /// <summary>Seconds added to the chart's finish timing.</summary>
+    public const float SongFinishDelay = 3.0f;
+
+    private static bool _isSpeedModActivePrior;
+
+    private bool _clearSequencePlayed;
+    private bool _waitingForMusic = true;
+
+    public static GameManager? Instance { get; private set; }
+
+    /// <summary>Chart time at which the play finishes; 1 until the music is loaded.</summary>
+    public float FinishTiming { get; private set; } = 1;
+
+    public bool FinishCalled { get; private set; }
+
+    public static bool Paused { get; private set; }
+
+    public static bool InPracticeMode { get; private set; }
+
+    /// <summary>Whether the clear effect has been played (or found to have nothing to play).</summary>
+    public bool ClearSequencePlayed => _clearSequencePlayed;
+
+    /// <summary>The upper end of the practice overlay's range, in chart seconds; play pauses beyond it.</summary>
+    public double PracticeRangeEnd { get; set; } = double.PositiveInfinity;
+
+    /// <summary>Raised with true when the play pauses and false when it resumes (for the overlay).</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised with the clear type when the clear animation is to play (for the ring).</summary>
+    public event Action<ClearType>? ClearAnimationRequested;
+
+    protected override void Awake()
+    {
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        InPracticeMode = false;
+        Paused = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (_waitingForMusic)
+        {
+            WaitForMusic();
+            return;
+        }
+
+        if (InPracticeMode)
+        {
+            if (!Paused && MusicManager.Time > PracticeRangeEnd)
+                Pause();
+            return;
+        }
+
+        var statistics = StatisticsManager.Instance?.Statistics;
+        if (statistics is null || !statistics.JudgementStats.AllNotesPassed)
+            return;
+        if (!_clearSequencePlayed)
+            PlayClearFX(statistics.AchievementStats.EvaluateClearType(whilePlaying: false));
+        if (MusicManager.Time >= FinishTiming && !FinishCalled)
+            Finish();
+    }
+
+    private void WaitForMusic()
+    {
+        try
+        {
+            if (MusicManager.LoadError is { } error)
+            {
+                _waitingForMusic = false;
+                FailToStart(error);
+                return;
+            }
+            if (!MusicManager.MusicLoaded)
+                return;
+            _waitingForMusic = false;
+            FinishTiming = (DataManager.Instance?.Chart?.finishTiming ?? 0) + SongFinishDelay;
+        }
+        catch (Exception e)
+        {
+            Log.Error("The play could not start", e);
+        }
+    }
+
+    /// <summary>The play cannot run (its track did not load): the reason goes to the results scene.</summary>
+    private void FailToStart(string reason)
+    {
+        FinishCalled = true;
+        if (Persistent.GameSequence is { } sequence)
+            sequence.failureReason = reason;
+        _ = SceneManager.LoadSceneAsync(Persistent.ResultsSceneName);
+    }
+
+    /// <summary>Plays the clear animation and fanfare of a full combo or better; lower clear types play nothing.</summary>
+    public void PlayClearFX(ClearType clearType)
+    {
+        _clearSequencePlayed = true;
+        var fanfare = clearType switch
+        {
+            <= ClearType.Clear => null,
+            ClearType.FullCombo => OneShot.Gameplay.ClearGrading.FullCombo,
+            ClearType.FullComboPlus => OneShot.Gameplay.ClearGrading.FullComboPlus,
+            ClearType.AllPerfect => OneShot.Gameplay.ClearGrading.AllPerfect,
+            ClearType.AllPerfectPlus => OneShot.Gameplay.ClearGrading.AllPerfectPlus,
+            _ => throw new ArgumentOutOfRangeException(nameof(clearType), clearType, "Not a clear type."),
+        };
+        if (clearType <= ClearType.Clear)
+            return;
+        ClearAnimationRequested?.Invoke(clearType);
+        fanfare?.Play(false);
+    }
+
+    /// <summary>Stores the play's statistics in the sequence and leaves for the results.</summary>
+    public void Finish()
+    {
+        FinishCalled = true;
+        if (InPracticeMode)
+            Persistent.Settings.Mods.Speed.Enabled = _isSpeedModActivePrior;
+        if (Persistent.GameSequence is { } sequence)
+            sequence.statistics = StatisticsManager.Instance?.Statistics;
+        _ = SceneManager.LoadSceneAsync(Persistent.ResultsSceneName);
+    }
+
+    public void Pause()
+    {
+        if (Paused)
+            return;
+        Paused = true;
+        MusicManager.Instance?.Pause();
+        BackgroundManager.Instance?.PauseVideo();
+        PauseChanged?.Invoke(true);
+    }
+
+    public void Resume()
+    {
+        if (!Paused)
+            return;
+        Paused = false;
+        MusicManager.Instance?.Resume();
+        BackgroundManager.Instance?.ResumeVideo(MusicManager.NonOffsetTime);
+        PauseChanged?.Invoke(false);
+        CameraManager.Instance?.CollapseMargin();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            Pause();
+    }
+
+    /// <summary>Plays the same sequence again; the chart is not read again.</summary>
+    public void Restart() => _ = SceneManager.LoadSceneAsync(Persistent.GameplaySceneName);
+
+    public void Quit()
+    {
+        if (InPracticeMode)
+            Persistent.Settings.Mods.Speed.Enabled = _isSpeedModActivePrior;
+        _ = SceneManager.LoadSceneAsync(Persistent.HubSceneName);
+    }
+
+    /// <summary>Turns the play into practice: the speed mod governs the music, and the statistics are reset and never recorded.</summary>
+    public void EnablePracticeMode()
+    {
+        InPracticeMode = true;
+        var speed = Persistent.Settings.Mods.Speed;
+        _isSpeedModActivePrior = speed.Enabled;
+        speed.Enabled = true;
+        if (StatisticsManager.Instance?.Statistics is { } statistics)
+        {
+            statistics.Reset();
+            statistics.SetInvalid();
+        }
+    }
+}

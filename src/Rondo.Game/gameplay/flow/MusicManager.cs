@@ -1,0 +1,186 @@
+using Rondo.Audio;
+using Rondo.Core;
+using Rondo.Core.Library;
+using Rondo.Engine;
+using Rondo.Engine.Graphics;
+using EngineTime = Rondo.Engine.Time;
+
+namespace Rondo.Game.Gameplay.Flow;
+
+/// <summary>
+/// The music clock: the single time base of the play scene, derived from the position of the always-running
+/// music mixer so that notes stay locked to what is heard. Loads the track, runs a lead-in before chart time 0,
+/// applies the timing offset, and pauses, resumes, seeks and changes speed. Its state is process-wide.
+/// </summary>
+public sealed class MusicManager : Component
+{
+    /// <summary>Real seconds of lead-in before track position 0.</summary>
+    public const double ScheduleDuration = 3.0;
+
+    private const float PauseFadeSeconds = 0.5f;
+
+    public static readonly int MusicTimeKeyword = ShaderProperty.ToId("_MusicTime");
+
+    private static bool _started;
+
+    public static MusicManager? Instance { get; private set; }
+
+    /// <summary>The track is loaded and the clock runs.</summary>
+    public static bool MusicLoaded { get; private set; }
+
+    /// <summary>Why the track could not be loaded, when it could not; the play cannot start then.</summary>
+    public static string? LoadError { get; private set; }
+
+    /// <summary>Change of <see cref="NonOffsetTime"/> since the previous frame.</summary>
+    public static double DeltaTime { get; private set; }
+
+    /// <summary>Mixer time at which track position 0 is reached.</summary>
+    public static double StartTime { get; private set; }
+
+    /// <summary>Track position in seconds; negative during the lead-in.</summary>
+    public static double NonOffsetTime { get; private set; } = -ScheduleDuration;
+
+    /// <summary>The timing offset: the music offset setting plus the difficulty's own.</summary>
+    public static double Offset { get; private set; }
+
+    /// <summary>The clock stands still.</summary>
+    public static bool Paused { get; private set; }
+
+    /// <summary>The level's track, a source of the music mixer.</summary>
+    public static BassStream? Audio { get; private set; }
+
+    /// <summary>The chart time due now.</summary>
+    public static double Time => NonOffsetTime - Offset * SpeedFactor;
+
+    private static double SpeedFactor => Persistent.Settings.Mods.Speed.ValueOrDefault;
+
+    /// <summary>Track position from the mixer's clock: (mixer time − start time) × speed.</summary>
+    public static double GetCurrentTime() => (Music.Mixer.Time - StartTime) * SpeedFactor;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        NonOffsetTime = -ScheduleDuration;
+        DeltaTime = 0;
+        MusicLoaded = false;
+        LoadError = null;
+        Paused = false;
+    }
+
+    protected override void Start()
+    {
+        Paused = false;
+        if (DataManager.Instance?.Difficulty is { } difficulty)
+            RefreshMusic(difficulty);
+    }
+
+    /// <summary>
+    /// Loads the difficulty's track, starts it muted and starts the clock <see cref="ScheduleDuration"/> real
+    /// seconds before track position 0. A track that cannot be loaded leaves the clock stopped and sets
+    /// <see cref="LoadError"/>, so that the play can end with the reason instead of waiting.
+    /// </summary>
+    public void RefreshMusic(Difficulty difficulty)
+    {
+        MusicLoaded = false;
+        LoadError = null;
+        Audio?.Dispose();
+        Audio = null;
+
+        BassStream? stream;
+        try
+        {
+            if (!difficulty.TryLoadMusic(MixerMusicLoader.Instance, out stream))
+                stream = null;
+        }
+        catch (Exception e) when (e is BassException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The track cannot be loaded", e);
+            LoadError = "The track cannot be loaded: " + e.Message;
+            return;
+        }
+        if (stream is null)
+        {
+            LoadError = "The level has no track to play.";
+            Log.Error(LoadError);
+            return;
+        }
+
+        Audio = stream;
+        stream.NoPlaybackBuffering = true;
+        Music.Mixer.NoPlaybackBuffering = true;
+        stream.SetSpeed((float)SpeedFactor);
+        stream.Volume = 0;
+        stream.Play(false);
+        StartTime = Music.Mixer.Time + ScheduleDuration;
+        Offset = Persistent.Settings.Judgement.MusicOffset.Value + difficulty.GetOffset();
+        MusicLoaded = true;
+    }
+
+    protected override void Update()
+    {
+        if (!MusicLoaded || Paused)
+            return;
+        var t = GetCurrentTime();
+        DeltaTime = t - NonOffsetTime;
+        NonOffsetTime = t;
+        ShaderGlobals.SetFloat(MusicTimeKeyword, (float)Time);
+        if (t >= 0 && !_started)
+        {
+            _started = true;
+            Audio!.Seek(t);
+            Audio.Volume = 1;
+        }
+        else if (t < 0 && _started)
+        {
+            _started = false;
+            Audio!.Volume = 0;
+            Audio.Seek(0);
+        }
+    }
+
+    /// <summary>Moves the track and the clock to <paramref name="time"/> seconds of track position, clamped to the track.</summary>
+    public void Seek(double time)
+    {
+        var audio = Audio ?? throw new InvalidOperationException("No track is loaded.");
+        var duration = audio.Duration;
+        if (duration < 0)
+            throw new ArgumentException("The track has no length.", nameof(time));
+        var clamped = Math.Clamp(time, 0, duration);
+        audio.Seek(clamped);
+        StartTime = Music.Mixer.Time - clamped / SpeedFactor;
+        NonOffsetTime = GetCurrentTime();
+        ShaderGlobals.SetFloat(MusicTimeKeyword, (float)Time);
+        DeltaTime = EngineTime.UnscaledDeltaTime;
+    }
+
+    /// <summary>Freezes the clock and fades the track out; the track keeps running, muted.</summary>
+    public void Pause()
+    {
+        if (_started)
+            Audio?.SlideVolume(0, PauseFadeSeconds);
+        Paused = true;
+    }
+
+    /// <summary>Rewinds one real second and fades the track back in.</summary>
+    public void Resume()
+    {
+        if (Audio is not null)
+            Seek(NonOffsetTime - SpeedFactor);
+        if (_started)
+            Audio?.SlideVolume(1, PauseFadeSeconds);
+        Paused = false;
+    }
+
+    public void SetSpeed(float value) => Audio?.SetSpeed(value);
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+        if (AudioSystem.Initialized)
+            Music.Mixer.NoPlaybackBuffering = false;
+        Audio?.Dispose();
+        Audio = null;
+        MusicLoaded = false;
+    }
+}

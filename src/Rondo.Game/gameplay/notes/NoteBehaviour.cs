@@ -1,0 +1,33 @@
+using Rondo.Core.Chart;
+using Rondo.Engine;
+using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Gameplay.Judgement;
+
+namespace Rondo.Game.Gameplay.Notes;
+
+/// <summary>
+/// The visible half of a note object: places, scales and colours its sprites from the music time and switches
+/// its renderers; it never judges (its twin judgement does).
+/// </summary>
+public abstract class NoteBehaviour : Component
+{
+    /// <summary>Gives the note's renderers drawing orders at and just below <paramref name="renderOrderIndex"/> and lowers it.</summary>
+    public abstract void ConsumeRenderOrder(ref int renderOrderIndex);
+
+    /// <summary>Prepares a pooled object for <paramref name="note"/> of <paramref name="frame"/>; resets everything a previous use changed.</summary>
+    public abstract void Initialize(NoteFrame frame, Note note);
+
+    /// <summary>The judgement on the same object.</summary>
+    public abstract NoteJudgement NoteJudgement { get; }
+
+    protected static bool Flashlight => Persistent.Settings.Mods.Flashlight.Enabled;
+
+    protected static float NoteScale => Persistent.Settings.Gameplay.NoteScale.Value;
+
+    /// <summary>EaseInQuart from 1 to 0: 1 − x⁴ over 0..1.</summary>
+    protected static float EaseInQuartFromOne(double x)
+    {
+        var c = (float)Math.Clamp(x, 0, 1);
+        return 1 - c * c * c * c;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Rondo.Core.Chart;
+using Rondo.Engine.Graphics;
+using Rondo.Engine.Particles;
+using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Gameplay.Judgement;
+using Rondo.Game.Gameplay.Theme;
+
+namespace Rondo.Game.Gameplay.Notes;
+
+/// <summary>
+/// A touch hold on a sensor: four corner fragments close in like a touch note's, then a progress ring empties
+/// over the hold's length, grey while no finger is on it.
+/// </summary>
+public sealed class TouchHoldBehaviour : NoteBehaviour
+{
+    public static readonly int Arc2 = ShaderProperty.ToId("_Arc2");
+    public static readonly int Grayscale = ShaderProperty.ToId("_Grayscale");
+
+    private const double FadeInSeconds = 0.1;
+
+    public TouchHoldJudgement Judgement = null!;
+    // Each fragment sits on a pivot turned towards its corner; it moves along the pivot's +y.
+    public SpriteRenderer topRightFragment = null!;
+    public SpriteRenderer bottomRightFragment = null!;
+    public SpriteRenderer bottomLeftFragment = null!;
+    public SpriteRenderer topLeftFragment = null!;
+    public SpriteRenderer centerPiece = null!;
+    public SpriteRenderer progressRenderer = null!;
+    public ParticleSystem? holdFx;
+    private readonly MaterialPropertyBlock _materialProperties = new();
+    private NoteState _state;
+    private Color _centerColor;
+    private Color _transparency = Color.White;
+    private NoteFrame _frame = null!;
+    private Note _note = null!;
+    private bool _renderersOn = true;
+    private bool _holdFxOn;
+    private float _arc = 360;
+    private int _grayscale;
+
+    public TouchTarget ParentTarget { get; private set; } = null!;
+
+    public override NoteJudgement NoteJudgement => Judgement;
+
+    public NoteState State => _state;
+
+    public bool RenderersActive => _renderersOn;
+
+    public bool HoldFxActive => _holdFxOn;
+
+    /// <summary>Degrees of the progress ring still shown.</summary>
+    public float ProgressArc => _arc;
+
+    protected override void Awake() => Judgement ??= GameObject.GetComponent<TouchHoldJudgement>()!;
+
+    protected override void Start()
+    {
+        var scale = new Vector3(NoteScale, NoteScale, 1);
+        topRightFragment.Transform.LocalScale = scale;
+        bottomRightFragment.Transform.LocalScale = scale;
+        bottomLeftFragment.Transform.LocalScale = scale;
+        topLeftFragment.Transform.LocalScale = scale;
+        centerPiece.Transform.LocalScale = scale;
+    }
+
+    public override void Initialize(NoteFrame frame, Note note)
+    {
+        _frame = frame;
+        _note = note;
+        _state = NoteState.Intro;
+        ParentTarget = TouchManager.Instance!.GetInteractable(note.location);
+        Judgement.ResetReference(frame, note);
+        SetRendererActive(false);
+        SwitchHoldFx(false, default);
+        Transform.LocalPosition = ParentTarget.Transform.LocalPosition;
+        _centerColor = ThemeManager.Instance!.TouchCenterColor(note, frame);
+        SetFragmentDistance(Persistent.Settings.Gameplay.TouchFragmentDistance.Value);
+        _arc = 360;
+        _grayscale = 0;
+        ApplyProgress();
+    }
+
+    protected override void Update()
+    {
+        var touchDuration = Persistent.Settings.Gameplay.TouchDuration;
+        var (state, t) = TouchBehaviour.GetStateTime(MusicManager.Time, _frame.time, touchDuration);
+        _state = state;
+        if (state == NoteState.Intro)
+            Intro(t);
+        else
+            Fall(t, touchDuration);
+        if (t < 0)
+        {
+            if (_renderersOn)
+                SetRendererActive(false);
+        }
+        else if (!_renderersOn && !Flashlight)
+        {
+            SetRendererActive(true);
+        }
+    }
+
+    private void Intro(double t)
+    {
+        var p = (float)Math.Clamp(t, 0, 1);
+        _transparency = new Color(1, 1, 1, p);
+        centerPiece.Color = _centerColor.WithAlpha(p * _centerColor.A);
+        SetFragmentColor(_transparency);
+        progressRenderer.Color = _transparency;
+    }
+
+    private void Fall(double t, double touchDuration)
+    {
+        var x = t / touchDuration;
+        centerPiece.Color = _centerColor;
+        SetFragmentColor(Color.White);
+        // The ring shares the fragments' fade: nothing shows before the note does.
+        _transparency = t < 0 ? Color.Clear : Color.White;
+        progressRenderer.Color = _transparency;
+        SetFragmentDistance(MathF.Max(EaseInQuartFromOne(x) * Persistent.Settings.Gameplay.TouchFragmentDistance.Value, 0));
+        if (x <= 1)
+            return;
+
+        var length = _note.length;
+        var c = length == 0 ? 0 : (t - touchDuration) / length;
+        var finger = Judgement.AnyFingerActive;
+        _arc = c < 0 ? 360 : 360 * (1 - (float)Math.Min(c, 1));
+        _grayscale = finger ? 0 : 1;
+        ApplyProgress();
+
+        if (!Persistent.Settings.Graphics.VisualEffects.Value)
+            return;
+        var glowing = Judgement.isHit && finger;
+        if (glowing && !_holdFxOn)
+            SwitchHoldFx(true, JudgementTint.Primary(Judgement.Value.Grade));
+        else if (!glowing && _holdFxOn)
+            SwitchHoldFx(false, default);
+    }
+
+    private void ApplyProgress()
+    {
+        _materialProperties.SetFloat(Arc2, _arc);
+        _materialProperties.SetInt(Grayscale, _grayscale);
+        progressRenderer.SetPropertyBlock(_materialProperties);
+    }
+
+    private void SetFragmentDistance(float d)
+    {
+        var position = new Vector3(0, d, 0);
+        topRightFragment.Transform.LocalPosition = position;
+        bottomRightFragment.Transform.LocalPosition = position;
+        bottomLeftFragment.Transform.LocalPosition = position;
+        topLeftFragment.Transform.LocalPosition = position;
+    }
+
+    private void SetFragmentColor(Color color)
+    {
+        topRightFragment.Color = color;
+        bottomRightFragment.Color = color;
+        bottomLeftFragment.Color = color;
+        topLeftFragment.Color = color;
+    }
+
+    private void SwitchHoldFx(bool on, Color color)
+    {
+        _holdFxOn = on;
+        if (holdFx is null)
+            return;
+        if (on)
+        {
+            holdFx.Emitter.StartColor = color;
+            holdFx.Play();
+        }
+        else
+        {
+            holdFx.Stop(clear: true);
+        }
+    }
+
+    /// <summary>The centre and the four fragments; the progress ring stays on.</summary>
+    public void SetRendererActive(bool active)
+    {
+        _renderersOn = active;
+        centerPiece.Visible = active;
+        topRightFragment.Visible = active;
+        bottomRightFragment.Visible = active;
+        bottomLeftFragment.Visible = active;
+        topLeftFragment.Visible = active;
+    }
+
+    public override void ConsumeRenderOrder(ref int renderOrderIndex)
+    {
+        centerPiece.SortingOrder = renderOrderIndex;
+        topRightFragment.SortingOrder = renderOrderIndex - 1;
+        bottomRightFragment.SortingOrder = renderOrderIndex - 1;
+        bottomLeftFragment.SortingOrder = renderOrderIndex - 1;
+        topLeftFragment.SortingOrder = renderOrderIndex - 1;
+        progressRenderer.SortingOrder = renderOrderIndex - 2;
+        renderOrderIndex -= 3;
+    }
+}
