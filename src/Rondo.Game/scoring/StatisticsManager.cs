@@ -30,6 +30,9 @@ public sealed class StatisticsManager : Component, IJudgementEffects
 
     public Statistics? Statistics => _tally?.Statistics;
 
+    /// <summary>Raised for every note counted: the note, its judgement and the timing reported with it.</summary>
+    public event Action<Note, JudgeData, double>? NoteTallied;
+
     protected override void Awake() => Instance = this;
 
     protected override void Start()
@@ -57,7 +60,10 @@ public sealed class StatisticsManager : Component, IJudgementEffects
         if (_tally is not { } tally)
             return;
         tally.Finished = GameManager.Instance?.FinishCalled ?? false;
+        if (tally.Finished)
+            return;
         tally.TallyNote(note, data, timing);
+        NoteTallied?.Invoke(note, data, timing);
     }
 
     /// <summary>Counts one slide (once per slide) with the distance rules; nothing after the play has finished.</summary>

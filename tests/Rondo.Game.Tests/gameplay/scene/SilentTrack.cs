@@ -1,0 +1,26 @@
+namespace Rondo.Game.Tests.Gameplay.Scene;
+
+/// <summary>A short silent WAV file: the clock runs on the mixer, not on the track, so its length does not matter.</summary>
+internal static class SilentTrack
+{
+    public static void Write(string path, double seconds = 1, int sampleRate = 8000)
+    {
+        var frames = (int)(seconds * sampleRate);
+        using var file = File.Create(path);
+        using var writer = new BinaryWriter(file);
+        writer.Write("RIFF"u8);
+        writer.Write(36 + frames * 2);
+        writer.Write("WAVE"u8);
+        writer.Write("fmt "u8);
+        writer.Write(16);
+        writer.Write((short)1);
+        writer.Write((short)1);
+        writer.Write(sampleRate);
+        writer.Write(sampleRate * 2);
+        writer.Write((short)2);
+        writer.Write((short)16);
+        writer.Write("data"u8);
+        writer.Write(frames * 2);
+        writer.Write(new byte[frames * 2]);
+    }
+}
