@@ -1,0 +1,43 @@
+using Rondo.Core.Settings;
+using Rondo.Engine.Graphics;
+using Rondo.Game.Gameplay.Theme.Art;
+
+namespace Rondo.Game.Gameplay.Theme;
+
+/// <summary>
+/// The generated art, painted once per process on first use and shared by every play scene (restarts
+/// do not paint again). Textures upload to the GPU when first drawn, so all of it also exists headless.
+/// </summary>
+public static class ThemeArt
+{
+    private static readonly Lazy<ThemeConfiguration>[] Skins =
+    [
+        new(() => SkinArt.Build(SkinType.Modern)),
+        new(() => SkinArt.Build(SkinType.Classic)),
+    ];
+
+    private static readonly Lazy<JudgementArt.Set> Judgements = new(JudgementArt.Build);
+    private static readonly Lazy<Sprite> Outlines = new(() => FieldPieces.SensorOutlines("SensorOutlines"));
+    private static readonly Lazy<Gradients> Maps = new(() => new Gradients(
+        Palette.GradientOf(Palette.SingleRamp), Palette.GradientOf(Palette.EachRamp), Palette.GradientOf(Palette.StarRamp),
+        Palette.GradientOf(Palette.BreakRamp), Palette.GradientOf(Palette.MineRamp)));
+
+    public sealed record Gradients(Texture2D Single, Texture2D Each, Texture2D Star, Texture2D Break, Texture2D Mine);
+
+    /// <summary>Both skins, in <see cref="SkinType"/> order; the two are painted in parallel the first time.</summary>
+    public static ThemeConfiguration[] Configurations()
+    {
+        if (!Skins[0].IsValueCreated || !Skins[1].IsValueCreated)
+            Parallel.For(0, Skins.Length + 1, i => _ = i < Skins.Length ? Skins[i].Value : (object)Judgements.Value);
+        return [Skins[0].Value, Skins[1].Value];
+    }
+
+    public static ThemeConfiguration Configuration(SkinType skin) => Skins[(int)skin].Value;
+
+    public static JudgementArt.Set JudgementSprites => Judgements.Value;
+
+    public static Gradients GradientMaps => Maps.Value;
+
+    /// <summary>The outlines of all 33 sensors over the whole field (painted only when first asked for).</summary>
+    public static Sprite SensorOutlines => Outlines.Value;
+}
