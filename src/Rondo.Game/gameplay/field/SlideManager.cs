@@ -4,6 +4,7 @@ using Rondo.Engine.Graphics;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Notes.Slides;
 using Rondo.Game.Gameplay.Theme;
+using Rondo.Game.Scoring;
 
 namespace Rondo.Game.Gameplay.Field;
 
@@ -136,6 +137,17 @@ public sealed class SlideManager : Component, ISlideSpawner
         foreach (var slide in _activeSlides)
             slide.activeIndex = -1;
         _activeSlides.Clear();
+    }
+
+    /// <summary>Raised for every slide judged, before the statistics count it.</summary>
+    public event Action<SlideBehaviour, SlideTally>? SlideJudged;
+
+    /// <summary>Reports a judged slide (once per slide) to the statistics, which also show its judgement text.</summary>
+    public void Tally(SlideBehaviour slide, in SlideTally tally)
+    {
+        SlideJudged?.Invoke(slide, tally);
+        StatisticsManager.Instance?.TallySlide(tally.Path, tally.DistanceToEnd, tally.TimeFromEnd, tally.EndPosition,
+            tally.EndRotation, tally.EndSegmentType, tally.Incomplete);
     }
 
     /// <summary>The judgement settings of a slide starting now.</summary>

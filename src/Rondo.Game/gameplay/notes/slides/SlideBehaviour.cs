@@ -2,7 +2,6 @@ using Rondo.Core.Chart;
 using Rondo.Engine;
 using Rondo.Game.Gameplay.Field;
 using Rondo.Game.Gameplay.Flow;
-using Rondo.Game.Scoring;
 
 namespace Rondo.Game.Gameplay.Notes.Slides;
 
@@ -95,8 +94,7 @@ public sealed class SlideBehaviour : Component
         var judge = Judge;
         if (judge.Update(time, Manager.Sensors, out var tally))
         {
-            StatisticsManager.Instance?.TallySlide(tally.Path, tally.DistanceToEnd, tally.TimeFromEnd,
-                tally.EndPosition, tally.EndRotation, tally.EndSegmentType, tally.Incomplete);
+            Manager.Tally(this, tally);
             Dispose();
             return;
         }
