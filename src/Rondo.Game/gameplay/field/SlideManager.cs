@@ -17,11 +17,12 @@ public sealed class SlideManager : Component, ISlideSpawner
     /// <summary>Spacing of the arrows along a path.</summary>
     public const float ArrowDistance = SlideArrowLayout.ArrowDistance;
 
-    // Idle objects kept: enough for a dense chart's turnover, so that play never builds objects once warm.
+    // Idle objects kept: enough for a dense chart's turnover, so that play never builds objects once warm. The
+    // pools are sized for them from the start, so that a new high of idle objects never grows a pool either.
     public const int SlidesKept = 256;
     public const int StarsKept = 512;
-    public const int ArrowsKept = 8192;
-    public const int FanArrowsKept = 2048;
+    public const int ArrowsKept = 4096;
+    public const int FanArrowsKept = 1024;
 
     public Template<SlideBehaviour>? slidePrefab;
     public Template<SlideStarBehaviour>? starPrefab;
@@ -34,7 +35,7 @@ public sealed class SlideManager : Component, ISlideSpawner
     /// <summary>Draws the waypoints each slide still waits for; shown while the setting asks for it.</summary>
     public SlideJudgePathRenderer? judgePathRenderer;
 
-    private readonly List<SlideBehaviour> _activeSlides = new(128);
+    private readonly List<SlideBehaviour> _activeSlides = new(SlidesKept);
     private SensorStates _sensors;
     private int _sensorsFrame = -1;
 
@@ -50,6 +51,13 @@ public sealed class SlideManager : Component, ISlideSpawner
 
     /// <summary>One curve per distinct segment shape, shared by every slide of the play.</summary>
     public SlideGeneratorCache Generators { get; } = new();
+
+    /// <summary>Segment objects between slides, shared by every slide object.</summary>
+    public SegmentJudgeSpares SegmentSpares { get; } = new(SlidesKept);
+
+    internal Stack<RegularSlideSegmentHandler> SpareRegularHandlers { get; } = new(SlidesKept);
+
+    internal Stack<FanSlideSegmentHandler> SpareFanHandlers { get; } = new(SlidesKept);
 
     /// <summary>Slides on the field, in no particular order.</summary>
     public IReadOnlyList<SlideBehaviour> ActiveSlides => _activeSlides;
@@ -71,10 +79,12 @@ public sealed class SlideManager : Component, ISlideSpawner
     protected override void Awake()
     {
         Instance = this;
-        SlidePool = ObjectPool.ForTemplate(slidePrefab ?? throw Missing("slide"), Transform, SlidesKept);
-        SlideStars = ObjectPool.ForTemplate(starPrefab ?? throw Missing("star"), Transform, StarsKept);
-        RegularSlideArrows = ObjectPool.ForTemplate(arrowPrefab ?? throw Missing("arrow"), Transform, ArrowsKept);
-        FanSlideArrows = ObjectPool.ForTemplate(fanArrowPrefab ?? throw Missing("fan arrow"), Transform, FanArrowsKept);
+        SlidePool = ObjectPool.ForTemplate(slidePrefab ?? throw Missing("slide"), Transform, SlidesKept, SlidesKept);
+        SlideStars = ObjectPool.ForTemplate(starPrefab ?? throw Missing("star"), Transform, StarsKept, StarsKept);
+        RegularSlideArrows = ObjectPool.ForTemplate(arrowPrefab ?? throw Missing("arrow"), Transform, ArrowsKept,
+            ArrowsKept);
+        FanSlideArrows = ObjectPool.ForTemplate(fanArrowPrefab ?? throw Missing("fan arrow"), Transform,
+            FanArrowsKept, FanArrowsKept);
     }
 
     protected override void Start()

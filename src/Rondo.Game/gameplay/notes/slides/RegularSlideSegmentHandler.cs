@@ -5,7 +5,7 @@ namespace Rondo.Game.Gameplay.Notes.Slides;
 /// <summary>A segment with one curve: a row of arrows and one star.</summary>
 public sealed class RegularSlideSegmentHandler : SlideSegmentHandler
 {
-    private readonly List<RegularSlideArrow?> _slideArrows = new();
+    private readonly List<RegularSlideArrow?> _slideArrows = new(64);
     private RegularSegmentJudge? _segment;
     private SlideStarBehaviour? _slideStar;
     private float _arrowOpacity;

@@ -15,9 +15,7 @@ public sealed class SlideBehaviour : Component
     /// <summary>Stars are drawn this much larger than the note scale.</summary>
     public const float StarScale = 1.2f;
 
-    private readonly List<SlideSegmentHandler> _segments = new();
-    private readonly Stack<RegularSlideSegmentHandler> _spareRegular = new();
-    private readonly Stack<FanSlideSegmentHandler> _spareFans = new();
+    private readonly List<SlideSegmentHandler> _segments = new(4);
     private SlideJudge? _judge;
     private SlideManager? _manager;
     private SlideLook _look;
@@ -47,7 +45,7 @@ public sealed class SlideBehaviour : Component
     {
         var manager = SlideManager.Instance ?? throw new InvalidOperationException("The scene has no slide manager.");
         _manager = manager;
-        _judge ??= new SlideJudge(manager.Generators);
+        _judge ??= new SlideJudge(manager.Generators, manager.SegmentSpares);
         if (_active)
             Dispose();
         _judge.Reset();
@@ -61,14 +59,16 @@ public sealed class SlideBehaviour : Component
             {
                 case FanSegmentJudge fan:
                 {
-                    var handler = _spareFans.Count > 0 ? _spareFans.Pop() : new FanSlideSegmentHandler();
+                    var handler = manager.SpareFanHandlers.Count > 0 ? manager.SpareFanHandlers.Pop() : new FanSlideSegmentHandler();
                     handler.Setup(this, fan);
                     _segments.Add(handler);
                     break;
                 }
                 case RegularSegmentJudge regular:
                 {
-                    var handler = _spareRegular.Count > 0 ? _spareRegular.Pop() : new RegularSlideSegmentHandler();
+                    var handler = manager.SpareRegularHandlers.Count > 0
+                        ? manager.SpareRegularHandlers.Pop()
+                        : new RegularSlideSegmentHandler();
                     handler.Setup(this, regular);
                     _segments.Add(handler);
                     break;
@@ -113,25 +113,23 @@ public sealed class SlideBehaviour : Component
         if (!_active)
             return;
         _active = false;
+        var manager = _manager!;
         foreach (var segment in _segments)
         {
             segment.OnDestroy();
             switch (segment)
             {
                 case RegularSlideSegmentHandler regular:
-                    _spareRegular.Push(regular);
+                    manager.SpareRegularHandlers.Push(regular);
                     break;
                 case FanSlideSegmentHandler fan:
-                    _spareFans.Push(fan);
+                    manager.SpareFanHandlers.Push(fan);
                     break;
             }
         }
         _segments.Clear();
         _judge?.Reset();
-        var manager = _manager;
         _manager = null;
-        if (manager is null)
-            return;
         manager.Unregister(this);
         if (!manager.IsDestroyed)
             manager.SlidePool.Release(this);
