@@ -107,7 +107,7 @@ public sealed class BassStream : AudioChannel
     internal static BassStream Create(AudioEngine engine, byte[] data, StreamFlags flags, string name)
     {
         var decoder = AudioDecoding.Open(data);
-        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames);
+        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, data.Length);
         bool ended;
         try
         {
@@ -181,7 +181,7 @@ public sealed class BassStream : AudioChannel
     {
         try
         {
-            AudioDecoding.Decode(decoder, pcm, long.MaxValue, cancel);
+            AudioDecoding.DecodeToEnd(decoder, pcm, cancel);
         }
         catch (OperationCanceledException)
         {

@@ -1,3 +1,5 @@
+using Rondo.Core.Settings;
+
 namespace Rondo.Audio;
 
 /// <summary>The bank of effects, one preloaded <see cref="BassSample"/> each; an entry stays empty when its file cannot be loaded.</summary>
@@ -95,6 +97,17 @@ public static class OneShot
             public static BassSample? Guide { get; internal set; }
 
             public static BassSample? Slide { get; internal set; }
+
+            /// <summary>The sample a volume setting previews.</summary>
+            public static BassSample? For(EffectSample sample) => sample switch
+            {
+                EffectSample.Tap => Tap,
+                EffectSample.Touch => Touch,
+                EffectSample.Ex => Ex,
+                EffectSample.Slide => Slide,
+                EffectSample.Break => Break,
+                _ => throw new ArgumentOutOfRangeException(nameof(sample), sample, null),
+            };
         }
     }
 }

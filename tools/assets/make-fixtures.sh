@@ -13,13 +13,19 @@ tmp=$(mktemp -d)
 trap 'rm -rf "$tmp"' EXIT
 mkdir -p "$out"
 
-# click.mp3: 1.5 s of mono 44.1 kHz silence with a 220-sample 2 kHz burst starting at exactly 1.000 s
+# click.mp3: 1.2 s of mono 44.1 kHz silence with a 220-sample 2 kHz burst starting at exactly 1.000 s
 # (frame 44100), encoded by LAME with its gapless header (encoder delay and padding).
-sox -n -r 44100 -c 1 -b 16 "$tmp/click.wav" synth 220s sine 2000 vol 0.8 pad 44100s 21830s
-lame --quiet --resample 44.1 -b 40 -m m "$tmp/click.wav" "$out/click.mp3"
+sox -r 44100 -c 1 -n -b 16 "$tmp/click.wav" synth 220s sine 2000 vol 0.8 pad 44100s 8600s
+lame --quiet -b 64 -m m "$tmp/click.wav" "$out/click.mp3"
 
 # tone.opus: 0.5 s of 48 kHz stereo, 440 Hz on the left and 660 Hz on the right at half amplitude.
-sox -n -r 48000 -c 2 -b 16 "$tmp/tone.wav" synth 24000s sine 440 sine 660 vol 0.5
+sox -r 48000 -c 2 -n -b 16 "$tmp/tone.wav" synth 24000s sine 440 sine 660 vol 0.5
 opusenc --quiet --bitrate 48 "$tmp/tone.wav" "$out/tone.opus"
+
+# long.opus: 10 s of mono 48 kHz at 6 kbit/s (a rising tone over soft noise), long enough to be decoded in pieces.
+sox -r 48000 -c 1 -n -b 16 "$tmp/tone1.wav" synth 10 sine 200-2000 vol 0.4
+sox -r 48000 -c 1 -n -b 16 "$tmp/noise.wav" synth 10 pinknoise vol 0.05
+sox -m "$tmp/tone1.wav" "$tmp/noise.wav" "$tmp/long.wav"
+opusenc --quiet --bitrate 6 "$tmp/long.wav" "$out/long.opus"
 
 ls -l "$out"

@@ -13,8 +13,6 @@ mkdir -p "$out/UI" "$out/Game" "$out/ClearGrading"
 rate=44100
 sox() { command sox -R "$@"; }
 calc() { awk "BEGIN { print $1 }"; }
-mono=(-r $rate -c 1 -b 16)
-stereo=(-r $rate -c 2 -b 16)
 
 # Writes the mix of the given files (each already placed in time) to an Ogg file, normalised to a peak.
 finish() { # out.ogg peak-dB inputs...
@@ -26,43 +24,43 @@ finish() { # out.ogg peak-dB inputs...
 # A tone with a fast attack and an exponential-looking decay: name freq length wave [extra effects]
 tone() {
   local name=$1 freq=$2 len=$3 wave=$4; shift 4
-  sox -n "${mono[@]}" "$tmp/$name.wav" synth "$len" "$wave" "$freq" fade q 0.003 "$len" "$len" "$@"
+  sox -r $rate -c 1 -n -b 16 "$tmp/$name.wav" synth "$len" "$wave" "$freq" fade q 0.003 "$len" "$len" "$@"
 }
 
 # --- Guide: a short dry tick (a 2.4 kHz ping, 25 ms) ----------------------------------------------
-sox -n "${mono[@]}" "$tmp/tick.wav" synth 0.025 sine 2400 fade q 0.001 0.025 0.022
-sox -n "${mono[@]}" "$tmp/tickclick.wav" synth 0.004 whitenoise fade q 0.0005 0.004 0.003 highpass 3000
+sox -r $rate -c 1 -n -b 16 "$tmp/tick.wav" synth 0.025 sine 2400 fade q 0.001 0.025 0.022
+sox -r $rate -c 1 -n -b 16 "$tmp/tickclick.wav" synth 0.004 whitenoise fade q 0.0005 0.004 0.003 highpass 3000
 finish "$out/Game/SFX_GAME_GUIDE.ogg" -3 "$tmp/tick.wav" "$tmp/tickclick.wav"
 
 # --- Tap: a hit (noise transient + low body thump, 90 ms) -------------------------------------------
-sox -n "${mono[@]}" "$tmp/hitnoise.wav" synth 0.05 whitenoise fade q 0.001 0.05 0.045 bandpass 3500 1.2
-sox -n "${mono[@]}" "$tmp/hitbody.wav" synth 0.09 sine 180-90 fade q 0.002 0.09 0.08
+sox -r $rate -c 1 -n -b 16 "$tmp/hitnoise.wav" synth 0.05 whitenoise fade q 0.001 0.05 0.045 bandpass 3500 1.2
+sox -r $rate -c 1 -n -b 16 "$tmp/hitbody.wav" synth 0.09 sine 180-90 fade q 0.002 0.09 0.08
 finish "$out/Game/SFX_GAME_HIT.ogg" -2 "$tmp/hitnoise.wav" "$tmp/hitbody.wav"
 
 # --- Touch: a lighter, higher tap (plucked 1.3 kHz with a soft click, 70 ms) ------------------------
-sox -n "${mono[@]}" "$tmp/touchpluck.wav" synth 0.07 pluck 1320 fade q 0.001 0.07 0.06
-sox -n "${mono[@]}" "$tmp/touchclick.wav" synth 0.02 whitenoise fade q 0.0005 0.02 0.018 bandpass 5000 1.5 vol 0.5
+sox -r $rate -c 1 -n -b 16 "$tmp/touchpluck.wav" synth 0.07 pluck 1320 fade q 0.001 0.07 0.06
+sox -r $rate -c 1 -n -b 16 "$tmp/touchclick.wav" synth 0.02 whitenoise fade q 0.0005 0.02 0.018 bandpass 5000 1.5 vol 0.5
 finish "$out/Game/SFX_GAME_TOUCH.ogg" -4 "$tmp/touchpluck.wav" "$tmp/touchclick.wav"
 
 # --- Ex: a bigger, brighter hit with a metallic ring (220 ms) ---------------------------------------
-sox -n "${mono[@]}" "$tmp/exnoise.wav" synth 0.06 whitenoise fade q 0.001 0.06 0.055 bandpass 4000 0.8
-sox -n "${mono[@]}" "$tmp/exbody.wav" synth 0.1 sine 200-80 fade q 0.002 0.1 0.09
-sox -n "${mono[@]}" "$tmp/exring.wav" synth 0.22 sine 2637 sine 3951 fade q 0.002 0.22 0.2 vol 0.35
+sox -r $rate -c 1 -n -b 16 "$tmp/exnoise.wav" synth 0.06 whitenoise fade q 0.001 0.06 0.055 bandpass 4000 0.8
+sox -r $rate -c 1 -n -b 16 "$tmp/exbody.wav" synth 0.1 sine 200-80 fade q 0.002 0.1 0.09
+sox -r $rate -c 1 -n -b 16 "$tmp/exring.wav" synth 0.22 sine 2637 sine 3951 fade q 0.002 0.22 0.2 vol 0.35
 finish "$out/Game/SFX_GAME_EX_HIT.ogg" -1 "$tmp/exnoise.wav" "$tmp/exbody.wav" "$tmp/exring.wav"
 
 # --- Break: a hit followed by a bright bell chime with inharmonic partials (0.7 s) -----------------
-sox -n "${mono[@]}" "$tmp/brhit.wav" synth 0.06 whitenoise fade q 0.001 0.06 0.055 bandpass 3000 1 vol 0.8
+sox -r $rate -c 1 -n -b 16 "$tmp/brhit.wav" synth 0.06 whitenoise fade q 0.001 0.06 0.055 bandpass 3000 1 vol 0.8
 for f in 1568 2093 3136 4186; do
-  sox -n "${mono[@]}" "$tmp/bell$f.wav" synth 0.7 sine $f fade q 0.002 0.7 0.68 vol 0.3
+  sox -r $rate -c 1 -n -b 16 "$tmp/bell$f.wav" synth 0.7 sine $f fade q 0.002 0.7 0.68 vol 0.3
 done
-sox -n "${mono[@]}" "$tmp/bellpartial.wav" synth 0.5 sine 5274 fade q 0.002 0.5 0.49 vol 0.12
+sox -r $rate -c 1 -n -b 16 "$tmp/bellpartial.wav" synth 0.5 sine 5274 fade q 0.002 0.5 0.49 vol 0.12
 finish "$out/Game/SFX_GAME_BREAK_HIT.ogg" -1 "$tmp/brhit.wav" "$tmp"/bell*.wav
 
 # --- Slide: a whoosh, band-passed noise sweeping upwards (0.35 s) -----------------------------------
 parts=()
 i=0
 for f in 500 750 1100 1600 2300 3300 4600; do
-  sox -n "${mono[@]}" "$tmp/sw$i.wav" synth 0.1 pinknoise bandpass $f 1.2 fade t 0.05 0.1 0.05 pad "$(calc "$i * 0.04")"
+  sox -r $rate -c 1 -n -b 16 "$tmp/sw$i.wav" synth 0.1 pinknoise bandpass $f 1.2 fade t 0.05 0.1 0.05 pad "$(calc "$i * 0.04")"
   parts+=("$tmp/sw$i.wav")
   i=$((i + 1))
 done
@@ -81,7 +79,7 @@ finish "$out/UI/SFX_UI_BACKWARD.ogg" -6 "$tmp/ub1.wav" "$tmp/ub2.wav"
 # --- Fanfares: brass-like chords (sawtooth through a low-pass), stereo with a little room ----------
 # note name start length -> places one note in time
 note() { # file freq start len
-  sox -n "${stereo[@]}" "$1" synth "$4" sawtooth "$2" sawtooth "$(calc "$2 * 1.004")" \
+  sox -r $rate -c 2 -n -b 16 "$1" synth "$4" sawtooth "$2" sawtooth "$(calc "$2 * 1.004")" \
     lowpass 2600 fade q 0.015 "$4" 0.12 vol 0.25 pad "$3"
 }
 fanfare() { # out peak tail "freq start len" ...
@@ -97,7 +95,7 @@ fanfare() { # out peak tail "freq start len" ...
     # a shimmer of high bells over the final chord
     for k in 0 1 2 3 4 5; do
       local fr=$(calc "2093 * (1 + $k * 0.25)")
-      sox -n "${stereo[@]}" "$tmp/spark$k.wav" synth 0.5 sine "$fr" fade q 0.005 0.5 0.45 vol 0.12 pad "$(calc "$sparkle + $k * 0.08")"
+      sox -r $rate -c 2 -n -b 16 "$tmp/spark$k.wav" synth 0.5 sine "$fr" fade q 0.005 0.5 0.45 vol 0.12 pad "$(calc "$sparkle + $k * 0.08")"
       files+=("$tmp/spark$k.wav")
     done
   fi

@@ -50,10 +50,85 @@ internal static class AudioDecoding
     public static PcmBuffer DecodeAll(byte[] data)
     {
         using var decoder = Open(data);
-        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames);
-        Decode(decoder, pcm, long.MaxValue, CancellationToken.None);
+        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, data.Length);
+        DecodeToEnd(decoder, pcm, CancellationToken.None);
         pcm.Complete();
         return pcm;
+    }
+
+    /// <summary>
+    /// Decodes the rest of the sound into <paramref name="pcm"/>: in parallel pieces when the format allows,
+    /// else (or when a piece fails, so that the error is found and reported where it is) frame by frame.
+    /// </summary>
+    public static void DecodeToEnd(AudioDecoder decoder, PcmBuffer pcm, CancellationToken cancel)
+    {
+        if (!TryDecodeInParallel(decoder, pcm, cancel))
+        {
+            Decode(decoder, pcm, long.MaxValue, cancel);
+        }
+    }
+
+    private static bool TryDecodeInParallel(AudioDecoder decoder, PcmBuffer pcm, CancellationToken cancel)
+    {
+        int parts = Math.Min(Environment.ProcessorCount, 8);
+        if (parts < 2 || decoder is not ISplittableDecoder splittable)
+        {
+            return false;
+        }
+
+        long from = pcm.Available;
+        var segments = splittable.Split(from, parts);
+        if (segments is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            long total = segments[^1].Start + segments[^1].Frames;
+            if (total > pcm.MaxReserved)
+            {
+                // More than the file can plausibly hold: let the frame-by-frame decoder find out what is wrong.
+                return false;
+            }
+
+            float[] target = pcm.Reserve(total);
+            int channels = pcm.Channels;
+            var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = parts };
+            Parallel.ForEach(segments, options, segment =>
+            {
+                var span = target.AsSpan((int)(segment.Start * channels), (int)(segment.Frames * channels));
+                long done = 0;
+                while (done < segment.Frames)
+                {
+                    int frames = segment.Decoder.Read(span[(int)(done * channels)..]);
+                    if (frames <= 0)
+                    {
+                        throw new BassException(AudioError.Corrupt, "a piece of the sound ended early");
+                    }
+
+                    done += frames;
+                }
+            });
+            if (!PiecesAgree(segments, target, channels))
+            {
+                return false;
+            }
+
+            pcm.Advance(total - from);
+            return true;
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
+        finally
+        {
+            foreach (var segment in segments)
+            {
+                segment.Decoder.Dispose();
+            }
+        }
     }
 
     /// <summary>
@@ -63,6 +138,7 @@ internal static class AudioDecoding
     public static bool Decode(AudioDecoder decoder, PcmBuffer pcm, long untilFrames, CancellationToken cancel)
     {
         const int Chunk = 16384;
+        float[]? overflow = null;
         while (pcm.Available < untilFrames)
         {
             cancel.ThrowIfCancellationRequested();
@@ -71,17 +147,52 @@ internal static class AudioDecoding
                 throw new BassException(AudioError.TooLarge, $"the sound is longer than {PcmBuffer.MaxSeconds / 60} minutes");
             }
 
-            var span = pcm.GetWriteSpan(Chunk);
-            int frames = decoder.Read(span);
+            long room = pcm.Room;
+            int frames;
+            if (room > 0)
+            {
+                // Straight into the buffer, never past what it holds: growing is for data that really arrives.
+                frames = decoder.Read(pcm.GetWriteSpan((int)Math.Min(Chunk, room)));
+                if (frames > 0)
+                {
+                    pcm.Advance(frames);
+                }
+            }
+            else
+            {
+                overflow ??= new float[Chunk * pcm.Channels];
+                frames = decoder.Read(overflow);
+                if (frames > 0)
+                {
+                    pcm.Append(overflow.AsSpan(0, frames * pcm.Channels));
+                }
+            }
+
             if (frames <= 0)
             {
                 return true;
             }
-
-            pcm.Advance(frames);
         }
 
         return false;
+    }
+
+    /// <summary>For pieces that start with a settled decoder (Opus), their run-in must match the previous piece's end.</summary>
+    private static bool PiecesAgree(IReadOnlyList<DecoderSegment> segments, float[] decoded, int channels)
+    {
+        foreach (var segment in segments)
+        {
+            if (segment.Decoder is OpusDecoder { CheckSamples.Length: > 0 } opus)
+            {
+                var before = decoded.AsSpan((int)((segment.Start - OpusDecoder.CheckFrames) * channels), OpusDecoder.CheckFrames * channels);
+                if (!before.SequenceEqual(opus.CheckSamples))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     private static AudioDecoder OpenOgg(byte[] data)

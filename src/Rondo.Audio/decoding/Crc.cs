@@ -4,7 +4,8 @@ namespace Rondo.Audio.Decoding;
 internal static class Crc
 {
     private static readonly byte[] Crc8Table = BuildCrc8();
-    private static readonly ushort[] Crc16Table = BuildCrc16();
+    private static readonly ushort[][] Crc16Tables = BuildCrc16Slices();
+    private static readonly ushort[] Crc16Table = Crc16Tables[0];
     private static readonly uint[] Crc32Table = BuildCrc32();
 
     /// <summary>CRC-8, polynomial x^8 + x^2 + x + 1, initial 0 (FLAC frame headers).</summary>
@@ -22,10 +23,19 @@ internal static class Crc
     /// <summary>CRC-16, polynomial x^16 + x^15 + x^2 + 1, initial 0 (FLAC frames).</summary>
     public static ushort Crc16(ReadOnlySpan<byte> data)
     {
+        // Eight bytes per step ("slicing"): table k holds a byte's CRC followed by k zero bytes.
+        var t = Crc16Tables;
         uint crc = 0;
-        foreach (byte b in data)
+        int i = 0;
+        for (; i + 8 <= data.Length; i += 8)
         {
-            crc = ((crc << 8) ^ Crc16Table[(crc >> 8) ^ b]) & 0xFFFF;
+            crc = (uint)(t[7][((crc >> 8) ^ data[i]) & 0xFF] ^ t[6][(crc ^ data[i + 1]) & 0xFF] ^ t[5][data[i + 2]] ^ t[4][data[i + 3]]
+                ^ t[3][data[i + 4]] ^ t[2][data[i + 5]] ^ t[1][data[i + 6]] ^ t[0][data[i + 7]]);
+        }
+
+        for (; i < data.Length; i++)
+        {
+            crc = ((crc << 8) ^ Crc16Table[((crc >> 8) ^ data[i]) & 0xFF]) & 0xFFFF;
         }
 
         return (ushort)crc;
@@ -57,6 +67,23 @@ internal static class Crc
         }
 
         return table;
+    }
+
+    private static ushort[][] BuildCrc16Slices()
+    {
+        var tables = new ushort[8][];
+        tables[0] = BuildCrc16();
+        for (int k = 1; k < 8; k++)
+        {
+            tables[k] = new ushort[256];
+            for (int b = 0; b < 256; b++)
+            {
+                int previous = tables[k - 1][b];
+                tables[k][b] = (ushort)((previous << 8) ^ tables[0][previous >> 8]);
+            }
+        }
+
+        return tables;
     }
 
     private static ushort[] BuildCrc16()

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Rondo.Audio.Decoding;
 
@@ -79,19 +81,22 @@ internal sealed class FlacBitReader
         long position = BitPosition;
         byte[] data = _data;
         long safeEnd = (long)(data.Length - 8) * 8;
-        for (int i = 0; i < destination.Length; i++)
+        ref byte start = ref MemoryArrayStart(data);
+        ref int target = ref MemoryMarshal.GetReference(destination);
+        int count = destination.Length;
+        for (int i = 0; i < count; i++)
         {
             if (position < safeEnd)
             {
-                int index = (int)(position >> 3);
-                ulong window = BinaryPrimitives.ReadUInt64BigEndian(data.AsSpan(index, 8)) << (int)(position & 7);
+                ulong raw = Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref start, (nint)(position >> 3)));
+                ulong window = BinaryPrimitives.ReverseEndianness(raw) << (int)(position & 7);
                 int lz = BitOperations.LeadingZeroCount(window | 1);
                 if (lz + 1 + parameter <= 57)
                 {
                     ulong rest = window << (lz + 1);
                     uint low = parameter == 0 ? 0 : (uint)(rest >> (64 - parameter));
                     uint value = ((uint)lz << parameter) | low;
-                    destination[i] = (int)(value >> 1) ^ -(int)(value & 1);
+                    Unsafe.Add(ref target, i) = (int)(value >> 1) ^ -(int)(value & 1);
                     position += lz + 1 + parameter;
                     continue;
                 }
@@ -100,13 +105,15 @@ internal sealed class FlacBitReader
             BitPosition = position;
             uint quotient = (uint)ReadUnary();
             uint folded = (quotient << parameter) | ReadBits(parameter);
-            destination[i] = (int)(folded >> 1) ^ -(int)(folded & 1);
+            Unsafe.Add(ref target, i) = (int)(folded >> 1) ^ -(int)(folded & 1);
             position = BitPosition;
         }
 
         BitPosition = position;
         CheckEnd();
     }
+
+    private static ref byte MemoryArrayStart(byte[] data) => ref MemoryMarshal.GetArrayDataReference(data);
 
     private ulong Peek()
     {

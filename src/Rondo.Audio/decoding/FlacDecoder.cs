@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Rondo.Audio.Decoding;
 
@@ -6,7 +8,7 @@ namespace Rondo.Audio.Decoding;
 /// FLAC, native container: STREAMINFO, then frames of constant, verbatim, fixed-predictor and LPC subframes
 /// with Rice-coded residuals and stereo decorrelation. Every frame's CRC-8 header and CRC-16 footer are checked.
 /// </summary>
-internal sealed class FlacDecoder : AudioDecoder
+internal sealed class FlacDecoder : AudioDecoder, ISplittableDecoder
 {
     private static readonly int[] BlockSizes = [0, 192, 576, 1152, 2304, 4608, 0, 0, 256, 512, 1024, 2048, 4096, 8192, 16384, 32768];
     private static readonly int[] SampleRates = [0, 88200, 176400, 192000, 8000, 16000, 22050, 24000, 32000, 44100, 48000, 96000];
@@ -15,6 +17,7 @@ internal sealed class FlacDecoder : AudioDecoder
     private readonly byte[] _data;
     private readonly FlacBitReader _reader;
     private readonly int _bitsPerSample;
+    private readonly int _minBlockSize;
     private readonly int _maxBlockSize;
     private readonly long _totalSamples;
     private readonly int[][] _blocks;
@@ -24,6 +27,10 @@ internal sealed class FlacDecoder : AudioDecoder
     private int _blockSize;
     private int _blockOffset;
     private bool _ended;
+    private int _frameStart;
+    private long _skip;
+    private long _limit = long.MaxValue;
+    private int _endOffset = -1;
 
     public FlacDecoder(byte[] data, int start)
     {
@@ -57,6 +64,7 @@ internal sealed class FlacDecoder : AudioDecoder
                 }
 
                 var info = data.AsSpan(position, 34);
+                _minBlockSize = BinaryPrimitives.ReadUInt16BigEndian(info);
                 _maxBlockSize = BinaryPrimitives.ReadUInt16BigEndian(info[2..]);
                 ulong packed = BinaryPrimitives.ReadUInt64BigEndian(info[10..]);
                 sampleRate = (int)(packed >> 44);
@@ -88,9 +96,82 @@ internal sealed class FlacDecoder : AudioDecoder
         _position = position;
     }
 
+    /// <summary>A decoder for the frames starting at byte <paramref name="offset"/> (sample <paramref name="firstSample"/>).</summary>
+    private FlacDecoder(FlacDecoder stream, int offset, long firstSample, long skip, long frames, int endOffset)
+    {
+        _data = stream._data;
+        _reader = new FlacBitReader(_data);
+        _bitsPerSample = stream._bitsPerSample;
+        _minBlockSize = stream._minBlockSize;
+        _maxBlockSize = stream._maxBlockSize;
+        _totalSamples = stream._totalSamples;
+        _scale = stream._scale;
+        _blocks = [new int[_maxBlockSize], new int[_maxBlockSize]];
+        SampleRate = stream.SampleRate;
+        Channels = stream.Channels;
+        ExpectedFrames = frames;
+        _position = offset;
+        _decoded = firstSample;
+        _skip = skip;
+        _limit = frames;
+        _endOffset = endOffset;
+    }
+
+    /// <summary>Splits at frame boundaries found by their sync code and checked header (frames are independent).</summary>
+    public IReadOnlyList<DecoderSegment>? Split(long from, int parts)
+    {
+        if (_totalSamples <= 0 || parts < 2 || _ended || _limit != long.MaxValue)
+        {
+            return null;
+        }
+
+        // The frame holding output frame `from`: the block being delivered, or the next one.
+        var bounds = new List<(int Offset, long Sample)>(parts + 1);
+        if (_blockOffset < _blockSize)
+        {
+            bounds.Add((_frameStart, _decoded - _blockSize));
+        }
+        else
+        {
+            bounds.Add((_position, _decoded));
+        }
+
+        long span = (_data.Length - bounds[0].Offset) / parts;
+        for (int k = 1; k < parts; k++)
+        {
+            int target = (int)Math.Max(bounds[0].Offset + k * span, bounds[^1].Offset + 1);
+            for (int p = target; p + 16 < _data.Length; p++)
+            {
+                if (_data[p] == 0xFF && (_data[p + 1] & 0xFE) == 0xF8 && TryReadFrameStart(p, out long sample)
+                    && sample > bounds[^1].Sample && sample < _totalSamples)
+                {
+                    bounds.Add((p, sample));
+                    break;
+                }
+            }
+        }
+
+        if (bounds.Count < 2)
+        {
+            return null;
+        }
+
+        var segments = new List<DecoderSegment>(bounds.Count);
+        for (int i = 0; i < bounds.Count; i++)
+        {
+            long start = Math.Max(from, bounds[i].Sample);
+            long end = i + 1 < bounds.Count ? bounds[i + 1].Sample : _totalSamples;
+            int endOffset = i + 1 < bounds.Count ? bounds[i + 1].Offset : -1;
+            var decoder = new FlacDecoder(this, bounds[i].Offset, bounds[i].Sample, start - bounds[i].Sample, end - start, endOffset);
+            segments.Add(new DecoderSegment(start, end - start, decoder));
+        }
+
+        return segments;
+    }
+
     public override int Read(Span<float> destination)
     {
-        int wanted = destination.Length / Channels;
+        int wanted = (int)Math.Min(destination.Length / Channels, _limit);
         int done = 0;
         while (done < wanted)
         {
@@ -101,6 +182,14 @@ internal sealed class FlacDecoder : AudioDecoder
                     _ended = true;
                     break;
                 }
+            }
+
+            if (_skip > 0)
+            {
+                int skipped = (int)Math.Min(_skip, _blockSize - _blockOffset);
+                _skip -= skipped;
+                _blockOffset += skipped;
+                continue;
             }
 
             int count = Math.Min(wanted - done, _blockSize - _blockOffset);
@@ -129,7 +218,32 @@ internal sealed class FlacDecoder : AudioDecoder
             done += count;
         }
 
+        if (_limit != long.MaxValue)
+        {
+            _limit -= done;
+            if (_limit == 0 && _endOffset >= 0 && (_blockOffset != _blockSize || _position != _endOffset))
+            {
+                // A piece must end exactly where the next begins, or the split was wrong.
+                throw new BassException(AudioError.Corrupt, $"FLAC piece ends at byte {_position}, not at the next frame at {_endOffset}");
+            }
+        }
+
         return done;
+    }
+
+    /// <summary>True when a valid frame header starts at <paramref name="offset"/>; gives its first sample.</summary>
+    private bool TryReadFrameStart(int offset, out long firstSample)
+    {
+        try
+        {
+            ReadHeader(_reader, offset, out _, out _, out _, out firstSample);
+            return true;
+        }
+        catch (BassException)
+        {
+            firstSample = 0;
+            return false;
+        }
     }
 
     /// <summary>Decodes the next frame into the channel blocks; false at the end of the stream.</summary>
@@ -163,15 +277,55 @@ internal sealed class FlacDecoder : AudioDecoder
         }
 
         var reader = _reader;
-        reader.BitPosition = (long)start * 8 + 16;
+        ReadHeader(reader, start, out int blockSize, out int channelCode, out _, out _);
+        _frameStart = start;
+
+        var first = _blocks[0].AsSpan(0, blockSize);
+        var second = _blocks[1].AsSpan(0, blockSize);
+        if (Channels == 1)
+        {
+            DecodeSubframe(reader, first, _bitsPerSample);
+        }
+        else
+        {
+            DecodeSubframe(reader, first, _bitsPerSample + (channelCode == 9 ? 1 : 0));
+            DecodeSubframe(reader, second, _bitsPerSample + (channelCode is 8 or 10 ? 1 : 0));
+            Decorrelate(channelCode, first, second);
+        }
+
+        reader.AlignToByte();
+        int footer = reader.BytePosition;
+        uint frameCrc = reader.ReadBits(16);
+        if (Crc.Crc16(_data.AsSpan(start, footer - start)) != frameCrc)
+        {
+            throw Corrupt("data that fails its CRC check");
+        }
+
+        _position = footer + 2;
+        if (_totalSamples > 0 && _decoded + blockSize > _totalSamples)
+        {
+            blockSize = (int)(_totalSamples - _decoded);
+        }
+
+        _decoded += blockSize;
+        _blockSize = blockSize;
+        _blockOffset = 0;
+        return true;
+    }
+
+    /// <summary>Reads and checks the frame header at <paramref name="start"/>; the reader is left at the first subframe.</summary>
+    private void ReadHeader(FlacBitReader reader, int start, out int blockSize, out int channelCode, out int frameBits, out long firstSample)
+    {
+        reader.BitPosition = (long)start * 8 + 15;
+        bool variable = reader.ReadBits(1) == 1;
         int blockCode = (int)reader.ReadBits(4);
         int rateCode = (int)reader.ReadBits(4);
-        int channelCode = (int)reader.ReadBits(4);
+        channelCode = (int)reader.ReadBits(4);
         int sizeCode = (int)reader.ReadBits(3);
         reader.ReadBits(1);
-        SkipCodedNumber(reader);
+        ulong number = ReadCodedNumber(reader);
 
-        int blockSize = blockCode switch
+        blockSize = blockCode switch
         {
             6 => (int)reader.ReadBits(8) + 1,
             7 => (int)reader.ReadBits(16) + 1,
@@ -207,7 +361,7 @@ internal sealed class FlacDecoder : AudioDecoder
             throw new BassException(AudioError.Unsupported, "FLAC stream changes its sample rate");
         }
 
-        int frameBits = sizeCode == 0 ? _bitsPerSample : SampleSizes[sizeCode];
+        frameBits = sizeCode == 0 ? _bitsPerSample : SampleSizes[sizeCode];
         if (frameBits != _bitsPerSample)
         {
             throw Corrupt($"{frameBits}-bit samples in a {_bitsPerSample}-bit stream");
@@ -219,37 +373,7 @@ internal sealed class FlacDecoder : AudioDecoder
             throw Corrupt($"channel assignment {channelCode} in a {Channels}-channel stream");
         }
 
-        var first = _blocks[0].AsSpan(0, blockSize);
-        var second = _blocks[1].AsSpan(0, blockSize);
-        if (Channels == 1)
-        {
-            DecodeSubframe(reader, first, _bitsPerSample);
-        }
-        else
-        {
-            DecodeSubframe(reader, first, _bitsPerSample + (channelCode == 9 ? 1 : 0));
-            DecodeSubframe(reader, second, _bitsPerSample + (channelCode is 8 or 10 ? 1 : 0));
-            Decorrelate(channelCode, first, second);
-        }
-
-        reader.AlignToByte();
-        int footer = reader.BytePosition;
-        uint frameCrc = reader.ReadBits(16);
-        if (Crc.Crc16(_data.AsSpan(start, footer - start)) != frameCrc)
-        {
-            throw Corrupt("data that fails its CRC check");
-        }
-
-        _position = footer + 2;
-        if (_totalSamples > 0 && _decoded + blockSize > _totalSamples)
-        {
-            blockSize = (int)(_totalSamples - _decoded);
-        }
-
-        _decoded += blockSize;
-        _blockSize = blockSize;
-        _blockOffset = 0;
-        return true;
+        firstSample = variable ? (long)number : (long)number * _minBlockSize;
     }
 
     private void DecodeSubframe(FlacBitReader reader, Span<int> samples, int bits)
@@ -421,18 +545,54 @@ internal sealed class FlacDecoder : AudioDecoder
     private static void RestoreLpc(Span<int> s, ReadOnlySpan<int> coefficients, int shift)
     {
         int order = coefficients.Length;
-        for (int i = order; i < s.Length; i++)
+        ref int samples = ref MemoryMarshal.GetReference(s);
+        ref int c = ref MemoryMarshal.GetReference(coefficients);
+        int length = s.Length;
+        if (order <= 12)
         {
-            long sum = 0;
-            var history = s.Slice(i - order, order);
-            for (int j = 0; j < order; j++)
+            // Coefficients in locals: the common orders run without inner-loop overhead.
+            long c0 = c, c1 = Get(ref c, 1, order), c2 = Get(ref c, 2, order), c3 = Get(ref c, 3, order);
+            long c4 = Get(ref c, 4, order), c5 = Get(ref c, 5, order), c6 = Get(ref c, 6, order), c7 = Get(ref c, 7, order);
+            long c8 = Get(ref c, 8, order), c9 = Get(ref c, 9, order), c10 = Get(ref c, 10, order), c11 = Get(ref c, 11, order);
+            for (int i = order; i < length; i++)
             {
-                sum += (long)coefficients[j] * history[order - 1 - j];
+                ref int x = ref Unsafe.Add(ref samples, i);
+                long sum = c0 * Unsafe.Add(ref x, -1);
+                switch (order)
+                {
+                    case 12: sum += c11 * Unsafe.Add(ref x, -12); goto case 11;
+                    case 11: sum += c10 * Unsafe.Add(ref x, -11); goto case 10;
+                    case 10: sum += c9 * Unsafe.Add(ref x, -10); goto case 9;
+                    case 9: sum += c8 * Unsafe.Add(ref x, -9); goto case 8;
+                    case 8: sum += c7 * Unsafe.Add(ref x, -8); goto case 7;
+                    case 7: sum += c6 * Unsafe.Add(ref x, -7); goto case 6;
+                    case 6: sum += c5 * Unsafe.Add(ref x, -6); goto case 5;
+                    case 5: sum += c4 * Unsafe.Add(ref x, -5); goto case 4;
+                    case 4: sum += c3 * Unsafe.Add(ref x, -4); goto case 3;
+                    case 3: sum += c2 * Unsafe.Add(ref x, -3); goto case 2;
+                    case 2: sum += c1 * Unsafe.Add(ref x, -2); break;
+                }
+
+                x += (int)(sum >> shift);
             }
 
-            s[i] += (int)(sum >> shift);
+            return;
+        }
+
+        for (int i = order; i < length; i++)
+        {
+            ref int x = ref Unsafe.Add(ref samples, i);
+            long sum = 0;
+            for (int j = 0; j < order; j++)
+            {
+                sum += (long)Unsafe.Add(ref c, j) * Unsafe.Add(ref x, -1 - j);
+            }
+
+            x += (int)(sum >> shift);
         }
     }
+
+    private static long Get(ref int coefficients, int index, int order) => index < order ? Unsafe.Add(ref coefficients, index) : 0;
 
     private static void Decorrelate(int channelCode, Span<int> a, Span<int> b)
     {
@@ -465,32 +625,38 @@ internal sealed class FlacDecoder : AudioDecoder
         }
     }
 
-    private static void SkipCodedNumber(FlacBitReader reader)
+    private static ulong ReadCodedNumber(FlacBitReader reader)
     {
         uint first = reader.ReadBits(8);
-        int extra = first switch
+        (int extra, uint mask) = first switch
         {
-            < 0x80 => 0,
-            >= 0xC0 and < 0xE0 => 1,
-            >= 0xE0 and < 0xF0 => 2,
-            >= 0xF0 and < 0xF8 => 3,
-            >= 0xF8 and < 0xFC => 4,
-            >= 0xFC and < 0xFE => 5,
-            0xFE => 6,
-            _ => -1,
+            < 0x80 => (0, 0x7Fu),
+            >= 0xC0 and < 0xE0 => (1, 0x1Fu),
+            >= 0xE0 and < 0xF0 => (2, 0x0Fu),
+            >= 0xF0 and < 0xF8 => (3, 0x07u),
+            >= 0xF8 and < 0xFC => (4, 0x03u),
+            >= 0xFC and < 0xFE => (5, 0x01u),
+            0xFE => (6, 0u),
+            _ => (-1, 0u),
         };
         if (extra < 0)
         {
             throw new BassException(AudioError.Corrupt, "FLAC frame number is badly coded");
         }
 
+        ulong value = first & mask;
         for (int i = 0; i < extra; i++)
         {
-            if ((reader.ReadBits(8) & 0xC0) != 0x80)
+            uint next = reader.ReadBits(8);
+            if ((next & 0xC0) != 0x80)
             {
                 throw new BassException(AudioError.Corrupt, "FLAC frame number is badly coded");
             }
+
+            value = (value << 6) | (next & 0x3F);
         }
+
+        return value;
     }
 
     private BassException Corrupt(string what) =>

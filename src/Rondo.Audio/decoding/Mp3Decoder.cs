@@ -8,7 +8,7 @@ namespace Rondo.Audio.Decoding;
 /// information is honoured: a Xing/Info frame is not sound, and a LAME tag's encoder delay (plus the
 /// decoder's own delay) and padding are trimmed, so the first sample out is the first sample encoded.
 /// </summary>
-internal sealed class Mp3Decoder : AudioDecoder
+internal sealed class Mp3Decoder : AudioDecoder, ISplittableDecoder
 {
     /// <summary>Samples a layer III decoder lags behind its input (the synthesis filter bank's delay).</summary>
     public const int DecoderDelay = 529;
@@ -26,6 +26,11 @@ internal sealed class Mp3Decoder : AudioDecoder
     private int _bufferFrames;
     private int _bufferOffset;
     private int _badFrames;
+    private int _firstAudioFrame;
+    private long _initialSkip;
+    private int _samplesPerFrame;
+    private bool _lengthKnown;
+    private long _totalLength;
 
     public Mp3Decoder(byte[] data, int start)
     {
@@ -40,6 +45,7 @@ internal sealed class Mp3Decoder : AudioDecoder
         CheckFormat("MP3", header.SampleRate, header.Channels);
         SampleRate = header.SampleRate;
         Channels = header.Channels;
+        _samplesPerFrame = header.SampleCount;
         _position = first;
         _remaining = long.MaxValue;
 
@@ -52,6 +58,7 @@ internal sealed class Mp3Decoder : AudioDecoder
             {
                 _skip = delay + DecoderDelay;
                 _remaining = total - delay - padding;
+                _lengthKnown = true;
                 ExpectedFrames = _remaining;
             }
             else if (frames > 0)
@@ -63,6 +70,67 @@ internal sealed class Mp3Decoder : AudioDecoder
         {
             ExpectedFrames = (long)(data.Length - first) / Math.Max(1, header.FrameLength) * header.SampleCount;
         }
+
+        _firstAudioFrame = _position;
+        _initialSkip = _skip;
+        _totalLength = _remaining;
+    }
+
+    /// <summary>A decoder starting at the frame at byte <paramref name="offset"/>, dropping its first <paramref name="skip"/> samples.</summary>
+    private Mp3Decoder(Mp3Decoder stream, int offset, long skip, long frames)
+    {
+        _data = stream._data;
+        _frame = new MpegFrame(_data);
+        SampleRate = stream.SampleRate;
+        Channels = stream.Channels;
+        _samplesPerFrame = stream._samplesPerFrame;
+        ExpectedFrames = frames;
+        _position = offset;
+        _skip = skip;
+        _remaining = frames;
+        _lengthKnown = true;
+    }
+
+    /// <summary>
+    /// Splits at frame boundaries. A piece starts a few frames early and drops what those give: the
+    /// frames before it fill the bit reservoir and the filter banks' memory, so the samples it keeps are
+    /// those a decoder running from the start produces.
+    /// </summary>
+    public IReadOnlyList<DecoderSegment>? Split(long from, int parts)
+    {
+        if (parts < 2)
+        {
+            return null;
+        }
+
+        var frames = new List<int>(4096);
+        int position = _firstAudioFrame;
+        while (NextFrame(ref position, out var header))
+        {
+            frames.Add(position);
+            position += header.FrameLength;
+        }
+
+        long produced = (long)frames.Count * _samplesPerFrame - _initialSkip;
+        long total = _lengthKnown ? Math.Min(_totalLength, produced) : produced;
+        if (total <= from + parts * (long)_samplesPerFrame * 4)
+        {
+            return null;
+        }
+
+        var segments = new List<DecoderSegment>(parts);
+        long step = (total - from) / parts;
+        for (int i = 0; i < parts; i++)
+        {
+            long start = from + i * step;
+            long end = i == parts - 1 ? total : start + step;
+            int frame = (int)((start + _initialSkip) / _samplesPerFrame);
+            int begin = WarmUpStart(frames, frame);
+            long skip = start + _initialSkip - (long)begin * _samplesPerFrame;
+            segments.Add(new DecoderSegment(start, end - start, new Mp3Decoder(this, frames[begin], skip, end - start)));
+        }
+
+        return segments;
     }
 
     /// <summary>Offset of the first frame of a three-frame chain at or after <paramref name="start"/>, or −1.</summary>
@@ -112,27 +180,8 @@ internal sealed class Mp3Decoder : AudioDecoder
 
     private bool DecodeNextFrame()
     {
-        while (true)
+        while (NextFrame(ref _position, out var header))
         {
-            if (!MpegFrameHeader.TryRead(_data, _position, out var header) || header.SampleRate != SampleRate)
-            {
-                // Lost sync (junk, a tag at the end): look for the next chain of frames.
-                int next = FindChain(_data, _position + 1, _data.Length);
-                if (next < 0)
-                {
-                    return false;
-                }
-
-                _position = next;
-                continue;
-            }
-
-            if (_position + header.FrameLength > _data.Length)
-            {
-                // A frame cut off by the end of the file: the sound ends before it.
-                return false;
-            }
-
             _frame.Set(_position, header);
             _position += header.FrameLength;
             int frameChannels = header.Channels;
@@ -155,6 +204,14 @@ internal sealed class Mp3Decoder : AudioDecoder
                 frameChannels = Channels;
             }
 
+            if (produced < header.SampleCount)
+            {
+                // A frame the decoder could not complete (its bit reservoir was short) still takes its
+                // time: sound silence for the rest so that everything after stays in place.
+                Array.Clear(_frameBuffer, produced * frameChannels, (header.SampleCount - produced) * frameChannels);
+                produced = header.SampleCount;
+            }
+
             if (frameChannels != Channels)
             {
                 ConvertChannels(produced, frameChannels);
@@ -162,11 +219,48 @@ internal sealed class Mp3Decoder : AudioDecoder
 
             _bufferFrames = produced;
             _bufferOffset = 0;
-            if (produced > 0)
-            {
-                return true;
-            }
+            return true;
         }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Moves <paramref name="position"/> to the next whole frame of this stream (skipping junk and frames
+    /// of another rate); false at the end or at a frame cut off by the end of the file.
+    /// </summary>
+    private bool NextFrame(ref int position, out MpegFrameHeader header)
+    {
+        while (true)
+        {
+            if (!MpegFrameHeader.TryRead(_data, position, out header) || header.SampleRate != SampleRate)
+            {
+                int next = FindChain(_data, position + 1, _data.Length);
+                if (next < 0)
+                {
+                    return false;
+                }
+
+                position = next;
+                continue;
+            }
+
+            return position + header.FrameLength <= _data.Length;
+        }
+    }
+
+    /// <summary>The frame to start decoding at so that frame <paramref name="frame"/> comes out as from the start.</summary>
+    private static int WarmUpStart(List<int> frames, int frame)
+    {
+        // Main data may begin up to 511 bytes before its frame, and the filter banks remember a frame:
+        // start at least three frames and 2 KB early.
+        int begin = frame;
+        while (begin > 0 && (frame - begin < 3 || frames[frame] - frames[begin] < 2048))
+        {
+            begin--;
+        }
+
+        return begin;
     }
 
     private void ConvertChannels(int frames, int from)

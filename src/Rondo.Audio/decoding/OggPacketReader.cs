@@ -23,6 +23,12 @@ internal sealed class OggPacketReader
         _serial = serial;
     }
 
+    /// <summary>True when the last packet returned was the last to end on its page.</summary>
+    public bool AtPageEnd => _havePage && _segment == _page.SegmentCount;
+
+    /// <summary>Offset of the page after the current one.</summary>
+    public int NextPageOffset => _position;
+
     /// <summary>Granule position of the page that ended the last packet returned.</summary>
     public long Granule { get; private set; }
 

@@ -7,13 +7,27 @@ namespace Rondo.Audio.Decoding;
 /// Ogg Opus through Concentus: the header's pre-skip is trimmed from the start, the last page's granule
 /// position fixes the end, and the header's output gain is applied. Always 48 kHz.
 /// </summary>
-internal sealed class OpusDecoder : AudioDecoder
+internal sealed class OpusDecoder : AudioDecoder, ISplittableDecoder
 {
     private const int OpusRate = 48000;
 
     /// <summary>Longest Opus frame: 120 ms at 48 kHz.</summary>
     private const int MaxFrame = 5760;
 
+    /// <summary>
+    /// A piece starts decoding this many pages (about a second each) before its first sample: from
+    /// there the decoder's state has converged, and a check against the previous piece confirms it.
+    /// </summary>
+    private const int PreRollPages = 2;
+
+    /// <summary>Frames before each piece's start compared with what the previous piece produced there.</summary>
+    public const int CheckFrames = 960;
+
+    private readonly byte[] _data;
+    private readonly uint _serial;
+    private readonly int _preSkip;
+    private readonly int _firstAudioPage = -1;
+    private readonly long _total;
     private readonly OggPacketReader _packets;
     private readonly IOpusDecoder _decoder;
     private readonly float[] _frame;
@@ -22,6 +36,7 @@ internal sealed class OpusDecoder : AudioDecoder
     private long _remaining;
     private int _frameLength;
     private int _frameOffset;
+    private float[]? _check;
 
     static OpusDecoder() => OpusCodecFactory.AttemptToUseNativeLibrary = false;
 
@@ -52,6 +67,9 @@ internal sealed class OpusDecoder : AudioDecoder
         }
 
         CheckFormat("Opus", OpusRate, channels);
+        _data = data;
+        _serial = first.Serial;
+        _preSkip = preSkip;
         SampleRate = OpusRate;
         Channels = channels;
         _gain = MathF.Pow(10f, gain / (20f * 256f));
@@ -60,6 +78,7 @@ internal sealed class OpusDecoder : AudioDecoder
         long lastGranule = LastGranule(data, first);
         _remaining = lastGranule > preSkip ? lastGranule - preSkip : long.MaxValue;
         ExpectedFrames = _remaining == long.MaxValue ? 0 : _remaining;
+        _total = _remaining;
 
         _packets = new OggPacketReader(data, first.Offset, first.Serial);
         _packets.TryNext(out _); // OpusHead
@@ -68,8 +87,105 @@ internal sealed class OpusDecoder : AudioDecoder
             throw new BassException(AudioError.Corrupt, "Opus stream has no comment header");
         }
 
+        if (_packets.AtPageEnd)
+        {
+            _firstAudioPage = _packets.NextPageOffset;
+        }
+
         _decoder = OpusCodecFactory.CreateDecoder(OpusRate, channels);
         _frame = new float[MaxFrame * channels];
+    }
+
+    /// <summary>A piece decoding from the page at <paramref name="pageOffset"/>, whose first packet starts at granule <paramref name="granule"/>.</summary>
+    private OpusDecoder(OpusDecoder stream, int pageOffset, long granule, long start, long frames)
+    {
+        _data = stream._data;
+        _serial = stream._serial;
+        _preSkip = stream._preSkip;
+        _gain = stream._gain;
+        SampleRate = OpusRate;
+        Channels = stream.Channels;
+        ExpectedFrames = frames;
+        _packets = new OggPacketReader(_data, pageOffset, _serial);
+        _decoder = OpusCodecFactory.CreateDecoder(OpusRate, Channels);
+        _frame = new float[MaxFrame * Channels];
+        _skip = start + _preSkip - granule;
+        _remaining = frames;
+        if (_skip >= CheckFrames)
+        {
+            _check = new float[CheckFrames * Channels];
+        }
+    }
+
+    /// <summary>The frames this piece decoded just before its start, for comparison with the previous piece.</summary>
+    public ReadOnlySpan<float> CheckSamples => _check;
+
+    /// <summary>
+    /// Pieces that begin on page boundaries, each started two pages early so its decoder has settled; only
+    /// for streams of transform-coded (music) frames, and the run-in of every piece is checked.
+    /// </summary>
+    public IReadOnlyList<DecoderSegment>? Split(long from, int parts)
+    {
+        if (parts < 2 || _firstAudioPage < 0 || _total == long.MaxValue || _check is not null || ExpectedFrames != _total)
+        {
+            return null;
+        }
+
+        // Pages of this stream that begin with a fresh packet, with the granule their first packet starts at.
+        var pages = new List<(int Offset, long Granule)>();
+        long previous = 0;
+        int position = _firstAudioPage;
+        while (OggPage.TryRead(_data, position, checkCrc: false, out var page))
+        {
+            if (page.Serial == _serial)
+            {
+                if (!page.IsContinuation && previous >= 0)
+                {
+                    // Only the transform codec's state settles exactly; speech-mode frames carry longer memory.
+                    var packet = OggPage.FirstPacket(_data, page);
+                    if (packet.Length > 0 && packet[0] >> 3 < 16)
+                    {
+                        return null;
+                    }
+
+                    pages.Add((page.Offset, previous));
+                }
+
+                previous = page.Granule;
+            }
+
+            position = page.End;
+        }
+
+        var starts = new List<int>(parts);
+        for (int i = 1; i < parts; i++)
+        {
+            int index = PreRollPages + (int)((long)(pages.Count - PreRollPages - 1) * i / parts);
+            if (index >= PreRollPages && index < pages.Count && pages[index].Granule - _preSkip > from + CheckFrames
+                && (starts.Count == 0 || index > starts[^1]))
+            {
+                starts.Add(index);
+            }
+        }
+
+        if (starts.Count == 0)
+        {
+            return null;
+        }
+
+        var segments = new List<DecoderSegment>(starts.Count + 1);
+        long first = from;
+        long firstEnd = pages[starts[0]].Granule - _preSkip;
+        segments.Add(new DecoderSegment(first, firstEnd - first, new OpusDecoder(this, _firstAudioPage, 0, first, firstEnd - first)));
+        for (int i = 0; i < starts.Count; i++)
+        {
+            long start = pages[starts[i]].Granule - _preSkip;
+            long end = i + 1 < starts.Count ? pages[starts[i + 1]].Granule - _preSkip : _total;
+            var begin = pages[starts[i] - PreRollPages];
+            segments.Add(new DecoderSegment(start, end - start, new OpusDecoder(this, begin.Offset, begin.Granule, start, end - start)));
+        }
+
+        return segments;
     }
 
     public override int Read(Span<float> destination)
@@ -87,6 +203,7 @@ internal sealed class OpusDecoder : AudioDecoder
             if (_skip > 0)
             {
                 int skipped = (int)Math.Min(_skip, available);
+                KeepForCheck(skipped);
                 _skip -= skipped;
                 _frameOffset += skipped;
                 continue;
@@ -106,6 +223,28 @@ internal sealed class OpusDecoder : AudioDecoder
         }
 
         return done;
+    }
+
+    /// <summary>Copies the skipped frames that fall in the last <see cref="CheckFrames"/> before the start.</summary>
+    private void KeepForCheck(int skipped)
+    {
+        if (_check is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < skipped; i++)
+        {
+            long untilStart = _skip - i;
+            if (untilStart <= CheckFrames)
+            {
+                int at = CheckFrames - (int)untilStart;
+                for (int c = 0; c < Channels; c++)
+                {
+                    _check[at * Channels + c] = _frame[(_frameOffset + i) * Channels + c] * _gain;
+                }
+            }
+        }
     }
 
     private bool DecodePacket()

@@ -15,13 +15,25 @@ internal sealed class PcmBuffer
     private volatile bool _complete;
     private readonly long _expected;
 
-    /// <summary>A buffer the decoder fills; <paramref name="expectedFrames"/> is only a capacity hint.</summary>
-    public PcmBuffer(int sampleRate, int channels, long expectedFrames)
+    /// <summary>
+    /// Upper bound on frames per encoded byte that we allocate in advance: far above real music
+    /// (MP3 at 128 kbit/s is under 3, FLAC under 1), so a header cannot make us reserve memory out of
+    /// proportion to the file. Genuinely denser sound still decodes; the buffer grows as it arrives.
+    /// </summary>
+    public const int MaxFramesPerByteReserved = 64;
+
+    /// <summary>
+    /// A buffer the decoder fills. <paramref name="expectedFrames"/> (from a header) is only a hint,
+    /// capped by <paramref name="sourceBytes"/>, the size of the encoded file.
+    /// </summary>
+    public PcmBuffer(int sampleRate, int channels, long expectedFrames, long sourceBytes = long.MaxValue / MaxFramesPerByteReserved)
     {
         SampleRate = sampleRate;
         Channels = channels;
-        _expected = Math.Clamp(expectedFrames, 0, MaxFrames);
-        long initial = _expected > 0 ? _expected : Math.Min(MaxFrames, (long)sampleRate * 10);
+        long plausible = Math.Min(MaxFrames, sourceBytes * MaxFramesPerByteReserved);
+        MaxReserved = plausible;
+        _expected = Math.Clamp(expectedFrames, 0, plausible);
+        long initial = _expected > 0 ? _expected : Math.Min(plausible, (long)sampleRate * 10);
         _data = new float[Math.Max(1, initial) * channels];
     }
 
@@ -32,6 +44,7 @@ internal sealed class PcmBuffer
         _data = data;
         _available = data.Length / channels;
         _expected = _available;
+        MaxReserved = _available;
         _complete = true;
     }
 
@@ -44,6 +57,9 @@ internal sealed class PcmBuffer
     public int Channels { get; }
 
     public long MaxFrames => (long)SampleRate * MaxSeconds;
+
+    /// <summary>The most frames reserved in advance for the file this buffer is filled from.</summary>
+    public long MaxReserved { get; }
 
     /// <summary>The sample array; read it after <see cref="Available"/>.</summary>
     public float[] Data => Volatile.Read(ref _data);
@@ -76,8 +92,42 @@ internal sealed class PcmBuffer
         return data.AsSpan((int)(available * Channels), frames * Channels);
     }
 
-    /// <summary>Publishes <paramref name="frames"/> frames written through <see cref="GetWriteSpan"/>.</summary>
-    public void Advance(int frames) => Volatile.Write(ref _available, _available + frames);
+    /// <summary>Frames that fit after <see cref="Available"/> without growing.</summary>
+    public long Room => _data.Length / Channels - _available;
 
-    public void Complete() => _complete = true;
+    /// <summary>Makes room for <paramref name="frames"/> frames in all and returns the array to write them into.</summary>
+    public float[] Reserve(long frames)
+    {
+        long available = _available;
+        if (frames > available)
+        {
+            GetWriteSpan((int)(frames - available));
+        }
+
+        return _data;
+    }
+
+    /// <summary>Copies <paramref name="interleaved"/> after <see cref="Available"/> (growing if needed) and publishes it.</summary>
+    public void Append(ReadOnlySpan<float> interleaved)
+    {
+        int frames = interleaved.Length / Channels;
+        interleaved.CopyTo(GetWriteSpan(frames));
+        Advance(frames);
+    }
+
+    /// <summary>Publishes <paramref name="frames"/> frames written through <see cref="GetWriteSpan"/>.</summary>
+    public void Advance(long frames) => Volatile.Write(ref _available, _available + frames);
+
+    /// <summary>Marks the end; a buffer reserved far beyond what arrived is shrunk to fit.</summary>
+    public void Complete()
+    {
+        long available = _available;
+        float[] data = _data;
+        if (data.Length / Channels - available > Math.Max(SampleRate, available / 4))
+        {
+            Volatile.Write(ref _data, data.AsSpan(0, (int)(available * Channels)).ToArray());
+        }
+
+        _complete = true;
+    }
 }

@@ -36,6 +36,9 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
     /// <summary>Frames in the device's buffer, as the device reports it.</summary>
     public int DeviceBufferFrames { get; private set; }
 
+    /// <summary>The device's own format (SDL converts our 44.1 kHz float stereo to it).</summary>
+    public SDL_AudioSpec DeviceFormat { get; private set; }
+
     /// <summary>Opens the default device; null and a reason when there is none (no library, no sound card, no server).</summary>
     public static SdlAudioOutput? TryOpen(AudioEngine engine, bool lowLatency, out string failure)
     {
@@ -111,6 +114,7 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
         SDL_AudioSpec deviceSpec;
         int frames;
         DeviceBufferFrames = SDL3.SDL_GetAudioDeviceFormat(device, &deviceSpec, &frames) ? frames : 0;
+        DeviceFormat = deviceSpec;
         string deviceName = SDL3.SDL_GetAudioDeviceName(device) ?? "default device";
         Name = $"SDL device '{deviceName}' (driver {SDL3.SDL_GetCurrentAudioDriver()}), {deviceSpec.freq} Hz, " +
                $"buffer {DeviceBufferFrames} frames{(lowLatency ? ", low latency" : "")}";

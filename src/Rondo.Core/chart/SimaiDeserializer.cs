@@ -1,6 +1,6 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Rondo.Core.Chart;
 
@@ -44,7 +44,14 @@ public static class SimaiDeserializer
         private int _currentIndex;
         private float _currentTime;
         private TempoChange _currentTempo;
-        private NoteFrame _currentNoteFrame;
+        // The frame being filled: its notes, slides and each mark, copied into an exactly sized frame when flushed.
+        private readonly List<Note> _frameNotes;
+        private readonly List<SlidePath> _framePaths;
+        private bool _frameIsEach;
+        // Cached from _currentTempo, which only tempo and subdivision statements change.
+        private float _secondsPerBeat;
+        private bool _tempoRecorded;
+        private float _lastRecordedTempoTime;
         private int _currentLine;
         private int _currentColumn;
         private bool _isEndOfFile;
@@ -54,7 +61,8 @@ public static class SimaiDeserializer
             _bytes = bytes;
             _chart = new SimaiChart();
             _currentTempo = new TempoChange(0, 0, 0);
-            _currentNoteFrame = new NoteFrame();
+            _frameNotes = new List<Note>(8);
+            _framePaths = new List<SlidePath>(4);
         }
 
         private readonly Position Current => new(_currentLine, _currentColumn);
@@ -79,14 +87,14 @@ public static class SimaiDeserializer
                     case (byte)',':
                         _chart.finishTiming = Math.Max(_chart.finishTiming, _currentTime);
                         FlushFrame();
-                        _currentTime += _currentTempo.SecondsPerBeat;
+                        _currentTime += _secondsPerBeat;
                         break;
                     case (byte)'`':
                         _chart.finishTiming = Math.Max(_chart.finishTiming, _currentTime);
                         FlushFrame();
                         break;
                     case (byte)'0':
-                        _currentNoteFrame.isEach = true;
+                        _frameIsEach = true;
                         break;
                     case >= (byte)'1' and <= (byte)'8':
                     case >= (byte)'A' and <= (byte)'D':
@@ -201,6 +209,7 @@ public static class SimaiDeserializer
 
             _currentTempo.time = _currentTime;
             _currentTempo.tempo = tempo;
+            _secondsPerBeat = _currentTempo.SecondsPerBeat;
         }
 
         private void ReadSubdivision()
@@ -248,6 +257,8 @@ public static class SimaiDeserializer
             {
                 _currentTempo.subdivisions = value;
             }
+
+            _secondsPerBeat = _currentTempo.SecondsPerBeat;
         }
 
         /// <summary>Reads significant bytes up to and including <paramref name="close"/>.</summary>
@@ -270,28 +281,37 @@ public static class SimaiDeserializer
 
         private void FlushFrame()
         {
-            var tempoChanges = _chart.tempoChanges;
-            if (tempoChanges.Count == 0 || Math.Abs(tempoChanges[^1].time - _currentTempo.time) > float.Epsilon)
+            // A statement at the time of the last recorded state is not recorded again.
+            if (!_tempoRecorded || Math.Abs(_lastRecordedTempoTime - _currentTempo.time) > float.Epsilon)
             {
-                tempoChanges.Add(_currentTempo);
+                _chart.tempoChanges.Add(_currentTempo);
+                _lastRecordedTempoTime = _currentTempo.time;
+                _tempoRecorded = true;
             }
 
-            var frame = _currentNoteFrame;
-            if (frame.notes.Count == 0 && frame.slidePaths.Count == 0)
+            var noteCount = _frameNotes.Count;
+            var pathCount = _framePaths.Count;
+            if (noteCount == 0 && pathCount == 0)
             {
+                // An empty frame stays the one being filled, each mark included.
                 return;
             }
 
-            frame.notes.Capacity = frame.notes.Count;
-            frame.slidePaths.Capacity = frame.slidePaths.Count;
-            frame.time = _currentTime;
-            if (frame.notes.Count > 1)
-            {
-                frame.isEach = true;
-            }
+            var notes = ExactCopy(_frameNotes);
+            var paths = ExactCopy(_framePaths);
 
-            _chart.noteFrames.Add(frame);
-            _currentNoteFrame = new NoteFrame();
+            _chart.noteFrames.Add(new NoteFrame(_currentTime, _frameIsEach || noteCount > 1, notes, paths));
+            _frameNotes.Clear();
+            _framePaths.Clear();
+            _frameIsEach = false;
+        }
+
+        private static List<T> ExactCopy<T>(List<T> items)
+        {
+            var copy = new List<T>(items.Count);
+            CollectionsMarshal.SetCount(copy, items.Count);
+            CollectionsMarshal.AsSpan(items).CopyTo(CollectionsMarshal.AsSpan(copy));
+            return copy;
         }
 
         private int ReadLocation(byte c)
@@ -345,7 +365,6 @@ public static class SimaiDeserializer
             var addNote = true;
             var noStar = false;
             var pathsWithoutIntro = false;
-            var frame = _currentNoteFrame;
 
             while (true)
             {
@@ -406,7 +425,7 @@ public static class SimaiDeserializer
                     case (byte)'*':
                         if (path is { segments.Count: > 0 })
                         {
-                            frame.slidePaths.Add(path);
+                            _framePaths.Add(path);
                         }
 
                         path = NewPath(location, pathsWithoutIntro);
@@ -449,7 +468,7 @@ public static class SimaiDeserializer
 
             if (path is { segments.Count: > 0 })
             {
-                frame.slidePaths.Add(path);
+                _framePaths.Add(path);
             }
 
             if (!addNote)
@@ -468,7 +487,7 @@ public static class SimaiDeserializer
                 note.length = path.delay;
             }
 
-            frame.notes.Add(note);
+            _frameNotes.Add(note);
         }
 
         private static SlidePath NewPath(int location, bool noIntroAnimation)

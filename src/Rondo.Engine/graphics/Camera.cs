@@ -47,8 +47,8 @@ public sealed class Camera : Component
         }
     }
 
-    public int PixelWidth => TargetTexture?.Width ?? Display.Width;
-    public int PixelHeight => TargetTexture?.Height ?? Display.Height;
+    public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, Screen.Width);
+    public int PixelHeight => TargetTexture?.Height ?? Math.Max(1, Screen.Height);
     public float Aspect => (float)PixelWidth / Math.Max(1, PixelHeight);
 
     public Matrix4x4 ViewMatrix => Transform.WorldToLocal;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Rondo.Engine.Input;
 
 namespace Rondo.Engine.Graphics;
 
@@ -14,6 +15,9 @@ public sealed class RenderPipeline : IRenderPipeline
 {
     private readonly SpriteBatch _batch = new();
     private SortEntry[] _sorted = new SortEntry[256];
+    private int _sortedCount;
+    private RenderRegistry? _sortedRegistry;
+    private int _sortedVersion = -1;
     private Camera[] _cameras = new Camera[8];
     private RenderTexture? _scaled;
     private string? _screenshotPath;
@@ -26,18 +30,26 @@ public sealed class RenderPipeline : IRenderPipeline
 
     public GraphicsDevice? Device { get; private set; }
 
-    /// <summary>1 draws at full resolution; 0.5 draws at half and scales up (a cheaper frame on slow GPUs).</summary>
+    /// <summary>
+    /// 1 draws at full resolution; 0.5 draws at half and scales up (a cheaper frame on slow GPUs). This is
+    /// <see cref="Application.RenderScale"/>, which the graphics settings set.
+    /// </summary>
     public float RenderScale
     {
-        get => _renderScale;
-        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+        get => Application.RenderScale;
+        set => Application.RenderScale = float.IsFinite(value) ? value : 1f;
     }
-    private float _renderScale = 1f;
+
+    /// <summary>The key that writes a screenshot into the data folder's "screenshots" (null: none).</summary>
+    public Key? ScreenshotKey { get; set; } = Key.F12;
+
+    /// <summary>The key that shows or hides the performance overlay (null: none).</summary>
+    public Key? OverlayKey { get; set; } = Key.F3;
 
     public PerformanceOverlay Overlay { get; }
 
     /// <summary>The reduced-resolution target of the last frame (null at render scale 1).</summary>
-    internal RenderTexture? ScaledTarget => _renderScale < 1f ? _scaled : null;
+    internal RenderTexture? ScaledTarget => RenderScale < 1f ? _scaled : null;
 
     /// <summary>Clears the screen when no camera is enabled.</summary>
     public Color EmptyColor { get; set; } = Color.Black;
@@ -52,6 +64,12 @@ public sealed class RenderPipeline : IRenderPipeline
 
     public void Initialize(Func<string, nint> getGlProcAddress, int drawableWidth, int drawableHeight)
     {
+        // A host without GL (the headless one) hands out no entry points: run without a device.
+        if (getGlProcAddress("glGetString") == 0)
+        {
+            InitializeHeadless(drawableWidth, drawableHeight);
+            return;
+        }
         Device = GraphicsDevice.Create(getGlProcAddress);
         _ownsDevice = true;
         Resize(drawableWidth, drawableHeight);
@@ -78,12 +96,14 @@ public sealed class RenderPipeline : IRenderPipeline
     {
         _width = Math.Max(1, drawableWidth);
         _height = Math.Max(1, drawableHeight);
-        Display.Width = _width;
-        Display.Height = _height;
+        if (Screen.Width != _width || Screen.Height != _height) Screen.Set(_width, _height, Screen.PixelDensity);
         Device?.SetScreenSize(_width, _height);
     }
 
-    /// <summary>Writes the next frame (without the overlay) as a PNG to <paramref name="path"/>.</summary>
+    /// <summary>Whether screenshots show the performance overlay.</summary>
+    public bool ScreenshotIncludesOverlay { get; set; }
+
+    /// <summary>Writes the next frame (without the overlay unless <see cref="ScreenshotIncludesOverlay"/>) as a PNG to <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
     /// <summary>A file name for a screenshot taken now, inside <paramref name="folder"/>.</summary>
@@ -96,21 +116,26 @@ public sealed class RenderPipeline : IRenderPipeline
         if (_lastTicks != 0) Overlay.AddFrame((float)((now - _lastTicks) / (double)Stopwatch.Frequency));
         _lastTicks = now;
 
+        if (OverlayKey is { } overlayKey && InputSystem.GetKeyDown(overlayKey)) Overlay.Toggle();
+        if (ScreenshotKey is { } shotKey && InputSystem.GetKeyDown(shotKey) && EngineHost.Current is { } host)
+            RequestScreenshot(ScreenshotPath(Path.Combine(host.DataPath, "screenshots")));
+
         var device = Device is { IsDisposed: false } d ? d : null;
         device?.ResetFrameStats();
         LastDrawCalls = 0;
         LastRendererCount = 0;
 
         RenderTexture? sceneTarget = null;
-        if (_renderScale < 1f && device is not null)
+        if (RenderScale < 1f && device is not null)
         {
-            int w = Math.Max(1, (int)(_width * _renderScale)), h = Math.Max(1, (int)(_height * _renderScale));
+            int w = Math.Max(1, (int)(_width * RenderScale)), h = Math.Max(1, (int)(_height * RenderScale));
             _scaled ??= new RenderTexture(w, h) { Filter = FilterMode.Bilinear };
             _scaled.Resize(w, h);
             sceneTarget = _scaled;
         }
 
         var registry = RenderRegistry.For(World.Current);
+        SortRenderers(registry);
         var cameraCount = CollectCameras(registry);
         if (cameraCount == 0 && device is not null)
         {
@@ -135,19 +160,22 @@ public sealed class RenderPipeline : IRenderPipeline
             _batch.End();
         }
 
-        if (_screenshotPath is { } path && device is not null)
-        {
-            _screenshotPath = null;
-            device.SetRenderTarget(null);
-            SaveScreenshot(device, path);
-        }
-
+        if (!ScreenshotIncludesOverlay) TakePendingScreenshot(device);
         if (Overlay.Visible)
         {
             device?.SetRenderTarget(null);
             Overlay.Draw(_batch, device, _width, _height);
             LastDrawCalls += _batch.LastDrawCalls;
         }
+        if (ScreenshotIncludesOverlay) TakePendingScreenshot(device);
+    }
+
+    private void TakePendingScreenshot(GraphicsDevice? device)
+    {
+        if (_screenshotPath is not { } path || device is null) return;
+        _screenshotPath = null;
+        device.SetRenderTarget(null);
+        SaveScreenshot(device, path);
     }
 
     private void SaveScreenshot(GraphicsDevice device, string path)
@@ -201,23 +229,15 @@ public sealed class RenderPipeline : IRenderPipeline
             if (camera.Clear) device.Clear(camera.ClearColor);
         }
 
-        var renderers = registry.Renderers;
-        if (_sorted.Length < renderers.Count) _sorted = new SortEntry[Math.Max(renderers.Count, _sorted.Length * 2)];
-        var n = 0;
         var mask = camera.CullingMask;
-        foreach (var r in renderers)
-        {
-            if (!r.Visible || (mask & (1u << r.Layer)) == 0) continue;
-            _sorted[n++] = new SortEntry(r.SortingOrder, r.Sequence, r);
-        }
-        var span = _sorted.AsSpan(0, n);
-        Sort(span);
-
+        var n = 0;
         _batch.Begin(camera.ViewProjection, device);
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < _sortedCount; i++)
         {
-            span[i].Renderer.Submit(_batch, camera);
-            span[i] = default;
+            var r = _sorted[i].Renderer;
+            if (!r.Visible || !r.IsActiveAndEnabled || (mask & (1u << r.Layer)) == 0) continue;
+            r.Submit(_batch, camera);
+            n++;
         }
         _batch.End();
         LastDrawCalls += _batch.LastDrawCalls;
@@ -234,6 +254,41 @@ public sealed class RenderPipeline : IRenderPipeline
     }
 
     private readonly record struct SortEntry(int Order, long Sequence, Renderer Renderer);
+
+    /// <summary>
+    /// Orders all enabled renderers once per frame. Between frames the set rarely changes and orders seldom
+    /// do, so the last order is kept and only repaired; a full sort runs when renderers came or went.
+    /// </summary>
+    private void SortRenderers(RenderRegistry registry)
+    {
+        var renderers = registry.Renderers;
+        if (registry != _sortedRegistry || registry.Version != _sortedVersion)
+        {
+            Array.Clear(_sorted, 0, _sortedCount);
+            if (_sorted.Length < renderers.Count) _sorted = new SortEntry[Math.Max(renderers.Count, _sorted.Length * 2)];
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                _sorted[i] = new SortEntry(r.SortingOrder, r.Sequence, r);
+            }
+            _sortedCount = renderers.Count;
+            _sortedRegistry = registry;
+            _sortedVersion = registry.Version;
+            Sort(_sorted.AsSpan(0, _sortedCount));
+            return;
+        }
+        var outOfOrder = 0;
+        for (var i = 0; i < _sortedCount; i++)
+        {
+            ref var e = ref _sorted[i];
+            var order = e.Renderer.SortingOrder;
+            if (order != e.Order) e = e with { Order = order };
+            if (i > 0 && Less(e, _sorted[i - 1])) outOfOrder++;
+        }
+        if (outOfOrder == 0) return;
+        if (outOfOrder > 64) Sort(_sorted.AsSpan(0, _sortedCount));
+        else InsertionSort(_sorted.AsSpan(0, _sortedCount));
+    }
 
     private static bool Less(in SortEntry a, in SortEntry b) =>
         a.Order < b.Order || (a.Order == b.Order && a.Sequence < b.Sequence);
@@ -271,6 +326,11 @@ public sealed class RenderPipeline : IRenderPipeline
                 items = items[..(j + 1)];
             }
         }
+        InsertionSort(items);
+    }
+
+    private static void InsertionSort(Span<SortEntry> items)
+    {
         for (var k = 1; k < items.Length; k++)
         {
             var x = items[k];

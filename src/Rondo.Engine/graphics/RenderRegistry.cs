@@ -13,11 +13,15 @@ internal sealed class RenderRegistry
     public readonly List<Camera> Cameras = [];
     private long _sequence;
 
+    /// <summary>Changes whenever a renderer is added or removed.</summary>
+    public int Version { get; private set; }
+
     public void Add(Renderer r)
     {
         r.RegistryIndex = Renderers.Count;
         r.Sequence = _sequence++;
         Renderers.Add(r);
+        Version++;
     }
 
     public void Remove(Renderer r)
@@ -29,6 +33,7 @@ internal sealed class RenderRegistry
         last.RegistryIndex = i;
         Renderers.RemoveAt(Renderers.Count - 1);
         r.RegistryIndex = -1;
+        Version++;
     }
 
     public void Add(Camera c)

@@ -49,10 +49,14 @@ public abstract class Renderer : Component
         if (_block is not null) destination.CopyFrom(_block);
     }
 
+    /// <summary>This renderer's own property values, to change in place (no copy, no allocation after the first use).</summary>
+    public MaterialPropertyBlock Properties => _block ??= new MaterialPropertyBlock();
+
     /// <summary>True when the renderer has per-renderer values.</summary>
     public bool HasPropertyBlock => _block is { IsEmpty: false };
 
-    internal MaterialPropertyBlock? Block => _block is { IsEmpty: false } ? _block : null;
+    /// <summary>The values to draw with: this renderer's own, or null when it has none.</summary>
+    protected internal MaterialPropertyBlock? Block => _block is { IsEmpty: false } ? _block : null;
 
     protected override void OnEnable() => RenderRegistry.For(GameObject.World).Add(this);
 

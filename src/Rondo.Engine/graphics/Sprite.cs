@@ -37,10 +37,25 @@ public sealed class Sprite
 
     public bool HasBorder => Border != Vector4.Zero;
 
+    private Vector4 _uv;
+    private int _uvWidth, _uvHeight;
+
     /// <summary>UVs as (u at left, v at bottom, u at right, v at top).</summary>
     public Vector4 Uv
     {
         get
+        {
+            // Cached per texture size (render textures can be resized).
+            if (_uvWidth == Texture.Width && _uvHeight == Texture.Height) return _uv;
+            _uv = ComputeUv();
+            _uvWidth = Texture.Width;
+            _uvHeight = Texture.Height;
+            return _uv;
+        }
+    }
+
+    private Vector4 ComputeUv()
+    {
         {
             float w = Texture.Width, h = Texture.Height;
             var u0 = Rect.Left / w;

@@ -67,6 +67,31 @@ public sealed unsafe class SpriteBatch : IDisposable
         WriteQuadIndices(idx, b);
     }
 
+    /// <summary>A quad whose four world-space vertices (counter-clockwise from bottom-left) are already made.</summary>
+    public void DrawQuad(Texture texture, Material material, MaterialPropertyBlock? block, ReadOnlySpan<Vertex> corners)
+    {
+        var v = Reserve(texture, material, block, 4, 6, out var idx, out var b);
+        corners[..4].CopyTo(v);
+        WriteQuadIndices(idx, b);
+    }
+
+    /// <summary>Fills four world-space vertices of a sprite quad (what <see cref="DrawSprite"/> draws).</summary>
+    public static void BuildSpriteQuad(Sprite sprite, in Matrix4x4 world, uint color, Vector2 size, bool flipX, bool flipY, Span<Vertex> v)
+    {
+        var min = -sprite.Pivot * size;
+        var max = min + size;
+        var uv = sprite.Uv;
+        if (flipX) (uv.X, uv.Z) = (uv.Z, uv.X);
+        if (flipY) (uv.Y, uv.W) = (uv.W, uv.Y);
+        var o = new Vector3(world.M41, world.M42, world.M43);
+        var ax = new Vector3(world.M11, world.M12, world.M13);
+        var ay = new Vector3(world.M21, world.M22, world.M23);
+        v[0] = new Vertex(o + ax * min.X + ay * min.Y, new Vector2(uv.X, uv.Y), color);
+        v[1] = new Vertex(o + ax * max.X + ay * min.Y, new Vector2(uv.Z, uv.Y), color);
+        v[2] = new Vertex(o + ax * max.X + ay * max.Y, new Vector2(uv.Z, uv.W), color);
+        v[3] = new Vertex(o + ax * min.X + ay * max.Y, new Vector2(uv.X, uv.W), color);
+    }
+
     /// <summary>A sprite at its own size (or <paramref name="size"/> in world units), around its pivot.</summary>
     public void DrawSprite(Sprite sprite, in Matrix4x4 world, Color color, Material? material = null,
         MaterialPropertyBlock? block = null, Vector2? size = null, bool flipX = false, bool flipY = false)

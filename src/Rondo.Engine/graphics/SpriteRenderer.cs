@@ -6,24 +6,60 @@ namespace Rondo.Engine.Graphics;
 public sealed class SpriteRenderer : Renderer
 {
     private Vector2? _size;
+    private Sprite? _sprite;
+    private Color _color = Color.White;
+    private uint _packed = Color.White.ToPackedRgba();
+    private bool _flipX, _flipY;
+    // The quad of a simple sprite in world space, rebuilt only when the transform or a setting changes.
+    private Vertex[]? _quad;
+    private int _quadVersion = -1;
 
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
+    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; _quadVersion = -1; } } }
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            _packed = value.ToPackedRgba();
+            _quadVersion = -1;
+        }
+    }
+
+    public bool FlipX { get => _flipX; set { _flipX = value; _quadVersion = -1; } }
+    public bool FlipY { get => _flipY; set { _flipY = value; _quadVersion = -1; } }
     public SpriteDrawMode DrawMode { get; set; }
 
     /// <summary>Size in world units used by sliced drawing; defaults to the sprite's own size.</summary>
     public Vector2 Size
     {
         get => _size ?? Sprite?.Size ?? Vector2.Zero;
-        set => _size = value;
+        set
+        {
+            _size = value;
+            _quadVersion = -1;
+        }
     }
 
     protected internal override void Submit(SpriteBatch batch, Camera camera)
     {
-        if (Sprite is not { } sprite || Color.A <= 0f) return;
-        var world = Transform.LocalToWorld;
+        if (_sprite is not { } sprite || _color.A <= 0f) return;
+        var transform = Transform;
+        if (DrawMode == SpriteDrawMode.Simple)
+        {
+            var version = transform.Version;
+            _quad ??= new Vertex[4];
+            if (version != _quadVersion)
+            {
+                SpriteBatch.BuildSpriteQuad(sprite, transform.LocalToWorld, _packed, sprite.Size, _flipX, _flipY, _quad);
+                _quadVersion = version;
+            }
+            batch.DrawQuad(sprite.Texture, Material ?? BuiltinShaders.SpriteMaterial, Block, _quad);
+            return;
+        }
+        var world = transform.LocalToWorld;
         if (DrawMode == SpriteDrawMode.Sliced && sprite.HasBorder)
         {
             var size = Size;

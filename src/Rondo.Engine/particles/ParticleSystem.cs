@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Rondo.Engine.Graphics;
 
@@ -11,17 +10,12 @@ namespace Rondo.Engine.Particles;
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    private long _lastTicks;
-
     public ParticleEmitter Emitter { get; private set; } = new();
     public Sprite? Sprite { get; set; }
     public bool PlayOnEnable { get; set; } = true;
 
-    /// <summary>
-    /// Seconds since the previous update, read each frame. Left null, each system measures real time
-    /// between its own updates; the host sets it to its frame clock.
-    /// </summary>
-    public static Func<float>? DeltaTime { get; set; }
+    /// <summary>Advance with unscaled time, so effects keep moving while game time is frozen.</summary>
+    public bool UseUnscaledTime { get; set; }
 
     /// <summary>Raised once when the system has finished playing.</summary>
     public event Action<ParticleSystem>? Stopped;
@@ -45,7 +39,6 @@ public sealed class ParticleSystem : Renderer
     protected override void OnEnable()
     {
         base.OnEnable();
-        _lastTicks = 0;
         if (PlayOnEnable) Play();
     }
 
@@ -60,19 +53,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds (tests and scripted hosts).</summary>
     public void Step(float dt) => Emitter.Simulate(dt, Transform.LocalToWorld);
 
-    protected override void Update()
-    {
-        float dt;
-        if (DeltaTime is { } source) dt = source();
-        else
-        {
-            var now = Stopwatch.GetTimestamp();
-            dt = _lastTicks == 0 ? 0 : (float)((now - _lastTicks) / (double)Stopwatch.Frequency);
-            _lastTicks = now;
-            dt = MathF.Min(dt, 0.1f);
-        }
-        Step(dt);
-    }
+    protected override void Update() => Step(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 
     private void OnEmitterStopped(ParticleEmitter _) => Stopped?.Invoke(this);
 

@@ -59,8 +59,8 @@ public sealed class Font : IDisposable
     private static Font? _default;
 
     /// <summary>
-    /// The bundled UI font (Noto Sans regular and bold, with Droid Sans Fallback for CJK), found in
-    /// "assets/fonts" beside the program or in a parent folder of it.
+    /// The bundled UI font (Noto Sans regular and bold, with Droid Sans Fallback for CJK) from the assets
+    /// folder's "fonts".
     /// </summary>
     public static Font Default => _default ??= LoadBundled(FindFontsFolder());
 
@@ -69,15 +69,8 @@ public sealed class Font : IDisposable
         FontFace.FromFile(Path.Combine(fontsFolder, "NotoSans-Bold.ttf")),
         FontFace.FromFile(Path.Combine(fontsFolder, "DroidSansFallbackFull.ttf")));
 
-    public static string FindFontsFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets", "fonts");
-            if (File.Exists(Path.Combine(candidate, "NotoSans-Regular.ttf"))) return candidate;
-        }
-        throw new FileNotFoundException("bundled fonts not found: expected assets/fonts beside the program");
-    }
+    public static string FindFontsFolder() =>
+        Path.GetDirectoryName(Resources.Assets.Resolve("fonts/NotoSans-Regular.ttf"))!;
 
     public void Dispose()
     {

@@ -66,6 +66,20 @@ public class RenderPipelineTests : WorldFixture
     }
 
     [Fact]
+    public void Order_changes_and_new_renderers_are_seen_the_next_frame()
+    {
+        NewCamera("main");
+        var a = Probe("a", 1);
+        Probe("b", 2);
+        _pipeline.RenderFrame();
+        a.SortingOrder = 3;
+        _pipeline.RenderFrame();
+        Probe("c", 0);
+        _pipeline.RenderFrame();
+        Assert.Equal(["a@main", "b@main", "b@main", "a@main", "c@main", "b@main", "a@main"], _drawn);
+    }
+
+    [Fact]
     public void Inactive_disabled_and_hidden_renderers_are_skipped()
     {
         NewCamera("main");

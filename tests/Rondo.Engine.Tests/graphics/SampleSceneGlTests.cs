@@ -123,6 +123,7 @@ public class SampleSceneGlTests : WorldFixture
 
         pipeline.RenderFrame();
         var drawn = renderScale == 1f ? target : pipeline.ScaledTarget!;
+        pipeline.RenderScale = 1f;
         Assert.Equal((int)(640 * renderScale), drawn.Width);
         device.SetRenderTarget(drawn);
         var px = device.ReadPixels();

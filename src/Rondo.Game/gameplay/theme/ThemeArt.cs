@@ -1,3 +1,4 @@
+using Rondo.Core.Scoring;
 using Rondo.Core.Settings;
 using Rondo.Engine.Graphics;
 using Rondo.Game.Gameplay.Theme.Art;
@@ -22,6 +23,24 @@ public static class ThemeArt
         Palette.GradientOf(Palette.SingleRamp), Palette.GradientOf(Palette.EachRamp), Palette.GradientOf(Palette.StarRamp),
         Palette.GradientOf(Palette.BreakRamp), Palette.GradientOf(Palette.MineRamp)));
 
+    private static readonly Lazy<EffectArt.Particles> ParticleSprites = new(EffectArt.BuildParticles);
+    private static readonly Lazy<EffectArt.SlidePlates> Plates = new(EffectArt.BuildSlidePlates);
+    private static readonly Lazy<EffectArt.ClearParts>[] Clears =
+    [
+        new(() => EffectArt.BuildClearParts(ClearType.FullCombo)),
+        new(() => EffectArt.BuildClearParts(ClearType.FullComboPlus)),
+        new(() => EffectArt.BuildClearParts(ClearType.AllPerfect)),
+        new(() => EffectArt.BuildClearParts(ClearType.AllPerfectPlus)),
+    ];
+    private static readonly Lazy<Sprite?>[] Indicators =
+    [
+        new(() => null),
+        new(() => EffectArt.Indicator(IndicatorIcon.FullCombo)),
+        new(() => EffectArt.Indicator(IndicatorIcon.FullComboPlus)),
+        new(() => EffectArt.Indicator(IndicatorIcon.AllPerfect)),
+        new(() => EffectArt.Indicator(IndicatorIcon.AllPerfectPlus)),
+    ];
+
     public sealed record Gradients(Texture2D Single, Texture2D Each, Texture2D Star, Texture2D Break, Texture2D Mine);
 
     /// <summary>Both skins, in <see cref="SkinType"/> order; the two are painted in parallel the first time.</summary>
@@ -40,4 +59,19 @@ public static class ThemeArt
 
     /// <summary>The outlines of all 33 sensors over the whole field (painted only when first asked for).</summary>
     public static Sprite SensorOutlines => Outlines.Value;
+
+    public static EffectArt.Particles ParticleSpritesSet => ParticleSprites.Value;
+
+    public static EffectArt.SlidePlates SlideTextPlates => Plates.Value;
+
+    /// <summary>The parts of the clear animation of <paramref name="type"/> (full combo and better).</summary>
+    public static EffectArt.ClearParts ClearAnimationParts(ClearType type)
+    {
+        if (type is < ClearType.FullCombo or > ClearType.AllPerfectPlus)
+            throw new ArgumentOutOfRangeException(nameof(type), type, "Only full combo and better have a clear animation.");
+        return Clears[type - ClearType.FullCombo].Value;
+    }
+
+    /// <summary>The badge of a clear-type indicator; null for <see cref="IndicatorIcon.Hidden"/>.</summary>
+    public static Sprite? IndicatorSprite(IndicatorIcon icon) => Indicators[(int)icon].Value;
 }

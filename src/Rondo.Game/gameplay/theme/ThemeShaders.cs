@@ -57,7 +57,7 @@ public static class ThemeShaders
     /// <summary>
     /// An arc of a circle drawn from the UVs (sharp at any size): "_Arc" is the fraction of a full turn,
     /// starting at local +y and running clockwise when "_Flip" is 1, counter-clockwise when 0.
-    /// "_Radius" and "_Thickness" are in UV-square units (1 = the quad's half size).
+    /// "_Radius" and "_Thickness" are in UV-square units (1 = the quad's hw size).
     /// </summary>
     public static readonly Shader EachConnector = new("Rondo/EachConnector", """
         #version 330 core
@@ -79,16 +79,16 @@ public static class ThemeShaders
             float arc = clamp(_Arc, 0.0, 1.0);
             float alongPx = max(fwidth(turn) , 1e-5);
             float inArc = arc >= 0.9999 ? 1.0 : smoothstep(0.0, alongPx, turn) * (1.0 - smoothstep(arc - alongPx, arc, turn));
-            float half = max(_Thickness * 0.5, px * 0.75);
-            float d = abs(r - _Radius) - half;
+            float hw = max(_Thickness * 0.5, px * 0.75);
+            float d = abs(r - _Radius) - hw;
             float line = clamp(0.5 - d / px, 0.0, 1.0);
-            float glow = exp(-max(d, 0.0) / max(half * 2.5, px)) * 0.45;
+            float glow = exp(-max(d, 0.0) / max(hw * 2.5, px)) * 0.45;
             // Classic style: a double line with a soft core.
             if (_Style > 0.5)
             {
                 float core = abs(r - _Radius);
-                line = clamp(0.5 - (abs(core - half * 0.6) - half * 0.35) / px, 0.0, 1.0);
-                glow = exp(-max(d, 0.0) / max(half * 1.5, px)) * 0.6;
+                line = clamp(0.5 - (abs(core - hw * 0.6) - hw * 0.35) / px, 0.0, 1.0);
+                glow = exp(-max(d, 0.0) / max(hw * 1.5, px)) * 0.6;
             }
             vec3 c = mix(v_color.rgb, vec3(1.0), line * 0.55);
             float a = max(line, glow) * inArc;
@@ -121,11 +121,11 @@ public static class ThemeShaders
             float remain = clamp(_Arc2 / 360.0, 0.0, 1.0);
             float tpx = max(fwidth(turn), 1e-5);
             float inArc = remain >= 0.9999 ? 1.0 : (1.0 - smoothstep(remain - tpx, remain, turn)) * step(1e-4, remain);
-            float half = _Thickness * 0.5;
-            float d = abs(r - _Radius) - half;
+            float hw = _Thickness * 0.5;
+            float d = abs(r - _Radius) - hw;
             float body = clamp(0.5 - d / px, 0.0, 1.0);
-            float rim = clamp(0.5 - (abs(d + half * 0.25) - half * 0.2) / px, 0.0, 1.0);
-            float track = clamp(0.5 - (abs(r - _Radius) - half * 0.35) / px, 0.0, 1.0) * 0.35;
+            float rim = clamp(0.5 - (abs(d + hw * 0.25) - hw * 0.2) / px, 0.0, 1.0);
+            float track = clamp(0.5 - (abs(r - _Radius) - hw * 0.35) / px, 0.0, 1.0) * 0.35;
             vec3 c = mix(_ColorA.rgb, _ColorB.rgb, 0.5 + 0.5 * sin(turn * 6.2831853 * 2.0 + _ThemeTime * 3.0));
             c = mix(c, vec3(1.0), rim * 0.6);
             float a = body * inArc;
@@ -162,7 +162,7 @@ public static class ThemeShaders
         """);
 
     /// <summary>
-    /// Slide arrows. Each arrow picture is the left half of its texture; the right half holds its edge glow
+    /// Slide arrows. Each arrow picture is the left hw of its texture; the right hw holds its edge glow
     /// (colour and coverage), drawn while the global "_EdgeGlow" is on. Between the star note's time
     /// ("_StartTime") and the start of the movement ("_DelayDuration" later) a bright wave runs along the
     /// path, reaching each arrow at its "_Interpolation"; "_Shine" makes break arrows glitter.

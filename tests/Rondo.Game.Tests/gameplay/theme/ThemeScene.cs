@@ -1,5 +1,6 @@
 using Rondo.Core.Settings;
 using Rondo.Engine;
+using Rondo.Game.Gameplay.Effects;
 using Rondo.Game.Gameplay.Theme;
 using SettingsDocument = Rondo.Core.Settings.Settings;
 
@@ -32,6 +33,21 @@ public class ThemeScene : IDisposable
             theme.settings = Settings;
         }
         return theme;
+    }
+
+    /// <summary>Creates the theme and the effects, and runs one frame so both have started.</summary>
+    public Vfx CreateEffects()
+    {
+        var go = new GameObject("Managers");
+        Vfx vfx;
+        using (ConstructionScope.Begin())
+        {
+            go.AddComponent<ThemeManager>().settings = Settings;
+            vfx = go.AddComponent<Vfx>();
+            vfx.settings = Settings;
+        }
+        Host.Step();
+        return vfx;
     }
 
     public virtual void Dispose()

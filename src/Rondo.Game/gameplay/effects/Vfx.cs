@@ -1,0 +1,214 @@
+using System.Numerics;
+using Rondo.Core.Chart;
+using Rondo.Core.Scoring;
+using Rondo.Engine;
+using Rondo.Engine.Graphics;
+using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Theme;
+using SettingsDocument = Rondo.Core.Settings.Settings;
+
+namespace Rondo.Game.Gameplay.Effects;
+
+/// <summary>
+/// The judgement effects of the play scene and their pools: particle bursts tinted by the grade, the
+/// empty-tap reaction, fireworks, the judgement words at notes and at the ends of slides. One per scene.
+/// </summary>
+public sealed class Vfx : Component
+{
+    public const int ParticlesKept = 10000;
+    public const int TextsKept = 12;
+    public const int SlideTextsKept = 6;
+
+    /// <summary>The scene's effects, or null when the scene has none.</summary>
+    public static Vfx? Instance { get; private set; }
+
+    /// <summary>The settings read here; null reads the process's document.</summary>
+    public SettingsDocument? settings;
+
+    /// <summary>The play field's object: its local frame is the field frame, and the effects live under it.</summary>
+    public Transform? playField;
+
+    public Template<ParticleEffectBehaviour> noteParticle = EffectTemplates.EmptyTap;
+    public Template<ParticleEffectBehaviour> tapFx = EffectTemplates.Tap;
+    public Template<ParticleEffectBehaviour> touchFx = EffectTemplates.Touch;
+    public Template<ParticleEffectBehaviour> breakFx = EffectTemplates.Break;
+    public Template<ParticleEffectBehaviour> firework = EffectTemplates.Firework;
+    public Template<JudgeText> judgeTextPrefab = EffectTemplates.JudgeText;
+    public Template<JudgeSlideText> judgeSlideTextStraightPrefab = EffectTemplates.SlideTextStraight;
+    public Template<JudgeSlideText> judgeSlideTextClockwisePrefab = EffectTemplates.SlideTextClockwise;
+    public Template<JudgeSlideText> judgeSlideTextCounterClockwisePrefab = EffectTemplates.SlideTextCounterClockwise;
+    public Template<JudgeSlideText> judgeSlideTextWifiPrefab = EffectTemplates.SlideTextFan;
+
+    private ObjectPool<ParticleEffectBehaviour> _breakParticlePool = null!;
+    private ObjectPool<ParticleEffectBehaviour> _fireworksPool = null!;
+    private ObjectPool<ParticleEffectBehaviour> _reactionParticlePool = null!;
+    private ObjectPool<ParticleEffectBehaviour> _tapParticlePool = null!;
+    private ObjectPool<ParticleEffectBehaviour> _touchParticlePool = null!;
+    private ObjectPool<JudgeText> _judgementTextsPool = null!;
+    private ObjectPool<JudgeSlideText> _judgementSlideClockwiseTexts = null!;
+    private ObjectPool<JudgeSlideText> _judgementSlideCounterClockwiseTexts = null!;
+    private ObjectPool<JudgeSlideText> _judgementSlideStraightTexts = null!;
+    private ObjectPool<JudgeSlideText> _judgementSlideWifiTexts = null!;
+    private readonly Dictionary<int, JudgeText> _textLocations = new();
+    private Action<JudgeText> _releaseText = null!;
+
+    public SettingsDocument Settings => settings ?? ThemeManager.Instance?.Settings ?? SettingsDocument.Default;
+
+    /// <summary>Where effects and texts hang: the field when it is known.</summary>
+    public Transform EffectRoot => playField ?? Transform;
+
+    public ObjectPool<ParticleEffectBehaviour> TapParticles => _tapParticlePool;
+    public ObjectPool<ParticleEffectBehaviour> TouchParticles => _touchParticlePool;
+    public ObjectPool<ParticleEffectBehaviour> BreakParticles => _breakParticlePool;
+    public ObjectPool<ParticleEffectBehaviour> ReactionParticles => _reactionParticlePool;
+    public ObjectPool<ParticleEffectBehaviour> Fireworks => _fireworksPool;
+    public ObjectPool<JudgeText> JudgementTexts => _judgementTextsPool;
+
+    /// <summary>The text shown at a location now, if any.</summary>
+    public JudgeText? TextAt(int location) => _textLocations.GetValueOrDefault(location);
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _releaseText = ReleaseText;
+        _breakParticlePool = ParticlePool(breakFx);
+        _fireworksPool = ParticlePool(firework);
+        _reactionParticlePool = ParticlePool(noteParticle);
+        _tapParticlePool = ParticlePool(tapFx);
+        _touchParticlePool = ParticlePool(touchFx);
+        _judgementTextsPool = ObjectPool.ForTemplate(judgeTextPrefab, EffectRoot, TextsKept);
+        _judgementSlideClockwiseTexts = ObjectPool.ForTemplate(judgeSlideTextClockwisePrefab, EffectRoot, SlideTextsKept);
+        _judgementSlideCounterClockwiseTexts = ObjectPool.ForTemplate(judgeSlideTextCounterClockwisePrefab, EffectRoot, SlideTextsKept);
+        _judgementSlideStraightTexts = ObjectPool.ForTemplate(judgeSlideTextStraightPrefab, EffectRoot, SlideTextsKept);
+        _judgementSlideWifiTexts = ObjectPool.ForTemplate(judgeSlideTextWifiPrefab, EffectRoot, SlideTextsKept);
+    }
+
+    protected override void Start()
+    {
+        // Fill the pools before play so that the first bursts allocate nothing.
+        Prewarm(_tapParticlePool, 16);
+        Prewarm(_touchParticlePool, 12);
+        Prewarm(_breakParticlePool, 8);
+        Prewarm(_reactionParticlePool, 8);
+        Prewarm(_fireworksPool, 2);
+        Prewarm(_judgementTextsPool, TextsKept);
+        Prewarm(_judgementSlideStraightTexts, 3);
+        Prewarm(_judgementSlideClockwiseTexts, 2);
+        Prewarm(_judgementSlideCounterClockwiseTexts, 2);
+        Prewarm(_judgementSlideWifiTexts, 2);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The world position of a note's button or sensor.</summary>
+    public static Vector3 GetPosition(Note note)
+    {
+        var local = new Vector3(SlideGenerator.GetPosition(note.location), 0);
+        return Instance?.playField is { } f ? Vector3.Transform(local, f.LocalToWorld) : local;
+    }
+
+    /// <summary>The reaction to a tap on a button with nothing to hit.</summary>
+    public void Spawn(Vector3 worldPosition)
+    {
+        if (!Settings.Graphics.VisualEffects.Value) return;
+        Play(_reactionParticlePool, worldPosition, null);
+    }
+
+    public void SpawnTapParticles(Note note, JudgeData judge)
+    {
+        if (!Settings.Graphics.VisualEffects.Value) return;
+        SpawnJudgeParticles(note, judge, note.category == NoteCategory.Break ? _breakParticlePool : _tapParticlePool);
+    }
+
+    public void SpawnTouchParticles(Note note, JudgeData data)
+    {
+        if (!Settings.Graphics.VisualEffects.Value) return;
+        SpawnJudgeParticles(note, data, note.category == NoteCategory.Break ? _breakParticlePool : _touchParticlePool);
+    }
+
+    /// <summary>A burst from <paramref name="particlePool"/> at the note, in the grade's primary colour.</summary>
+    public static void SpawnJudgeParticles(Note note, JudgeData data, ObjectPool<ParticleEffectBehaviour> particlePool) =>
+        Play(particlePool, GetPosition(note), ThemeManager.GetJudgementColors(data.Grade).Primary);
+
+    /// <summary>A firework (shown whatever the visual-effects setting says).</summary>
+    public void PlayFirework(Vector3 worldPosition) => Play(_fireworksPool, worldPosition, null);
+
+    /// <summary>The judgement word of a note at its target; a second judgement there restarts the text already shown.</summary>
+    public void SpawnText(Note note, JudgeData data, double timing)
+    {
+        if (!Settings.Metrics.NoteJudgementVisible(note, data)) return;
+        if (!_textLocations.TryGetValue(note.location, out var text))
+        {
+            text = _judgementTextsPool.Get();
+            text.Location = note.location;
+            _textLocations.Add(note.location, text);
+        }
+        text.Initialize(note, data, timing, GetPosition(note), _releaseText);
+    }
+
+    /// <summary>
+    /// The judgement of a slide at its end: <paramref name="position"/> in the field frame, <paramref name="rotation"/>
+    /// the direction of travel there in radians, <paramref name="type"/> the last segment's shape.
+    /// </summary>
+    public void SpawnSlideText(bool isBreak, Vector3 position, float rotation, SlideType type, JudgeData data)
+    {
+        if (!Settings.Metrics.SlideJudgementVisible(isBreak, data)) return;
+        var pool = GetSlideTextPool(type);
+        var text = pool.Get();
+        text.pool = pool;
+        text.Initialize(position, rotation * (180f / MathF.PI), data);
+    }
+
+    public void SpawnSlideText(bool isBreak, Vector2 position, float rotation, SlideType type, JudgeData data) =>
+        SpawnSlideText(isBreak, new Vector3(position, 0), rotation, type, data);
+
+    public ObjectPool<JudgeSlideText> GetSlideTextPool(SlideType type) => type switch
+    {
+        SlideType.Fan => _judgementSlideWifiTexts,
+        SlideType.RingCcw => _judgementSlideCounterClockwiseTexts,
+        SlideType.RingCw => _judgementSlideClockwiseTexts,
+        _ => _judgementSlideStraightTexts,
+    };
+
+    private void ReleaseText(JudgeText text)
+    {
+        if (_textLocations.TryGetValue(text.Location, out var shown) && shown == text) _textLocations.Remove(text.Location);
+        _judgementTextsPool.Release(text);
+    }
+
+    private static void Play(ObjectPool<ParticleEffectBehaviour> pool, Vector3 worldPosition, Color? color)
+    {
+        var effect = pool.Get();
+        effect.Transform.Position = worldPosition;
+        if (color is { } c) effect.SetStartColor(c);
+        effect.Play();
+    }
+
+    private ObjectPool<ParticleEffectBehaviour> ParticlePool(Template<ParticleEffectBehaviour> template)
+    {
+        ObjectPool<ParticleEffectBehaviour>? pool = null;
+        var root = EffectRoot;
+        pool = new ObjectPool<ParticleEffectBehaviour>(
+            () =>
+            {
+                var effect = template.Instantiate(root);
+                effect.ParentPool = pool;
+                return effect;
+            },
+            onGet: static e => e.GameObject.SetActive(true),
+            onRelease: static e => e.GameObject.SetActive(false),
+            onDestroy: static e => GameObject.Destroy(e.GameObject),
+            maxIdle: ParticlesKept);
+        return pool;
+    }
+
+    private static void Prewarm<T>(ObjectPool<T> pool, int count) where T : class
+    {
+        var taken = new T[count];
+        for (var i = 0; i < count; i++) taken[i] = pool.Get();
+        for (var i = 0; i < count; i++) pool.Release(taken[i]);
+    }
+}

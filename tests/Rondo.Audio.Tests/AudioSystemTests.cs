@@ -1,0 +1,130 @@
+using Rondo.Audio.Tests.Support;
+using Rondo.Core.Settings;
+
+namespace Rondo.Audio.Tests;
+
+[Collection(ProcessWideAudio.Name)]
+public sealed class AudioSystemTests : IDisposable
+{
+    public void Dispose() => AudioSystem.Dispose();
+
+    public static TheoryData<string, double, double> Sounds => new()
+    {
+        { OneShot.UI.ForwardPath, 0.05, 0.3 },
+        { OneShot.UI.BackwardPath, 0.05, 0.3 },
+        { OneShot.Gameplay.ClearGrading.FullComboPath, 1.0, 3.5 },
+        { OneShot.Gameplay.ClearGrading.FullComboPlusPath, 1.0, 3.5 },
+        { OneShot.Gameplay.ClearGrading.AllPerfectPath, 1.0, 3.5 },
+        { OneShot.Gameplay.ClearGrading.AllPerfectPlusPath, 1.0, 3.5 },
+        { OneShot.Gameplay.Effects.TapPath, 0.02, 0.3 },
+        { OneShot.Gameplay.Effects.TouchPath, 0.02, 0.3 },
+        { OneShot.Gameplay.Effects.ExPath, 0.02, 0.5 },
+        { OneShot.Gameplay.Effects.BreakPath, 0.2, 1.5 },
+        { OneShot.Gameplay.Effects.GuidePath, 0.01, 0.1 },
+        { OneShot.Gameplay.Effects.SlidePath, 0.1, 0.8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sounds))]
+    public void EveryEffectIsShippedAndSoundsForAPlausibleTime(string path, double shortest, double longest)
+    {
+        var asset = BassAudioAsset.Load(path);
+        Assert.NotNull(asset);
+        var decoded = Decode.All(asset!.bytes);
+        double seconds = decoded.Frames / (double)decoded.SampleRate;
+        Assert.InRange(seconds, shortest, longest);
+        double peak = decoded.Samples.Max(Math.Abs);
+        Assert.InRange(peak, 0.3, 1.0);
+    }
+
+    [Fact]
+    public void InitializeFillsTheBankAndStartsTheMixer()
+    {
+        var output = AudioSystem.InitializeOffline();
+        Assert.True(AudioSystem.Initialized);
+        BassSample?[] bank =
+        [
+            OneShot.UI.Forward, OneShot.UI.Backward,
+            OneShot.Gameplay.ClearGrading.FullCombo, OneShot.Gameplay.ClearGrading.FullComboPlus,
+            OneShot.Gameplay.ClearGrading.AllPerfect, OneShot.Gameplay.ClearGrading.AllPerfectPlus,
+            OneShot.Gameplay.Effects.Tap, OneShot.Gameplay.Effects.Touch, OneShot.Gameplay.Effects.Ex,
+            OneShot.Gameplay.Effects.Break, OneShot.Gameplay.Effects.Guide, OneShot.Gameplay.Effects.Slide,
+        ];
+        Assert.All(bank, Assert.NotNull);
+        Assert.Equal(12, bank.Distinct().Count());
+
+        output.Advance(0.5);
+        Assert.Equal(0.5, Music.Mixer.Time);
+
+        // Initializing again replaces the mixer instead of leaving the old one running.
+        var first = Music.Mixer;
+        AudioSystem.Initialize();
+        Assert.NotSame(first, Music.Mixer);
+        Assert.Equal(ChannelState.Stopped, first.State);
+    }
+
+    [Fact]
+    public async Task LosingFocusSilencesEverythingWithoutTouchingChannelVolumes()
+    {
+        var output = AudioSystem.InitializeOffline();
+        var samples = new float[44100];
+        Array.Fill(samples, 0.25f);
+        var track = BassStream.FromBytes(Wav.Write(samples, 44100, 1, bits: 32, isFloat: true))!;
+        await track.Decoded;
+        Music.Mixer.AddDecodeChannel(track);
+        track.Volume = 0.8f;
+        track.Play();
+        var tap = OneShot.Gameplay.Effects.Tap!;
+        tap.Play(0.6f);
+
+        AudioSystem.OnApplicationFocusChanged(false);
+        Assert.Equal(0, AudioSystem.GlobalSampleVolume);
+        Assert.Equal(0, AudioSystem.GlobalStreamVolume);
+        output.Advance(441); // the global volume glides for 10 ms
+        var block = new float[1024];
+        output.Render(block);
+        Assert.All(block, s => Assert.Equal(0f, s));
+        Assert.Equal(0.8f, track.Volume);
+        Assert.Equal(0.6f, tap.Volume);
+        Assert.Equal(1f, Music.Mixer.Volume);
+
+        AudioSystem.OnApplicationFocusChanged(true);
+        Assert.Equal(AudioSystem.FullVolume, AudioSystem.GlobalSampleVolume);
+        output.Advance(0.2); // past the glide and the end of the tap
+        output.Render(block);
+        Assert.Equal(0.25f * 0.8f, block[0], 6);
+    }
+
+    [Fact]
+    public void TheMixerFollowsTheMusicVolumeSetting()
+    {
+        var setting = Settings.Default.Mixer.MusicVolume;
+        setting.SetWithoutNotify(0.5f);
+        try
+        {
+            AudioSystem.InitializeOffline();
+            Assert.Equal(0.5f, Music.Mixer.Volume);
+            setting.Set(0.2f);
+            Assert.Equal(0.2f, Music.Mixer.Volume);
+
+            // Initializing again follows the setting with the new mixer only.
+            var first = Music.Mixer;
+            AudioSystem.Initialize();
+            setting.Set(0.3f);
+            Assert.Equal(0.3f, Music.Mixer.Volume);
+            Assert.Equal(0.2f, first.Volume);
+        }
+        finally
+        {
+            setting.Set(1f);
+        }
+    }
+
+    [Fact]
+    public void EverySettingPreviewHasItsSample()
+    {
+        AudioSystem.InitializeOffline();
+        Assert.All(Enum.GetValues<EffectSample>(), s => Assert.NotNull(OneShot.Gameplay.Effects.For(s)));
+        Assert.Same(OneShot.Gameplay.Effects.Break, OneShot.Gameplay.Effects.For(EffectSample.Break));
+    }
+}

@@ -1,0 +1,24 @@
+using Rondo.Audio.Decoding;
+
+namespace Rondo.Audio.Tests.Support;
+
+internal sealed record Decoded(float[] Samples, int SampleRate, int Channels)
+{
+    public int Frames => Samples.Length / Channels;
+}
+
+internal static class Decode
+{
+    /// <summary>Decodes the whole of <paramref name="data"/>, failing the test if it takes more than 10 s.</summary>
+    public static Decoded All(byte[] data)
+    {
+        var task = Task.Run(() => AudioDecoding.DecodeAll(data));
+        if (!task.Wait(TimeSpan.FromSeconds(10)))
+        {
+            throw new TimeoutException("decoding did not finish");
+        }
+
+        var pcm = task.GetAwaiter().GetResult();
+        return new Decoded(pcm.Data.AsSpan(0, (int)(pcm.Available * pcm.Channels)).ToArray(), pcm.SampleRate, pcm.Channels);
+    }
+}
