@@ -7,7 +7,8 @@ namespace Rondo.Game.Preview;
 /// <summary>
 /// "--sample theme": a window showing every note kind of both skins, the ring, sensors, judgement words,
 /// slide arrows and effects on one screen. "--shot FILE" saves a screenshot after a second and quits;
-/// "--frames N" stops after N frames; "--size WxH" sets the window.
+/// "--frames N" stops after N frames; "--size WxH" sets the window; "--page effects" shows the effects page
+/// (ring styles, clear animations, slide judgement plates, badges and bursts).
 /// </summary>
 public static class ThemePreview
 {
@@ -30,7 +31,8 @@ public static class ThemePreview
             (width, height) = (wi, hi);
 
         RenderPipeline? pipeline = null;
-        SceneManager.Register(SceneName, _ => ThemePreviewScene.Build(shot, () => pipeline));
+        var effects = Option(args, "--page") == "effects";
+        SceneManager.Register(SceneName, _ => ThemePreviewScene.Build(shot, () => pipeline, effects));
         return Application.Run(new ApplicationOptions
         {
             Name = "Rondo",

@@ -12,7 +12,7 @@ namespace Rondo.Game.Preview;
 /// <summary>Builds the preview: the camera and the theme first, the rest once the theme is awake.</summary>
 public static class ThemePreviewScene
 {
-    public static void Build(string? shot, Func<RenderPipeline?> pipeline)
+    public static void Build(string? shot, Func<RenderPipeline?> pipeline, bool effectsPage = false)
     {
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.OrthographicSize = 6.3f;
@@ -25,8 +25,15 @@ public static class ThemePreviewScene
         var managers = new GameObject("Managers");
         var theme = managers.AddComponent<ThemeManager>();
         theme.settings = settings;
-        var builder = managers.AddComponent<ThemePreviewBuilder>();
-        builder.settings = settings;
+        if (effectsPage)
+        {
+            managers.AddComponent<Gameplay.Effects.Vfx>().settings = settings;
+            managers.AddComponent<EffectsPreviewBuilder>();
+        }
+        else
+        {
+            managers.AddComponent<ThemePreviewBuilder>().settings = settings;
+        }
         if (shot is not null)
         {
             var taker = managers.AddComponent<PreviewScreenshot>();

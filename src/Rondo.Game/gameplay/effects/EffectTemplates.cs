@@ -82,8 +82,8 @@ public static class EffectTemplates
         text.judgeBackgroundRenderer = SpriteChild(root, "Plate", null, EffectOrder - 1);
         text.judgeBackgroundRenderer.Sprite = plate switch { 0 => plates.Straight, 1 => plates.Clockwise, 2 => plates.CounterClockwise, _ => plates.Fan };
         text.judgeBackgroundRenderer.Material = PlateMaterial;
-        text.judgeText = Label(root, "Timing", 0.2f, new Vector3(0, 0.13f, 0));
-        text.descText = Label(root, "Grade", 0.34f, new Vector3(0, -0.1f, 0));
+        text.judgeText = Label(root, "Timing", 0.22f, new Vector3(0, 0.15f, 0));
+        text.descText = Label(root, "Grade", 0.4f, new Vector3(0, -0.1f, 0));
         return text;
     });
 

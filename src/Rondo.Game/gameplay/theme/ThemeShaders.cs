@@ -142,7 +142,7 @@ public static class ThemeShaders
 
     /// <summary>
     /// The plate behind a slide's judgement text: the picture's red channel blends "_SecondaryColor" (0)
-    /// into "_PrimaryColor" (1), green adds white, alpha is coverage.
+    /// into "_PrimaryColor" (1), blue darkens towards black, green adds white, alpha is coverage.
     /// </summary>
     public static readonly Shader SlideTextBackground = new("Rondo/SlideTextBackground", """
         #version 330 core
@@ -156,6 +156,7 @@ public static class ThemeShaders
         {
             vec4 t = texture(_MainTex, v_uv);
             vec3 c = mix(_SecondaryColor.rgb, _PrimaryColor.rgb, t.r);
+            c = mix(c, vec3(0.0), t.b);
             c = mix(c, vec3(1.0), t.g);
             fragColor = vec4(c * v_color.rgb, t.a * v_color.a);
         }

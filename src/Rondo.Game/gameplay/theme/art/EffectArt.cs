@@ -93,17 +93,21 @@ public static class EffectArt
     private static Sprite Plate(string name, float w, float h, float ppu, Func<Vector2, float> shape) =>
         Canvas.Sprite(name, w, h, ppu, (p, px) =>
         {
+            // A dark body in the secondary colour (the grade word is written in the primary one), framed by a
+            // primary rim with a white edge and an inner primary line.
             var d = shape(p);
-            var body = Sdf.Fill(d + 0.05f, px);
-            var rim = Sdf.Fill(d, px);
+            var all = Sdf.Fill(d, px);
             var glow = d > 0 ? MathF.Exp(-d / 0.06f) * 0.35f : 0f;
-            var a = MathF.Max(MathF.Max(body, rim), glow);
+            var a = MathF.Max(all, glow);
             if (a <= 0) return new Vector4(0, 0, 0, 0);
             var t = Math.Clamp(0.5f + p.Y * 0.9f, 0f, 1f);
-            var shine = (1 - Sdf.Smooth(0f, 0.04f, MathF.Abs(d + 0.11f))) * 0.5f;
-            var red = body > 0 ? t : 0f;
-            var green = body > 0 ? shine * body : rim * 0.9f;
-            return new Vector4(red, green, 0, a);
+            var rim = 1 - Sdf.Fill(d + 0.07f, px);
+            var inner = Sdf.Fill(MathF.Abs(d + 0.13f) - 0.012f, px);
+            var edge = Sdf.Fill(MathF.Abs(d + 0.01f) - 0.012f, px);
+            var red = all > 0 ? MathF.Max(MathF.Max(rim, inner), 0.08f + 0.22f * t) : 1f;
+            var green = all > 0 ? edge * 0.85f + rim * 0.15f : 0.6f;
+            var dark = all > 0 ? (1 - MathF.Max(rim, inner)) * (0.62f - 0.2f * t) : 0f;
+            return new Vector4(red, green, dark, a);
         }, bleed: PlateOutline);
 
     /// <summary>Palette of a clear badge: main and deep colour.</summary>

@@ -94,7 +94,12 @@ public static class JudgementArt
         var paint = Paint.Clear;
         var shadowD = d - 0.08f;
         paint.Over(Vector3.Zero, (shadowD < 0 ? 1f : MathF.Exp(-shadowD / 0.05f)) * 0.45f);
-        if (shine) paint.Add(GradientRamp.Rgb(primary), MathF.Exp(-MathF.Max(d, 0) / 0.1f) * 0.6f);
+        if (shine)
+        {
+            // The glow ends well inside the picture's margin, so no edge of the quad shows.
+            var g = Math.Clamp(1 - MathF.Max(d - 0.04f, 0) / 0.15f, 0f, 1f);
+            paint.Over(GradientRamp.Rgb(primary), g * g * 0.55f);
+        }
         paint.Over(Vector3.One, Sdf.Fill(d - 0.075f, px));
         paint.Over(GradientRamp.Rgb(secondary), Sdf.Fill(d - 0.048f, px));
         paint.Over(fill, Sdf.Fill(d, px));

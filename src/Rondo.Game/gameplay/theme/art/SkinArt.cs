@@ -96,7 +96,7 @@ public static class SkinArt
         var half = MathF.Tan(apex * 0.5f * MathF.PI / 180f) * FragmentHeight + 0.08f;
         Func<Vector2, float> wedge = p => NoteShapes.Wedge(p, apex, FragmentHeight, 0.035f);
         return Sprite(name, half * 2, h, Ppu, (p, px) => classic
-                ? NoteStyles.ClassicFill(wedge, p, px, 0.04f, 0.1f, 0.018f, 0.6f)
+                ? NoteStyles.ClassicFill(wedge, p, px, 0.04f, 0.055f, 0.012f, 1f)
                 : NoteStyles.ModernBand(wedge, p, px, 0.12f, 0.04f, 0.22f),
             pivot: new Vector2(0.5f, FragmentBelow / h), bleed: NoteChannels.Bleed);
     }
@@ -114,7 +114,7 @@ public static class SkinArt
         {
             var ramp = ramps[i];
             sprites[i] = Sprite($"{name}/TouchHold{corners[i]}", half * 2, h, Ppu, (p, px) => Palette.Bake(classic
-                    ? NoteStyles.ClassicFill(wedge, p, px, 0.045f, 0.12f, 0.02f, 0.7f)
+                    ? NoteStyles.ClassicFill(wedge, p, px, 0.045f, 0.065f, 0.014f, 1f)
                     : NoteStyles.ModernBand(wedge, p, px, 0.14f, 0.045f, 0.3f), ramp),
                 pivot: new Vector2(0.5f, FragmentBelow / h), bleed: GradientRamp.Rgb(ramp[2]));
         }

@@ -36,12 +36,16 @@ public static class SlideArt
         for (var i = 0; i < sprites.Length; i++)
         {
             var half = fanHalfSpread * (i + 1) / 13f + 0.12f;
-            var rise = 0.06f + 0.012f * i;
-            var thickness = classic ? 0.075f : 0.05f;
+            // A row of small chevrons across the fan's width at this step: more of them the wider it is.
+            var thickness = classic ? 0.05f : 0.04f;
+            const float spacing = 0.38f;
+            var cells = Math.Max(1, (int)MathF.Floor((half - 0.12f) / spacing));
+            var rise = 0.09f;
             Func<Vector2, float> bar = p =>
             {
-                var q = new Vector2(MathF.Abs(p.X), p.Y);
-                return Sdf.Segment(q, new Vector2(0, rise), new Vector2(half - thickness, -rise), thickness);
+                var k = Math.Clamp(MathF.Round(p.X / spacing), -cells, cells);
+                var q = new Vector2(MathF.Abs(p.X - k * spacing), p.Y);
+                return Sdf.Segment(q, new Vector2(0, rise), new Vector2(0.11f, -rise * 0.6f), thickness);
             };
             var w = half * 2 + 0.2f;
             var h = rise * 2 + thickness * 2 + 0.24f;
@@ -61,7 +65,7 @@ public static class SlideArt
     private static float ModernChevron(Vector2 p)
     {
         var q = new Vector2(MathF.Abs(p.X), p.Y);
-        return Sdf.Segment(q, new Vector2(0, 0.1f), new Vector2(0.3f, -0.1f), 0.065f);
+        return Sdf.Segment(q, new Vector2(0, 0.13f), new Vector2(0.29f, -0.12f), 0.06f);
     }
 
     private static readonly Vector2[] Head = [new(0, 0.16f), new(0.36f, -0.13f), new(0, -0.03f), new(-0.36f, -0.13f)];
