@@ -41,7 +41,7 @@ public static class GameplayScene
         cameraObject.AddComponent<CameraManager>();
 
         var managers = new GameObject("Managers");
-        managers.AddComponent<ThemeManager>();
+        managers.AddComponent<ThemeManager>().settings = Persistent.Settings;
         managers.AddComponent<DataManager>();
         managers.AddComponent<MusicManager>();
         managers.AddComponent<GuideSoundManager>();

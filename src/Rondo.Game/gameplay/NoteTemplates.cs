@@ -37,7 +37,7 @@ public static class NoteTemplates
         behaviour.noteRenderer = Renderer(note, null, 0, theme.NoteMaterial);
         behaviour.appearance = note.AddComponent<NoteAppearance>();
         behaviour.exRenderer = Renderer(Child(note, "Ex"), null, 0);
-        behaviour.glareRenderer = Renderer(Child(note, "Glare"), theme.HoldEndGlareSprite, 0);
+        behaviour.glareRenderer = Renderer(Child(note, "Glare"), theme.GlareSprite, 0);
         behaviour.glareRenderer.Color = new Color(1, 1, 1, 0.35f);
         behaviour.mineParticles = Particles(Child(behaviour.noteHolder.GameObject, "MineParticles"), theme, new Color(0.75f, 0.2f, 0.2f, 1), looping: true);
         return behaviour;
@@ -61,9 +61,10 @@ public static class NoteTemplates
         behaviour.noteRenderer = Renderer(note, null, 0, theme.NoteMaterial);
         behaviour.noteRenderer.DrawMode = SpriteDrawMode.Sliced;
         behaviour.appearance = note.AddComponent<NoteAppearance>();
-        behaviour.exRenderer = Renderer(Child(scaled, "Ex"), null, 0);
+        // The EX outline hangs from the body so that it follows the body's top; it overhangs both ends.
+        behaviour.exRenderer = Renderer(Child(note, "Ex"), null, 0);
         behaviour.exRenderer.DrawMode = SpriteDrawMode.Sliced;
-        behaviour.glareRenderer = Renderer(Child(scaled, "Glare"), theme.HoldEndGlareSprite, 0);
+        behaviour.glareRenderer = Renderer(Child(holder, "Glare"), theme.GlareSprite, 0);
         behaviour.glareRenderer.Color = new Color(1, 1, 1, 0.35f);
         behaviour.endingGlareRenderer = Renderer(Child(scaled, "EndingGlare"), theme.HoldEndGlareSprite, 0);
         behaviour.holdFx = Particles(Child(holder, "HoldFx"), theme, Color.White, looping: true);
@@ -88,10 +89,11 @@ public static class NoteTemplates
         behaviour.progressRenderer = Renderer(Child(root, "Progress"), theme.TouchHoldProgressSprite, 0, theme.TouchHoldProgressMaterial);
         behaviour.centerPiece = Renderer(Child(root, "Centre"), theme.TouchCenterSprite, 0);
         // Each fragment hangs on a pivot turned towards its corner, so that it closes along the diagonal.
-        behaviour.topRightFragment = Corner(root, "TopRight", -45, theme);
-        behaviour.bottomRightFragment = Corner(root, "BottomRight", -135, theme);
-        behaviour.bottomLeftFragment = Corner(root, "BottomLeft", 135, theme);
-        behaviour.topLeftFragment = Corner(root, "TopLeft", 45, theme);
+        var corners = theme.TouchHoldFragmentSprites;
+        behaviour.topRightFragment = Corner(root, "TopRight", -45, corners[0], theme);
+        behaviour.bottomRightFragment = Corner(root, "BottomRight", -135, corners[1], theme);
+        behaviour.bottomLeftFragment = Corner(root, "BottomLeft", 135, corners[2], theme);
+        behaviour.topLeftFragment = Corner(root, "TopLeft", 45, corners[3], theme);
         behaviour.holdFx = Particles(Child(root, "HoldFx"), theme, Color.White, looping: true);
         return behaviour;
     }
@@ -107,19 +109,18 @@ public static class NoteTemplates
         return fragment;
     }
 
-    private static SpriteRenderer Corner(GameObject root, string name, float degrees, ThemeManager theme)
+    private static SpriteRenderer Corner(GameObject root, string name, float degrees, Sprite sprite, ThemeManager theme)
     {
         var pivot = Child(root, name);
-        pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
-        var fragment = Child(pivot, "Fragment");
-        var renderer = Renderer(fragment, theme.normalTouchSprite, 0, theme.NoteMaterial);
-        return renderer;
+        pivot.Transform.LocalEulerZ = degrees;
+        return Renderer(Child(pivot, "Fragment"), sprite, 0);
     }
 
     private static EachConnector Connector(GameObject guide, ThemeManager theme)
     {
+        // The connector takes its picture and material from the theme when it wakes.
         var connectorObject = Child(guide, "EachConnector");
-        Renderer(connectorObject, theme.GuideSprite, GameplayScene.GuideOrder, theme.EachConnectorMaterial);
+        Renderer(connectorObject, null, GameplayScene.GuideOrder + 1);
         var connector = connectorObject.AddComponent<EachConnector>();
         connectorObject.SetActive(false);
         return connector;

@@ -25,6 +25,9 @@ public sealed class SplashCounter : IDisposable
     /// <summary>Idle sets waiting in the shared pool.</summary>
     public static int PooledSetCount => SetPool.Count;
 
+    /// <summary>Sets taken from the pool and not given back.</summary>
+    public static int SetsInUse { get; private set; }
+
     /// <summary>A counter with three empty sets.</summary>
     public static SplashCounter CreateInstance()
     {
@@ -80,10 +83,15 @@ public sealed class SplashCounter : IDisposable
         CounterPool.Push(this);
     }
 
-    private static HashSet<int> TakeSet() => SetPool.Count > 0 ? SetPool.Pop() : new HashSet<int>(8);
+    private static HashSet<int> TakeSet()
+    {
+        SetsInUse++;
+        return SetPool.Count > 0 ? SetPool.Pop() : new HashSet<int>(8);
+    }
 
     private static void GiveBack(HashSet<int> set)
     {
+        SetsInUse--;
         set.Clear();
         SetPool.Push(set);
     }

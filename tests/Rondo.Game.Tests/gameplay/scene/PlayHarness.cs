@@ -125,7 +125,8 @@ internal sealed class PlayHarness : IDisposable
     /// </summary>
     public void StepTo(double time, Action? beforeLastFrame = null, double frame = Frame)
     {
-        while (Time + frame < time)
+        // Whole frames up to the last one, so that frame boundaries fall on round times.
+        while (Time + frame < time - 1e-6)
             Step(frame);
         beforeLastFrame?.Invoke();
         Step(Math.Max(time - Time, 0));

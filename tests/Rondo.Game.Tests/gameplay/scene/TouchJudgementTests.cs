@@ -1,0 +1,109 @@
+using Rondo.Core.Scoring;
+using Rondo.Game.Gameplay.Field;
+
+namespace Rondo.Game.Tests.Gameplay.Scene;
+
+public sealed class TouchJudgementTests
+{
+    private const int A1 = 0xA0, A2 = 0xA1, A3 = 0xA2, B1 = 0xB0;
+
+    // A touch note on A1 at 2.0 s.
+    private const string OneTouch = "(60){4},,A1,,,,E";
+
+    [Fact]
+    public void A_touch_is_reported_at_its_time_and_not_before()
+    {
+        using var play = PlayHarness.Start(OneTouch);
+        play.TouchDownAt(1, A1, 1.9);
+        play.StepTo(1.99);
+        Assert.Empty(play.Tallies);
+
+        play.StepTo(2.0);
+        var (_, data, timing) = Assert.Single(play.Tallies);
+        Assert.Equal(JudgementWindows.Touch.Judge(-0.1 * 0.75).interpolation, data.interpolation, 4);
+        Assert.Equal(JudgeGrade.CriticalPerfect, data.Grade);
+        Assert.Equal(0, timing);
+    }
+
+    [Fact]
+    public void A_touch_too_early_is_ignored_and_missed_after_its_window()
+    {
+        using var play = PlayHarness.Start(OneTouch);
+        play.TouchDownAt(1, A1, 1.8);
+        play.TouchUpAt(1, A1, 1.82);
+        play.StepTo(2.29);
+        Assert.Empty(play.Tallies);
+
+        play.StepTo(2.31);
+        var (_, data, _) = Assert.Single(play.Tallies);
+        Assert.Equal(JudgeGrade.Miss, data.Grade);
+    }
+
+    [Fact]
+    public void Lifting_a_finger_off_a_sensor_judges_too()
+    {
+        // The finger lands before the window opens and lifts inside it.
+        using var play = PlayHarness.Start(OneTouch);
+        play.TouchDownAt(1, A1, 1.7);
+        play.TouchUpAt(1, A1, 1.95);
+        play.StepTo(2.0);
+        var (_, data, _) = Assert.Single(play.Tallies);
+        Assert.Equal(-0.05 * 0.75, data.offset, 4);
+    }
+
+    [Fact]
+    public void Touching_more_than_half_of_a_frames_sensors_completes_the_rest()
+    {
+        using var play = PlayHarness.Start("(60){4},,A1/A2/A3,,,,E");
+        play.TouchDownAt(1, A1, 1.9);
+        Assert.Empty(play.Tallies);
+        play.TouchDownAt(2, A2, 1.95);
+
+        play.StepTo(2.0);
+        Assert.Equal(3, play.Tallies.Count);
+        Assert.All(play.Tallies, t => Assert.Equal(JudgeGrade.CriticalPerfect, t.Data.Grade));
+        // The third splashed at the second touch, judged sparingly at that moment.
+        var splashed = play.Tallies.Single(t => t.Note.location == A3);
+        Assert.Equal(-0.05 * 0.75, splashed.Data.offset, 4);
+    }
+
+    [Fact]
+    public void Half_of_a_frame_is_not_enough_to_splash()
+    {
+        using var play = PlayHarness.Start("(60){4},,A1/B1,,,,E");
+        play.TouchDownAt(1, A1, 1.95);
+        play.StepTo(2.35);
+        Assert.Equal(2, play.Tallies.Count);
+        Assert.Equal(JudgeGrade.Miss, play.Tallies.Single(t => t.Note.location == B1).Data.Grade);
+    }
+
+    [Fact]
+    public void Splash_sets_go_back_to_the_pool_when_a_frame_is_done_or_missed()
+    {
+        var before = SplashCounter.SetsInUse;
+        using var play = PlayHarness.Start("(60){4},,A1/A2,,A3/B1,,,,E");
+        play.StepTo(1.5);
+        Assert.Equal(before + 3, SplashCounter.SetsInUse);
+
+        play.TouchDownAt(1, A1, 1.98);
+        play.TouchDownAt(2, A2, 1.99);
+        Assert.Equal(before, SplashCounter.SetsInUse);
+
+        // The second frame is missed outright: its counter goes back once its notes have ended.
+        play.StepTo(3.5);
+        Assert.Equal(before + 3, SplashCounter.SetsInUse);
+        play.StepTo(4.4);
+        Assert.Equal(before, SplashCounter.SetsInUse);
+        Assert.Equal(0, TouchManager.Instance!.SplashCounterCount);
+    }
+
+    [Fact]
+    public void Auto_play_judges_touches_at_their_time()
+    {
+        using var play = PlayHarness.Start("(60){4},,A1/C,,,,E", s => s.Mods.Auto.Enabled = true);
+        play.StepTo(1.99);
+        Assert.Empty(play.Tallies);
+        play.StepTo(2.0);
+        Assert.Equal(2, play.Tallies.Count);
+    }
+}
