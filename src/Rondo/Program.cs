@@ -1,3 +1,11 @@
+using Rondo;
+using Rondo.Audio;
+using Rondo.Engine;
+using Rondo.Engine.Graphics;
+using Rondo.Engine.Logging;
+using Rondo.Engine.Scenes;
+using Rondo.Game.Gameplay;
+using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Preview;
 using Rondo.Samples;
 
@@ -16,4 +24,50 @@ if (args.Length >= 2 && args[0] == "--sample")
     }
 }
 
-return 0;
+LaunchOptions options;
+try
+{
+    options = LaunchOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+Launch.Options = options;
+
+Application.AddStartupHook(StartupPhase.SubsystemRegistration, static () =>
+{
+    EngineLog.InstallCoreSink();
+    // The settings, the library and the play all live in the engine's data folder.
+    Rondo.Core.DataFolder.Path = Application.PersistentDataPath;
+});
+Application.AddStartupHook(StartupPhase.BeforeSplashScreen, static () =>
+{
+    AudioSystem.ApplicationEvents = new ApplicationAudioEvents();
+    AudioSystem.Initialize();
+});
+Application.AddStartupHook(StartupPhase.BeforeSceneLoad, static () =>
+{
+    Persistent.Initialize(Application.PersistentDataPath);
+
+    SceneManager.Register(Boot.SceneName, Boot.Build);
+    SceneManager.Register(Persistent.GameplaySceneName, static scene =>
+    {
+        GameplayScene.Build(scene);
+        new GameObject("Keys").AddComponent<PlayKeys>();
+    });
+    SceneManager.Register(Persistent.ResultsSceneName, EndScreen.Build);
+    // No menus yet: leaving the play leaves the program.
+    SceneManager.Register(Persistent.HubSceneName, static _ => Application.Quit());
+});
+
+return Application.Run(new ApplicationOptions
+{
+    Name = "Rondo",
+    Width = 1280,
+    Height = 720,
+    FirstScene = Boot.SceneName,
+    CreatePipeline = static () => new RenderPipeline(),
+});
+

@@ -47,17 +47,19 @@ public static class GameplayScene
         managers.AddComponent<GuideSoundManager>();
         managers.AddComponent<GameManager>();
         managers.AddComponent<StatisticsManager>();
-        managers.AddComponent<Vfx>();
 
         var backgroundObject = new GameObject("Background");
         var background = backgroundObject.AddComponent<SpriteRenderer>();
         background.SortingOrder = FieldOrder;
         managers.AddComponent<BackgroundManager>().backgroundRenderer = background;
 
-        BuildField();
+        var field = BuildField();
+        var vfx = managers.AddComponent<Vfx>();
+        vfx.settings = Persistent.Settings;
+        vfx.playField = field.Transform;
     }
 
-    private static void BuildField()
+    private static GameObject BuildField()
     {
         var field = new GameObject("Field");
         var noteUpdater = field.AddComponent<NoteUpdater>();
@@ -130,5 +132,6 @@ public static class GameplayScene
         input.AddComponent<InputHandler>();
         var debug = input.AddComponent<InputDebugRenderer>();
         debug.SortingOrder = int.MaxValue;
+        return field;
     }
 }

@@ -132,6 +132,8 @@ public sealed class GameManager : Component
         if (clearType <= ClearType.Clear)
             return;
         ClearAnimationRequested?.Invoke(clearType);
+        // The badge plays once over the field, for the rest of the scene.
+        EffectTemplates.ClearAnimations[clearType - ClearType.FullCombo].Instantiate(Field.NoteUpdater.Instance?.Transform);
         fanfare?.Play(false);
     }
 

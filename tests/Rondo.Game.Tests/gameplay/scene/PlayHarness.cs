@@ -25,6 +25,12 @@ internal sealed class PlayHarness : IDisposable
 
     private readonly string _root;
 
+    static PlayHarness()
+    {
+        // Whatever reads the process-wide settings document (the music mixer does) reads a throwaway one.
+        Rondo.Core.DataFolder.Path = Path.Combine(Path.GetTempPath(), "rondo-play-defaults-" + Environment.ProcessId);
+    }
+
     private PlayHarness(string root, Settings settings, HeadlessHost host, OfflineAudioOutput output, Difficulty difficulty)
     {
         _root = root;

@@ -1,0 +1,120 @@
+using Rondo.Core;
+using Rondo.Core.Library;
+using Rondo.Core.Settings;
+using Rondo.Engine;
+using Rondo.Engine.Graphics;
+using Rondo.Engine.Resources;
+using Rondo.Engine.Scenes;
+using Rondo.Engine.Text;
+using Rondo.Game.Gameplay.Flow;
+
+namespace Rondo;
+
+/// <summary>
+/// The first scene: loads the library (refreshing it when the folders changed), installs the bundled levels on
+/// the first run, picks the level and difficulty to play and starts the play.
+/// </summary>
+internal sealed class Boot : Component
+{
+    public const string SceneName = "Boot";
+
+    public LaunchOptions options = new(null, null, false);
+    public TextRenderer? status;
+
+    public static void Build(Scene scene)
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.ClearColor = new Color(0.03f, 0.03f, 0.06f, 1);
+        camera.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, -8);
+        var text = new GameObject("Status").AddComponent<TextRenderer>();
+        text.FontSize = 0.4f;
+        text.Horizontal = HorizontalAlignment.Center;
+        text.Vertical = VerticalAlignment.Middle;
+        text.Text = "Loading…";
+        var boot = new GameObject("Boot").AddComponent<Boot>();
+        boot.options = Launch.Options;
+        boot.status = text;
+    }
+
+    protected override async void Start()
+    {
+        try
+        {
+            var library = await LoadLibrary();
+            var difficulty = ChooseDifficulty(library);
+            if (options.Auto)
+                Persistent.Settings.Mods.Auto.Enabled = true;
+            await Persistent.StartGame(new GameSequence(difficulty));
+        }
+        catch (Exception e)
+        {
+            Log.Error("Start-up failed", e);
+            if (status is not null)
+                status.Text = "Rondo could not start:\n" + e.Message + "\n\nEscape quits.";
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Input.InputSystem.GetKeyDown(Engine.Input.Key.Escape))
+            Application.Quit();
+    }
+
+    private static async Task<DataLibrary> LoadLibrary()
+    {
+        var library = await DataLibrary.LoadFromDisk(new LibraryFolders(Persistent.PersistentDataPath), SynchronizationContext.Current);
+        if (!library.IsSynchronized())
+            await library.UpdateAll(null, Application.ExitCancellationToken);
+
+        var settings = Persistent.Settings;
+        if (!settings.SongSelect.DefaultSongsExtracted && Assets.TryResolve(BundledLevels.ArchiveAssetPath, [], out var archive))
+        {
+            BundledLevels.Install(library, archive);
+            settings.SongSelect.DefaultSongsExtracted = true;
+            Settings.Save();
+            library.UpdateHash();
+            library.SaveCache();
+        }
+        return library;
+    }
+
+    private Difficulty ChooseDifficulty(DataLibrary library)
+    {
+        var level = options.Level is { } wanted ? FindOrInstall(library, wanted) : FirstLevel(library);
+        var difficulty = options.Difficulty is { } id
+            ? level.GetDifficultyOrDefault(id) ?? throw new InvalidOperationException($"The level \"{level.relativePath}\" has no difficulty {id}.")
+            : level.Difficulties.FirstOrDefault() ?? throw new InvalidOperationException($"The level \"{level.relativePath}\" has no chart.");
+        difficulty.ParentLevel ??= level;
+        return difficulty;
+    }
+
+    private static Level FirstLevel(DataLibrary library) =>
+        library.LevelMetadata.Values.Where(l => l.Difficulties.Count > 0).OrderBy(l => l.relativePath, StringComparer.Ordinal).FirstOrDefault()
+        ?? throw new InvalidOperationException("No level is installed.");
+
+    /// <summary>An installed level by folder name; or a level folder elsewhere, copied in and installed.</summary>
+    private static Level FindOrInstall(DataLibrary library, string wanted)
+    {
+        if (library.LevelMetadata.TryGetValue(wanted, out var installed))
+            return installed;
+        if (!Directory.Exists(wanted))
+            throw new InvalidOperationException($"No level \"{wanted}\" is installed, and there is no such folder.");
+
+        var copy = Path.Combine(Persistent.MakeTemporaryPath(), Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(wanted))));
+        Directory.CreateDirectory(copy);
+        foreach (var file in Directory.GetFiles(wanted))
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        var result = library.MoveAndInstallLevel(copy, useFolderName: true);
+        var parent = Path.GetDirectoryName(copy)!;
+        if (Directory.Exists(parent))
+            Directory.Delete(parent, recursive: true);
+        if (result.TryGetLevel(out var level))
+        {
+            library.SaveCache();
+            return level;
+        }
+        if (result.Value is DuplicateFolderError && library.LevelMetadata.TryGetValue(Path.GetFileName(copy), out var existing))
+            return existing;
+        throw new InvalidOperationException($"The level folder \"{wanted}\" cannot be installed: {result.Value}");
+    }
+}

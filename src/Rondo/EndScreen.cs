@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Rondo.Core.Scoring;
+using Rondo.Engine;
+using Rondo.Engine.Graphics;
+using Rondo.Engine.Input;
+using Rondo.Engine.Scenes;
+using Rondo.Engine.Text;
+using Rondo.Game.Gameplay.Flow;
+
+namespace Rondo;
+
+/// <summary>
+/// A plain end screen in place of the results ticket: the achievement, DX score, combo, judgement counts and
+/// clear type of the play just finished (or why it could not run). Enter plays again, Escape quits.
+/// </summary>
+internal sealed class EndScreen : Component
+{
+    public TextRenderer? text;
+
+    public static void Build(Scene scene)
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.ClearColor = new Color(0.03f, 0.03f, 0.06f, 1);
+        camera.Transform.LocalPosition = new Vector3(0, 0, -8);
+        var label = new GameObject("Summary").AddComponent<TextRenderer>();
+        label.FontSize = 0.36f;
+        label.RichText = true;
+        label.Horizontal = HorizontalAlignment.Center;
+        label.Vertical = VerticalAlignment.Middle;
+        new GameObject("EndScreen").AddComponent<EndScreen>().text = label;
+    }
+
+    protected override void Start()
+    {
+        var sequence = Persistent.GameSequence;
+        if (text is not null)
+            text.Text = Describe(sequence);
+        // Best results are kept unless a mod disallows it or the play did not count.
+        if (sequence?.statistics is { } statistics && sequence.failureReason is null)
+            sequence.difficulty.UpdateStatistics(statistics, Persistent.Settings.Mods.NoCheatsEnabled);
+    }
+
+    protected override void Update()
+    {
+        if (InputSystem.GetKeyDown(Key.Escape))
+        {
+            Application.Quit();
+            return;
+        }
+        if ((InputSystem.GetKeyDown(Key.Return) || InputSystem.GetKeyDown(Key.KeypadEnter)) && Persistent.GameSequence is { } sequence)
+        {
+            var again = new GameSequence(sequence.difficulty);
+            _ = Persistent.StartGame(again);
+        }
+    }
+
+    public static string Describe(GameSequence? sequence)
+    {
+        var b = new StringBuilder();
+        var level = sequence?.difficulty.ParentLevel;
+        if (level is not null)
+            b.Append("<size=140%><b>").Append(level.title).Append("</b></size>\n").Append(sequence!.difficulty.Alias).Append("\n\n");
+        if (sequence?.failureReason is { } reason)
+        {
+            b.Append("The play could not run.\n").Append(reason).Append("\n\n");
+        }
+        else if (sequence?.statistics is { } s)
+        {
+            var c = CultureInfo.InvariantCulture;
+            var j = s.JudgementStats;
+            b.Append("<size=200%><b>").Append(s.AchievementStats.GetAchievement(precise: false).ToString("0.0000", c)).Append("%</b></size>\n");
+            b.Append(ClearTypeText(s.AchievementStats.EvaluateClearType(whilePlaying: false))).Append("\n\n");
+            b.Append("DX score  ").Append(s.DxScoreStats.DxScore.ToString(c)).Append(" / ").Append(s.DxScoreStats.TotalDxScore.ToString(c)).Append('\n');
+            b.Append("Max combo  ").Append(s.ComboStats.MaxCombo.ToString(c)).Append("\n\n");
+            b.Append("Critical ").Append(j.JudgedCriticalCount.ToString(c))
+                .Append("   Perfect ").Append(j.JudgedPerfectCount.ToString(c))
+                .Append("   Great ").Append(j.JudgedGreatCount.ToString(c))
+                .Append("   Good ").Append(j.JudgedGoodCount.ToString(c))
+                .Append("   Miss ").Append(j.JudgedMissCount.ToString(c)).Append("\n\n");
+            if (!s.Valid)
+                b.Append("(practice: not recorded)\n");
+        }
+        else
+        {
+            b.Append("Nothing was played.\n\n");
+        }
+        b.Append("Enter plays again  ·  Escape quits");
+        return b.ToString();
+    }
+
+    private static string ClearTypeText(ClearType clearType) => clearType switch
+    {
+        ClearType.Failed => "FAILED",
+        ClearType.Clear => "CLEAR",
+        ClearType.FullCombo => "FULL COMBO",
+        ClearType.FullComboPlus => "FULL COMBO+",
+        ClearType.AllPerfect => "ALL PERFECT",
+        ClearType.AllPerfectPlus => "ALL PERFECT+",
+        _ => clearType.ToString(),
+    };
+}
