@@ -41,6 +41,23 @@ public sealed class LocalizationTests : IDisposable
     public void The_system_language_picks_a_locale(string? name, string expected) =>
         Assert.Equal(expected, Localization.MatchLocale(name).Code);
 
+    [Theory]
+    [InlineData("ja-JP", "ja")]
+    [InlineData("zh-TW", "zh-Hant")]
+    [InlineData("de-DE", "en")]
+    public void The_default_locale_follows_the_interface_culture(string culture, string expected)
+    {
+        var previous = System.Globalization.CultureInfo.CurrentUICulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentUICulture = new System.Globalization.CultureInfo(culture);
+            Localization.Reset();
+            Assert.Equal(expected, Localization.DefaultLocale.Code);
+            Assert.Equal(expected, Localization.SelectedLocale.Code);
+        }
+        finally { System.Globalization.CultureInfo.CurrentUICulture = previous; }
+    }
+
     [Fact]
     public void A_missing_key_falls_back_to_English_then_to_the_key_and_is_logged_once()
     {
