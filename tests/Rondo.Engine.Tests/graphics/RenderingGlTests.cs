@@ -116,6 +116,21 @@ public class RenderingGlTests
         var e = Assert.Throws<ShaderCompileException>(() => shader.Compile(device));
         Assert.Equal("fragment", e.Stage);
         Assert.Contains("undefinedThing", e.Log);
+
+        // Drawn, it is skipped (and logged) while the rest of the pass still draws.
+        using var target = new RenderTexture(4, 4);
+        device.SetRenderTarget(target);
+        device.Clear(Color.Black);
+        var batch = new SpriteBatch();
+        batch.Begin(Matrix4x4.CreateOrthographicOffCenter(0, 4, 0, 4, -1, 1), device);
+        batch.DrawQuad(Texture2D.White, new Material(shader), null, Matrix4x4.Identity, Vector2.Zero, new Vector2(4), new Vector4(0, 0, 1, 1), Color.White);
+        batch.DrawQuad(Texture2D.White, BuiltinShaders.SpriteMaterial, null, Matrix4x4.Identity, Vector2.Zero, new Vector2(2), new Vector4(0, 0, 1, 1), Color.Red);
+        batch.End();
+        var px = device.ReadPixels();
+        device.SetRenderTarget(null);
+        Assert.NotNull(shader.Error);
+        Assert.Equal(255, px[(3 * 4 + 0) * 4]);     // bottom-left: the red quad
+        Assert.Equal(0, px[(0 * 4 + 3) * 4]);       // top-right: nothing from the broken shader
     }
 
     [Fact]
