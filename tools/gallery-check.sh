@@ -28,7 +28,7 @@ run() {
   # Characters the X keymap lacks are typed through a keycode xdotool remaps for the moment; give the
   # program time to see each remapping, or the character can be lost before it becomes text.
   xdotool type --delay 120 "H"; sleep 0.3; xdotool key eacute; sleep 0.3
-  xdotool type --delay 120 "llo 夜に駆ける"; sleep 0.5
+  xdotool type --delay 120 "llo 朝を待つ街"; sleep 0.5
   snap typed
   xdotool key Return; sleep 0.2
   xdotool mousemove 900 530; for _ in 1 2 3 4; do xdotool click 5; sleep 0.05; done; sleep 0.5  # the list, by wheel

@@ -173,7 +173,7 @@ public class RenderingGlTests
         text.Build("Rondo <b>Bold</b> <color=#FF8888>red</color> 99<size=18>.5000%</size>");
         text.Draw(batch, Matrix4x4.CreateTranslation(16, 240, 0), Color.White);
         text.FontSize = 32;
-        text.Build("夜に駆ける · 千本桜 · 只因你太美");
+        text.Build("朝を待つ街 · 春の庭 · 我们的夏天");
         text.Draw(batch, Matrix4x4.CreateTranslation(16, 190, 0), Color.White);
         text.FontSize = 14;
         text.MaxWidth = 200;
@@ -181,7 +181,7 @@ public class RenderingGlTests
         text.Draw(batch, Matrix4x4.CreateTranslation(16, 140, 0), new Color(0.8f, 0.9f, 1f));
         text.FontSize = 24;
         text.MaxWidth = 0;
-        text.Build("<b>千本桜</b> 千本桜 <b>Bold</b>");
+        text.Build("<b>春の庭</b> 春の庭 <b>Bold</b>");
         text.Draw(batch, Matrix4x4.CreateTranslation(16, 70, 0), Color.White);
         batch.End();
         var px = Finish(device, target, "scene.png");

@@ -103,13 +103,13 @@ public class GalleryTests : UIFixture
         Assert.True(_gallery.Input.IsEditing);
         Input.Type("Héllo ");
         Step();
-        Input.Type("夜に駆ける 🎵");
+        Input.Type("朝を待つ街 🎵");
         Step();
-        Assert.Equal("Héllo 夜に駆ける 🎵", _gallery.Input.Text);
-        Assert.Equal("Typed: Héllo 夜に駆ける 🎵", _gallery.InputEchoLabel.Text);
+        Assert.Equal("Héllo 朝を待つ街 🎵", _gallery.Input.Text);
+        Assert.Equal("Typed: Héllo 朝を待つ街 🎵", _gallery.InputEchoLabel.Text);
         Press(Key.Return);
         Assert.False(_gallery.Input.IsEditing);
-        Assert.Equal(["Héllo 夜に駆ける 🎵"], _gallery.FinishedEdits);
+        Assert.Equal(["Héllo 朝を待つ街 🎵"], _gallery.FinishedEdits);
     }
 
     [Fact]
