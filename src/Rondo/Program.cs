@@ -6,20 +6,26 @@ using Rondo.Engine.Logging;
 using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Engine.UI;
 using Rondo.Game.Preview;
 using Rondo.Samples;
 
-// Samples for developers: "--sample engine", "--sample theme" (note art).
+// Samples for developers: "--sample engine", "--sample graphics", "--sample theme" (note art), "--sample gallery" (interface widgets).
 if (args.Length >= 2 && args[0] == "--sample")
 {
     switch (args[1])
     {
         case "engine":
             return EngineSample.Run(args[2..]);
+        case "graphics":
+            return GraphicsSample.Run(args[2..]);
         case "theme":
             return ThemePreview.Run(args[2..]);
+        case "gallery":
+            WidgetGallery.Register();
+            return Application.Run(new ApplicationOptions { Name = "Rondo", FirstScene = WidgetGallery.SceneName, CreatePipeline = () => new RenderPipeline() });
         default:
-            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, theme");
+            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, graphics, theme, gallery");
             return 2;
     }
 }

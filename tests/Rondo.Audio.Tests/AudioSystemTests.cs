@@ -121,6 +121,85 @@ public sealed class AudioSystemTests : IDisposable
     }
 
     [Fact]
+    public async Task APlayedTrackFollowsTheMixerClockThroughALeadInAndASeek()
+    {
+        // The play scene's use: load, plug in, mute, play from 0, and unmute at track time 0 after a
+        // three-second lead-in measured on the mixer clock, at speed 1.5.
+        var output = AudioSystem.InitializeOffline();
+        string path = Path.Combine(Path.GetTempPath(), $"rondo-track-{Guid.NewGuid():N}.wav");
+        File.WriteAllBytes(path, Wav.Write(Signals.TimeCode(48000, 48000 * 20), 48000, 2, bits: 32, isFloat: true));
+        try
+        {
+            var track = MusicLoader.Instance.Load(path);
+            await track.Decoded;
+            Assert.Contains(track, Music.Mixer.Channels);
+            track.NoPlaybackBuffering = true;
+            Music.Mixer.NoPlaybackBuffering = true;
+            const float speed = 1.5f;
+            track.SetSpeed(speed);
+            track.Volume = 0;
+            track.Play(false);
+            double startTime = Music.Mixer.Time + 3.0;
+
+            output.Advance(3.0);
+            double t = (Music.Mixer.Time - startTime) * speed;
+            Assert.Equal(0, t, 12);
+            track.Seek(t);
+            track.Volume = 1;
+            var block = new float[2];
+            output.Render(block);
+            Assert.Equal(0f, block[1], 6); // source frame 0 (through the resampling filter)
+
+            output.Advance(2.0);
+            t = (Music.Mixer.Time - startTime) * speed;
+            Assert.Equal(3.0 + speed / 44100.0, t, 9); // the one frame rendered above, and two seconds
+            Assert.Equal(t, track.Time, 4);
+
+            // A seek takes effect at the next frame rendered.
+            track.Seek(10.0);
+            output.Render(block);
+            Assert.Equal(10.0 * 48000 / (48000 * 20), block[1], 6);
+
+            track.Dispose();
+            Assert.Empty(Music.Mixer.Channels);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public async Task AStreamCanComeFromAnHttpAddressButNotFromOtherSchemes()
+    {
+        AudioSystem.InitializeOffline();
+        var wav = Wav.Write(Signals.Sine(44100, 4410, 0.5f, 440), 44100, 1);
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var server = new System.Net.HttpListener();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        var serving = Task.Run(async () =>
+        {
+            var context = await server.GetContextAsync();
+            context.Response.ContentLength64 = wav.Length;
+            await context.Response.OutputStream.WriteAsync(wav);
+            context.Response.Close();
+        });
+
+        byte[]? downloaded = null;
+        var stream = await BassStream.FromUrl(new Uri($"http://127.0.0.1:{port}/tone.wav"), StreamFlags.Loop, bytes => downloaded = bytes);
+        await serving;
+        Assert.Equal(wav, downloaded);
+        Assert.Equal(0.1, stream.Duration, 12);
+        Assert.True(stream.Looping);
+
+        await Assert.ThrowsAsync<ArgumentException>(() => BassStream.FromUrl(new Uri("file:///etc/passwd")));
+    }
+
+    [Fact]
     public void EverySettingPreviewHasItsSample()
     {
         AudioSystem.InitializeOffline();

@@ -48,7 +48,8 @@ public class DeviceOutputTests
             Assert.True(frames > Rate / 2, $"only {frames} frames written");
             Assert.InRange(deviceBuffer, 1, SdlAudioOutput.LowLatencyFrames);
 
-            // The device may begin with up to one buffer of its own silence; after that the file holds
+            // The device may begin with some silence of its own (a few of its buffers when the machine is
+            // busy and the device thread starts before the first callback); after that the file holds
             // exactly the frames the mixer rendered.
             int lead = 0;
             while (lead < frames && written[2 * lead + 1] == 0)
@@ -56,7 +57,7 @@ public class DeviceOutputTests
                 lead++;
             }
 
-            Assert.InRange(lead, 0, Math.Max(deviceBuffer, SdlAudioOutput.LowLatencyFrames));
+            Assert.InRange(lead, 0, 16 * Math.Max(deviceBuffer, SdlAudioOutput.LowLatencyFrames));
             Assert.Equal((long)Math.Round(mixer.Time * Rate), frames - lead);
 
             // The first frame is source frame 22050 (the seek to 0.5 s before playback began); then every

@@ -41,9 +41,13 @@ internal sealed class SincKernel
             for (int k = 0; k < Taps; k++)
             {
                 Table[p * Taps + k] = (float)(Table[p * Taps + k] / sum);
+                PairedTable[p * Taps * 2 + 2 * k] = PairedTable[p * Taps * 2 + 2 * k + 1] = Table[p * Taps + k];
             }
         }
     }
+
+    /// <summary>The same coefficients, each twice, to match interleaved stereo frames.</summary>
+    public float[] PairedTable { get; } = new float[(Phases + 1) * Taps * 2];
 
     /// <summary>Coefficients, <see cref="Taps"/> per phase, <see cref="Phases"/> + 1 rows.</summary>
     public float[] Table { get; }

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Rondo.Audio.Mixing;
 
 /// <summary>
@@ -155,6 +158,7 @@ internal sealed class Voice
     {
         int channels = Pcm.Channels;
         float[] table = _kernel.Table;
+        float[] paired = _kernel.PairedTable;
         uint stepFraction = (uint)_step;
         long stepWhole = (long)(_step >> 32);
         bool wrap = complete && Looping && available > 0;
@@ -175,16 +179,23 @@ internal sealed class Voice
             int phase = (int)(_fraction >> FractionBits);
             float t = (_fraction & FractionMask) * FractionScale;
             int row = phase * SincKernel.Taps;
-            for (int k = 0; k < SincKernel.Taps; k++)
-            {
-                float a = table[row + k];
-                coefficients[k] = a + t * (table[row + SincKernel.Taps + k] - a);
-            }
 
             long first = _position - (SincKernel.HalfTaps - 1);
             float left = 0, right = 0;
-            if (first >= 0 && first + SincKernel.Taps <= available)
+            if (Vector256.IsHardwareAccelerated && first >= 0 && first + SincKernel.Taps <= available)
             {
+                if (channels == 2)
+                {
+                    (left, right) = StereoDot(paired, row * 2, t, data, (int)(first * 2));
+                }
+                else
+                {
+                    left = right = MonoDot(table, row, t, data, (int)first);
+                }
+            }
+            else if (first >= 0 && first + SincKernel.Taps <= available)
+            {
+                Interpolate(table, row, t, coefficients);
                 if (channels == 2)
                 {
                     var window = data.AsSpan((int)(first * 2), SincKernel.Taps * 2);
@@ -208,6 +219,7 @@ internal sealed class Voice
             else
             {
                 // Near either end: taps outside the sound are silence, or the other end when looping.
+                Interpolate(table, row, t, coefficients);
                 for (int k = 0; k < SincKernel.Taps; k++)
                 {
                     long j = first + k;
@@ -244,6 +256,53 @@ internal sealed class Voice
             _fraction = (uint)sum;
             _position += stepWhole + (long)(sum >> 32);
         }
+    }
+
+    private static void Interpolate(float[] table, int row, float t, Span<float> coefficients)
+    {
+        for (int k = 0; k < SincKernel.Taps; k++)
+        {
+            float a = table[row + k];
+            coefficients[k] = a + t * (table[row + SincKernel.Taps + k] - a);
+        }
+    }
+
+    /// <summary>One resampled mono value: the coefficients of the phase (interpolated by <paramref name="t"/>) · 16 samples.</summary>
+    private static float MonoDot(float[] table, int row, float t, float[] data, int first)
+    {
+        ref float c = ref MemoryMarshal.GetArrayDataReference(table);
+        ref float x = ref MemoryMarshal.GetArrayDataReference(data);
+        var tv = Vector256.Create(t);
+        var sum = Vector256<float>.Zero;
+        for (int k = 0; k < SincKernel.Taps; k += 8)
+        {
+            var a = Vector256.LoadUnsafe(ref c, (nuint)(row + k));
+            var b = Vector256.LoadUnsafe(ref c, (nuint)(row + SincKernel.Taps + k));
+            var coefficient = a + tv * (b - a);
+            sum += coefficient * Vector256.LoadUnsafe(ref x, (nuint)(first + k));
+        }
+
+        return Vector256.Sum(sum);
+    }
+
+    /// <summary>One resampled stereo frame, from interleaved samples and the paired coefficient table.</summary>
+    private static (float Left, float Right) StereoDot(float[] paired, int row, float t, float[] data, int first)
+    {
+        ref float c = ref MemoryMarshal.GetArrayDataReference(paired);
+        ref float x = ref MemoryMarshal.GetArrayDataReference(data);
+        var tv = Vector256.Create(t);
+        var sum = Vector256<float>.Zero;
+        for (int k = 0; k < SincKernel.Taps * 2; k += 8)
+        {
+            var a = Vector256.LoadUnsafe(ref c, (nuint)(row + k));
+            var b = Vector256.LoadUnsafe(ref c, (nuint)(row + SincKernel.Taps * 2 + k));
+            var coefficient = a + tv * (b - a);
+            sum += coefficient * Vector256.LoadUnsafe(ref x, (nuint)(first + k));
+        }
+
+        // Lanes alternate left, right.
+        var half = sum.GetLower() + sum.GetUpper();
+        return (half.GetElement(0) + half.GetElement(2), half.GetElement(1) + half.GetElement(3));
     }
 
     private void End(Span<float> output, int done, int frames, long available)

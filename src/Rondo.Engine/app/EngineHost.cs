@@ -9,7 +9,7 @@ namespace Rondo.Engine;
 
 /// <summary>
 /// What runs the engine: the window (<see cref="Application.Run"/>) or a test (<see cref="HeadlessHost"/>).
-/// Both run the same frame: input → scene load → Start / Update → LateUpdate → tweens → continuations → render.
+/// Both run the same frame: input → scene load → interface input → Start / Update → LateUpdate → tweens → continuations → render.
 /// Creating a host makes it current and starts the engine's state afresh; the thread that creates it is the main thread.
 /// </summary>
 public abstract class EngineHost : IDisposable
@@ -36,6 +36,7 @@ public abstract class EngineHost : IDisposable
         MainThread.Reset();
         TweenRunner.Reset();
         InputSystem.Reset();
+        UI.UIInput.Reset();
         SceneManager.Reset();
         OpenedFiles.Reset();
         _previousContext = SynchronizationContext.Current;
@@ -105,6 +106,7 @@ public abstract class EngineHost : IDisposable
                 RunStartupPhase(StartupPhase.AfterSceneLoad);
             }
         }
+        UI.UIInput.ProcessFrame();
         World.RunUpdates();
         World.RunLateUpdates();
         TweenRunner.Update();

@@ -15,6 +15,7 @@ public sealed unsafe class GraphicsDevice : IDisposable
     private uint _framebuffer;
     private int _defaultWidth = 1;
     private int _defaultHeight = 1;
+    private bool _scissor;
 
     /// <summary>The device in use, or null when running without graphics.</summary>
     public static GraphicsDevice? Current { get; private set; }
@@ -81,6 +82,22 @@ public sealed unsafe class GraphicsDevice : IDisposable
     /// <summary>Restricts drawing to a part of the target (pixels from the bottom-left).</summary>
     public void SetViewport(int x, int y, int width, int height) => Gl.Viewport(x, y, (uint)width, (uint)height);
 
+    /// <summary>Restricts drawing to a rectangle of the target (pixels from the bottom-left); null draws everywhere.</summary>
+    public void SetScissor(int x, int y, int width, int height)
+    {
+        if (!_scissor) Gl.Enable(EnableCap.ScissorTest);
+        _scissor = true;
+        Gl.Scissor(x, y, (uint)Math.Max(0, width), (uint)Math.Max(0, height));
+    }
+
+    /// <summary>Lifts the restriction of <see cref="SetScissor"/>.</summary>
+    public void ClearScissor()
+    {
+        if (!_scissor) return;
+        _scissor = false;
+        Gl.Disable(EnableCap.ScissorTest);
+    }
+
     public void Clear(Color color)
     {
         Gl.ClearColor(color.R, color.G, color.B, color.A);
@@ -121,18 +138,22 @@ public sealed unsafe class GraphicsDevice : IDisposable
     internal void BindTexture(int unit, Texture texture)
     {
         texture.Prepare(this);
-        if (_boundTextures[unit] == texture.Handle) return;
+        if (_boundTextures[unit] == texture.Handle && !texture.SamplerDirty) return;
         Gl.ActiveTexture(TextureUnit.Texture0 + unit);
         Gl.BindTexture(TextureTarget.Texture2D, texture.Handle);
         _boundTextures[unit] = texture.Handle;
         texture.ApplySampler(Gl);
     }
 
+    // Uploads use a unit no shader samples from: a texture first uploaded while a draw's textures are being
+    // bound (a second sampler) must not replace what unit 0 already holds for that draw.
+    private const int UploadUnit = 15;
+
     internal void BindTextureForUpload(Texture texture)
     {
-        Gl.ActiveTexture(TextureUnit.Texture0);
+        Gl.ActiveTexture(TextureUnit.Texture0 + UploadUnit);
         Gl.BindTexture(TextureTarget.Texture2D, texture.Handle);
-        _boundTextures[0] = texture.Handle;
+        _boundTextures[UploadUnit] = texture.Handle;
     }
 
     internal void UploadRegion(Texture2D texture, int x, int y, int w, int h, ReadOnlySpan<byte> rgba)

@@ -19,6 +19,7 @@ public sealed class RenderPipeline : IRenderPipeline
     private RenderRegistry? _sortedRegistry;
     private int _sortedVersion = -1;
     private Camera[] _cameras = new Camera[8];
+    private IScreenOverlay[] _overlays = new IScreenOverlay[8];
     private RenderTexture? _scaled;
     private string? _screenshotPath;
     private readonly Stopwatch _clock = new();
@@ -50,6 +51,9 @@ public sealed class RenderPipeline : IRenderPipeline
 
     /// <summary>The reduced-resolution target of the last frame (null at render scale 1).</summary>
     internal RenderTexture? ScaledTarget => RenderScale < 1f ? _scaled : null;
+
+    /// <summary>Draws the whole frame into this texture instead of the screen (tests and tools); screenshots read it.</summary>
+    public RenderTexture? OutputTexture { get; set; }
 
     /// <summary>Clears the screen when no camera is enabled.</summary>
     public Color EmptyColor { get; set; } = Color.Black;
@@ -137,9 +141,10 @@ public sealed class RenderPipeline : IRenderPipeline
         var registry = RenderRegistry.For(World.Current);
         SortRenderers(registry);
         var cameraCount = CollectCameras(registry);
+        var output = OutputTexture;
         if (cameraCount == 0 && device is not null)
         {
-            device.SetRenderTarget(sceneTarget);
+            device.SetRenderTarget(sceneTarget ?? output);
             device.Clear(EmptyColor);
         }
         for (var i = 0; i < cameraCount; i++)
@@ -147,12 +152,12 @@ public sealed class RenderPipeline : IRenderPipeline
             var camera = _cameras[i];
             _cameras[i] = null!;
             if (!camera.IsActiveAndEnabled) continue;
-            RenderCamera(camera, registry, device, camera.TargetTexture ?? sceneTarget);
+            RenderCamera(camera, registry, device, camera.TargetTexture ?? sceneTarget ?? output);
         }
 
         if (sceneTarget is not null && device is not null)
         {
-            device.SetRenderTarget(null);
+            device.SetRenderTarget(output);
             var fit = Matrix4x4.CreateOrthographicOffCenter(0, 1, 0, 1, -1, 1);
             _batch.Begin(fit, device);
             _batch.DrawQuad(sceneTarget, BuiltinShaders.OpaqueMaterial, null, Matrix4x4.Identity, Vector2.Zero, Vector2.One,
@@ -160,33 +165,65 @@ public sealed class RenderPipeline : IRenderPipeline
             _batch.End();
         }
 
-        if (!ScreenshotIncludesOverlay) TakePendingScreenshot(device);
+        DrawOverlays(registry, device, output);
+
+        if (!ScreenshotIncludesOverlay) TakePendingScreenshot(device, output);
         if (Overlay.Visible)
         {
-            device?.SetRenderTarget(null);
+            device?.SetRenderTarget(output);
             Overlay.Draw(_batch, device, _width, _height);
             LastDrawCalls += _batch.LastDrawCalls;
         }
-        if (ScreenshotIncludesOverlay) TakePendingScreenshot(device);
+        if (ScreenshotIncludesOverlay) TakePendingScreenshot(device, output);
     }
 
-    private void TakePendingScreenshot(GraphicsDevice? device)
+    private void TakePendingScreenshot(GraphicsDevice? device, RenderTexture? output)
     {
         if (_screenshotPath is not { } path || device is null) return;
         _screenshotPath = null;
-        device.SetRenderTarget(null);
+        device.SetRenderTarget(output);
         SaveScreenshot(device, path);
+    }
+
+    // Screen-space overlays (the interface) are drawn at full resolution over the scaled scene.
+    private void DrawOverlays(RenderRegistry registry, GraphicsDevice? device, RenderTexture? output)
+    {
+        var list = registry.Overlays;
+        if (list.Count == 0) return;
+        if (_overlays.Length < list.Count) _overlays = new IScreenOverlay[list.Count * 2];
+        var n = 0;
+        foreach (var o in list) _overlays[n++] = o;
+        for (var i = 1; i < n; i++)
+        {
+            var o = _overlays[i];
+            var j = i - 1;
+            while (j >= 0 && (_overlays[j].OverlayOrder > o.OverlayOrder
+                   || (_overlays[j].OverlayOrder == o.OverlayOrder && _overlays[j].OverlaySequence > o.OverlaySequence)))
+            {
+                _overlays[j + 1] = _overlays[j];
+                j--;
+            }
+            _overlays[j + 1] = o;
+        }
+        device?.SetRenderTarget(output);
+        int w = output?.Width ?? _width, h = output?.Height ?? _height;
+        for (var i = 0; i < n; i++)
+        {
+            LastDrawCalls += _overlays[i].DrawOverlay(_batch, device, w, h);
+            _overlays[i] = null!;
+        }
+        device?.ClearScissor();
     }
 
     private void SaveScreenshot(GraphicsDevice device, string path)
     {
         try
         {
-            var pixels = device.ReadPixels(0, 0, _width, _height);
+            var pixels = device.ReadPixels(0, 0, device.TargetWidth, device.TargetHeight);
             for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255; // the screen has no meaningful alpha
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var file = File.Create(path)) PngWriter.Write(file, pixels, _width, _height);
+            using (var file = File.Create(path)) PngWriter.Write(file, pixels, device.TargetWidth, device.TargetHeight);
             ScreenshotTaken?.Invoke(path);
         }
         catch (IOException)

@@ -11,6 +11,7 @@ internal sealed class RenderRegistry
 
     public readonly List<Renderer> Renderers = [];
     public readonly List<Camera> Cameras = [];
+    public readonly List<IScreenOverlay> Overlays = [];
     private long _sequence;
 
     /// <summary>Changes whenever a renderer is added or removed.</summary>
@@ -43,4 +44,13 @@ internal sealed class RenderRegistry
     }
 
     public void Remove(Camera c) => Cameras.Remove(c);
+
+    public void Add(IScreenOverlay o)
+    {
+        if (Overlays.Contains(o)) return;
+        o.OverlaySequence = _sequence++;
+        Overlays.Add(o);
+    }
+
+    public void Remove(IScreenOverlay o) => Overlays.Remove(o);
 }

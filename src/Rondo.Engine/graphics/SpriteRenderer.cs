@@ -13,6 +13,7 @@ public sealed class SpriteRenderer : Renderer
     // The quad of a simple sprite in world space, rebuilt only when the transform or a setting changes.
     private Vertex[]? _quad;
     private int _quadVersion = -1;
+    private System.Numerics.Vector4 _quadUv;
 
     public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; _quadVersion = -1; } } }
 
@@ -51,8 +52,10 @@ public sealed class SpriteRenderer : Renderer
         {
             var version = transform.Version;
             _quad ??= new Vertex[4];
-            if (version != _quadVersion)
+            var uv = sprite.Uv; // changes when a render texture is resized
+            if (version != _quadVersion || uv != _quadUv)
             {
+                _quadUv = uv;
                 SpriteBatch.BuildSpriteQuad(sprite, transform.LocalToWorld, _packed, sprite.Size, _flipX, _flipY, _quad);
                 _quadVersion = version;
             }

@@ -34,6 +34,8 @@ public abstract class Texture : IDisposable
     /// <summary>Creates or refreshes the GL object; called with the texture bound is not required.</summary>
     internal abstract void Prepare(GraphicsDevice device);
 
+    internal bool SamplerDirty => _samplerDirty;
+
     internal void ApplySampler(GL gl)
     {
         if (!_samplerDirty) return;

@@ -11,6 +11,8 @@ public sealed class Texture2D : Texture
 {
     private byte[]? _pixels;
     private bool _needsUpload = true;
+    // Region changed since the last upload (exclusive max), sent when the texture is next bound.
+    private int _dirtyMinX = int.MaxValue, _dirtyMinY = int.MaxValue, _dirtyMaxX, _dirtyMaxY;
 
     /// <summary>Keeps a CPU copy after upload so <see cref="GetPixels"/> works.</summary>
     public bool IsReadable { get; }
@@ -45,6 +47,11 @@ public sealed class Texture2D : Texture
             error = "empty image";
             return false;
         }
+        if (JpegStructure.IsJpeg(encoded) && !JpegStructure.LooksComplete(encoded))
+        {
+            error = "cannot decode image: incomplete JPEG";
+            return false;
+        }
         try
         {
             var image = ImageResult.FromMemory(encoded.ToArray(), ColorComponents.RedGreenBlueAlpha);
@@ -53,7 +60,8 @@ public sealed class Texture2D : Texture
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
         {
-            error = $"cannot decode image: {e.Message}";
+            var reason = e.Message.Trim();
+            error = $"cannot decode image: {(reason.Length > 0 ? reason : "corrupt data")}";
             return false;
         }
     }
@@ -63,7 +71,11 @@ public sealed class Texture2D : Texture
     /// <summary>A 1×1 opaque white texture (untextured shapes and fallbacks).</summary>
     public static Texture2D White => _white is { IsDisposed: false } w ? w : _white = new Texture2D(1, 1, [255, 255, 255, 255], readable: true);
 
-    /// <summary>Overwrites a rectangle of pixels (rows top to bottom, <paramref name="rgba"/> holds w·h·4 bytes).</summary>
+    /// <summary>
+    /// Overwrites a rectangle of pixels (rows top to bottom, <paramref name="rgba"/> holds w·h·4 bytes). A
+    /// texture with a CPU copy (readable, or not yet uploaded) sends the change when it is next drawn, so
+    /// this may be called with no GL context current; one without sends it at once.
+    /// </summary>
     public void SetPixels(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
     {
         if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > Width || y + h > Height)
@@ -74,8 +86,18 @@ public sealed class Texture2D : Texture
         if (_pixels != null)
             for (var row = 0; row < h; row++)
                 rgba.Slice(row * w * 4, w * 4).CopyTo(_pixels.AsSpan(((y + row) * Width + x) * 4));
-        if (Handle != 0 && !_needsUpload && Device is { IsDisposed: false } d)
+        if (Handle == 0 || _needsUpload) return;
+        if (_pixels != null)
+        {
+            _dirtyMinX = Math.Min(_dirtyMinX, x);
+            _dirtyMinY = Math.Min(_dirtyMinY, y);
+            _dirtyMaxX = Math.Max(_dirtyMaxX, x + w);
+            _dirtyMaxY = Math.Max(_dirtyMaxY, y + h);
+        }
+        else if (Device is { IsDisposed: false } d)
+        {
             d.UploadRegion(this, x, y, w, h, rgba);
+        }
     }
 
     /// <summary>A copy of the pixels, or null when the texture was uploaded without <see cref="IsReadable"/>.</summary>
@@ -90,7 +112,11 @@ public sealed class Texture2D : Texture
             Handle = 0;
             _needsUpload = true;
         }
-        if (Handle != 0 && !_needsUpload) return;
+        if (Handle != 0 && !_needsUpload)
+        {
+            if (_dirtyMaxX > _dirtyMinX && _pixels != null) UploadDirty(device);
+            return;
+        }
         var gl = device.Gl;
         if (Handle == 0)
         {
@@ -104,6 +130,25 @@ public sealed class Texture2D : Texture
             gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, 0,
                 PixelFormat.Rgba, PixelType.UnsignedByte, p);
         _needsUpload = false;
+        ClearDirty();
         if (!IsReadable) _pixels = null;
+    }
+
+    private unsafe void UploadDirty(GraphicsDevice device)
+    {
+        var gl = device.Gl;
+        device.BindTextureForUpload(this);
+        gl.PixelStore(PixelStoreParameter.UnpackRowLength, Width);
+        fixed (byte* p = _pixels)
+            gl.TexSubImage2D(TextureTarget.Texture2D, 0, _dirtyMinX, _dirtyMinY, (uint)(_dirtyMaxX - _dirtyMinX),
+                (uint)(_dirtyMaxY - _dirtyMinY), PixelFormat.Rgba, PixelType.UnsignedByte, p + ((long)_dirtyMinY * Width + _dirtyMinX) * 4);
+        gl.PixelStore(PixelStoreParameter.UnpackRowLength, 0);
+        ClearDirty();
+    }
+
+    private void ClearDirty()
+    {
+        _dirtyMinX = _dirtyMinY = int.MaxValue;
+        _dirtyMaxX = _dirtyMaxY = 0;
     }
 }

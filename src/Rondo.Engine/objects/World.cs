@@ -258,7 +258,8 @@ internal sealed class World
         _destroyedSinceCompaction = 0;
     }
 
-    private void Report(Exception e, Component c)
+    /// <summary>Hands an exception from a component's callback to the handler, or throws it when there is none (tests).</summary>
+    internal void Report(Exception e, Component c)
     {
         if (ExceptionHandler is null) throw new ComponentException(c, e);
         ExceptionHandler(e, c);

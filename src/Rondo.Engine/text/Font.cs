@@ -59,15 +59,22 @@ public sealed class Font : IDisposable
     private static Font? _default;
 
     /// <summary>
-    /// The bundled UI font (Noto Sans regular and bold, with Droid Sans Fallback for CJK) from the assets
-    /// folder's "fonts".
+    /// The bundled UI font (Noto Sans regular and bold, with Droid Sans Fallback for CJK and Nanum Gothic for
+    /// Hangul) from the assets folder's "fonts".
     /// </summary>
     public static Font Default => _default ??= LoadBundled(FindFontsFolder());
 
-    public static Font LoadBundled(string fontsFolder) => new(
-        FontFace.FromFile(Path.Combine(fontsFolder, "NotoSans-Regular.ttf")),
-        FontFace.FromFile(Path.Combine(fontsFolder, "NotoSans-Bold.ttf")),
-        FontFace.FromFile(Path.Combine(fontsFolder, "DroidSansFallbackFull.ttf")));
+    public static Font LoadBundled(string fontsFolder)
+    {
+        var fallbacks = new List<FontFace> { FontFace.FromFile(Path.Combine(fontsFolder, "DroidSansFallbackFull.ttf")) };
+        // Hangul, which the CJK fallback lacks (the Korean interface and Korean titles).
+        var hangul = Path.Combine(fontsFolder, "NanumGothic.ttf");
+        if (File.Exists(hangul)) fallbacks.Add(FontFace.FromFile(hangul));
+        return new Font(
+            FontFace.FromFile(Path.Combine(fontsFolder, "NotoSans-Regular.ttf")),
+            FontFace.FromFile(Path.Combine(fontsFolder, "NotoSans-Bold.ttf")),
+            [.. fallbacks]);
+    }
 
     public static string FindFontsFolder() =>
         Path.GetDirectoryName(Resources.Assets.Resolve("fonts/NotoSans-Regular.ttf"))!;

@@ -11,7 +11,6 @@ public sealed unsafe class FontFace : IDisposable
     private byte* _data;
     private readonly Dictionary<int, int> _glyphOfCodepoint = [];
     private readonly Dictionary<int, float> _advanceOfGlyph = [];
-    private readonly Dictionary<long, float> _kerning = [];
     private readonly bool _hasKerning;
 
     public string Name { get; }
@@ -71,12 +70,9 @@ public sealed unsafe class FontFace : IDisposable
     /// <summary>Kerning between two glyphs in em (usually negative or zero).</summary>
     public float Kerning(int left, int right)
     {
+        // Not cached: the lookup is a binary search, and a cache of pairs would grow with every new pair.
         if (!_hasKerning || left == 0 || right == 0) return 0f;
-        var key = ((long)left << 32) | (uint)right;
-        if (_kerning.TryGetValue(key, out var k)) return k;
-        k = stbtt_GetGlyphKernAdvance(_info, left, right) * UnitsToEm;
-        _kerning[key] = k;
-        return k;
+        return stbtt_GetGlyphKernAdvance(_info, left, right) * UnitsToEm;
     }
 
     /// <summary>

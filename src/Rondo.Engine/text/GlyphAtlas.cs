@@ -63,7 +63,7 @@ public sealed class GlyphAtlas : IDisposable
     {
         for (var i = 0; i < _pages.Count; i++)
             if (_pages[i].Packer.TryPack(w, h, out var x, out var y)) return (i, x, y);
-        var texture = new Texture2D(PageSize, PageSize);
+        var texture = new Texture2D(PageSize, PageSize, readable: true);
         var packer = new ShelfPacker(PageSize, PageSize, 1);
         _pages.Add((texture, packer));
         if (!packer.TryPack(w, h, out var nx, out var ny))

@@ -19,6 +19,7 @@ public sealed class TextLayout
     private int _itemCount;
     private readonly List<GlyphQuad> _quads = [];
     private readonly List<LineInfo> _lines = [];
+    private readonly List<Vector2> _lineOrigins = []; // start x and baseline y of each line
 
     public Font Font { get; set; }
     public float FontSize { get; set; } = 1f;
@@ -52,6 +53,7 @@ public sealed class TextLayout
     {
         _quads.Clear();
         _lines.Clear();
+        _lineOrigins.Clear();
         _itemCount = 0;
         if (RichText) Text.RichText.Parse(text, FontSize, _visible, _runs);
         else
@@ -82,7 +84,7 @@ public sealed class TextLayout
                     i++;
                 }
                 if (cp == '\r') continue;
-                var item = new Item { Codepoint = cp, Size = run.Size, Bold = run.Bold, Color = run.Color ?? Color.White };
+                var item = new Item { Codepoint = cp, CharIndex = cp > 0xFFFF ? i - 1 : i, Size = run.Size, Bold = run.Bold, Color = run.Color ?? Color.White };
                 if (cp == '\n')
                 {
                     item.Glyph = new ResolvedGlyph(-1, 0, false);
@@ -208,6 +210,7 @@ public sealed class TextLayout
                 HorizontalAlignment.Center => -line.Width / 2,
                 _ => -line.Width,
             };
+            _lineOrigins.Add(new Vector2(starts[l], baselines[l]));
             y -= lineHeight;
         }
         var atlas = Font.Atlas;
@@ -222,6 +225,69 @@ public sealed class TextLayout
             var min = origin + entry.Offset * it.Size;
             _quads.Add(new GlyphQuad(min, min + entry.Size * it.Size, entry.Uv, entry.Page, it.Color));
         }
+    }
+
+    /// <summary>
+    /// Where a caret before visible character <paramref name="index"/> (0 to the visible length) stands: x on its
+    /// line and the line's baseline, in layout units; <paramref name="lineHeight"/> is that line's height.
+    /// </summary>
+    public Vector2 GetCaretPosition(int index, out float lineHeight)
+    {
+        if (_lines.Count == 0)
+        {
+            lineHeight = FontSize * Font.LineHeight * LineSpacing;
+            return Vector2.Zero;
+        }
+        var line = _lines.Count - 1;
+        var x = 0f;
+        var found = false;
+        for (var i = 0; i < _itemCount; i++)
+        {
+            ref var it = ref _items[i];
+            if (it.CharIndex < index) continue;
+            line = it.Line;
+            x = it.X;
+            found = true;
+            break;
+        }
+        if (!found)
+        {
+            // After the last item: the end of the last line (empty after a final line break).
+            x = 0;
+            for (var i = _itemCount - 1; i >= 0; i--)
+            {
+                ref var it = ref _items[i];
+                if (it.Line != line) break;
+                x = MathF.Max(x, it.Codepoint == '\n' ? it.X : it.X + it.Advance);
+            }
+        }
+        lineHeight = _lines[line].MaxSize * Font.LineHeight * LineSpacing;
+        return new Vector2(_lineOrigins[line].X + x, _lineOrigins[line].Y);
+    }
+
+    /// <summary>The caret index (0 to the visible length) nearest to <paramref name="point"/>, in layout units.</summary>
+    public int GetCaretIndexAt(Vector2 point)
+    {
+        if (_itemCount == 0 || _lines.Count == 0) return 0;
+        // The line whose band holds the point (clamped to the first and last line).
+        var line = 0;
+        for (var l = 0; l < _lines.Count; l++)
+        {
+            var h = _lines[l].MaxSize * Font.LineHeight * LineSpacing;
+            var top = _lineOrigins[l].Y + _lines[l].MaxSize * Font.Ascent + (h - _lines[l].MaxSize * (Font.Ascent - Font.Descent)) / 2;
+            line = l;
+            if (point.Y >= top - h) break;
+        }
+        var end = _visible.Length;
+        for (var i = 0; i < _itemCount; i++)
+        {
+            ref var it = ref _items[i];
+            if (it.Line < line) continue;
+            if (it.Line > line || it.Codepoint == '\n') return it.CharIndex;
+            var mid = _lineOrigins[line].X + it.X + it.Advance / 2;
+            if (point.X < mid) return it.CharIndex;
+        }
+        return end;
     }
 
     /// <summary>Draws the quads through the batch, multiplied by <paramref name="tint"/>.</summary>
@@ -279,6 +345,7 @@ public sealed class TextLayout
     private struct Item
     {
         public int Codepoint;
+        public int CharIndex; // index of the first UTF-16 unit in the visible text
         public ResolvedGlyph Glyph;
         public float Advance;
         public float Kern;

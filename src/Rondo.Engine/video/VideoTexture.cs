@@ -52,7 +52,7 @@ public sealed class VideoTexture : IDisposable
         _ffmpeg = ffmpeg;
         _path = path;
         Info = info;
-        Texture = new Texture2D(width, height) { Filter = FilterMode.Bilinear };
+        Texture = new Texture2D(width, height, readable: true) { Filter = FilterMode.Bilinear };
         for (var i = 0; i < _buffers.Length; i++)
         {
             _buffers[i] = new byte[width * height * 4];

@@ -27,6 +27,18 @@ public class HostedRenderingTests : IDisposable
     }
 
     [Fact]
+    public void The_overlay_key_toggles_the_overlay()
+    {
+        _host.Input.KeyDown(Rondo.Engine.Input.Key.F3);
+        _host.Step();
+        Assert.True(_pipeline.Overlay.Visible);
+        _host.Input.KeyUp(Rondo.Engine.Input.Key.F3).KeyDown(Rondo.Engine.Input.Key.F3);
+        _host.Step();
+        Assert.False(_pipeline.Overlay.Visible);
+        Assert.True(_pipeline.Overlay.FramesPerSecond > 0);
+    }
+
+    [Fact]
     public void Colour_and_property_tweens_reach_renderers_and_materials()
     {
         var sprite = new GameObject("s").AddComponent<SpriteRenderer>();

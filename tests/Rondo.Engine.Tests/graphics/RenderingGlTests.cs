@@ -87,6 +87,27 @@ public class RenderingGlTests
     }
 
     [Fact]
+    public void Pixels_changed_after_upload_reach_the_screen_on_the_next_draw()
+    {
+        if (Begin(8, 8) is not var (device, target)) return;
+        var texture = new Texture2D(2, 2, [255, 0, 0, 255, 255, 0, 0, 255, 255, 0, 0, 255, 255, 0, 0, 255], readable: true) { Filter = FilterMode.Point };
+        var batch = new SpriteBatch();
+        void Draw()
+        {
+            device.SetRenderTarget(target);
+            batch.Begin(Pixels(8, 8), device);
+            batch.DrawQuad(texture, BuiltinShaders.SpriteMaterial, null, Matrix4x4.Identity, Vector2.Zero, new Vector2(8, 8), new Vector4(0, 1, 1, 0), Color.White);
+            batch.End();
+        }
+        Draw();                                   // uploads red
+        texture.SetPixels(1, 0, 1, 1, [0, 255, 0, 255]); // top-right texel turns green
+        Draw();
+        var px = Finish(device, target, "updated-texture.png");
+        Assert.Equal([0, 255, 0], px.AsSpan((1 * 8 + 6) * 4, 3).ToArray());  // top-right area
+        Assert.Equal([255, 0, 0], px.AsSpan((6 * 8 + 1) * 4, 3).ToArray());  // bottom-left area
+    }
+
+    [Fact]
     public void A_broken_shader_reports_the_driver_log()
     {
         var device = GlContext.Acquire();
@@ -95,6 +116,21 @@ public class RenderingGlTests
         var e = Assert.Throws<ShaderCompileException>(() => shader.Compile(device));
         Assert.Equal("fragment", e.Stage);
         Assert.Contains("undefinedThing", e.Log);
+
+        // Drawn, it is skipped (and logged) while the rest of the pass still draws.
+        using var target = new RenderTexture(4, 4);
+        device.SetRenderTarget(target);
+        device.Clear(Color.Black);
+        var batch = new SpriteBatch();
+        batch.Begin(Matrix4x4.CreateOrthographicOffCenter(0, 4, 0, 4, -1, 1), device);
+        batch.DrawQuad(Texture2D.White, new Material(shader), null, Matrix4x4.Identity, Vector2.Zero, new Vector2(4), new Vector4(0, 0, 1, 1), Color.White);
+        batch.DrawQuad(Texture2D.White, BuiltinShaders.SpriteMaterial, null, Matrix4x4.Identity, Vector2.Zero, new Vector2(2), new Vector4(0, 0, 1, 1), Color.Red);
+        batch.End();
+        var px = device.ReadPixels();
+        device.SetRenderTarget(null);
+        Assert.NotNull(shader.Error);
+        Assert.Equal(255, px[(3 * 4 + 0) * 4]);     // bottom-left: the red quad
+        Assert.Equal(0, px[(0 * 4 + 3) * 4]);       // top-right: nothing from the broken shader
     }
 
     [Fact]
@@ -143,6 +179,10 @@ public class RenderingGlTests
         text.MaxWidth = 200;
         text.Build("Small wrapped text that goes over several lines, with AVAWAY kerning.");
         text.Draw(batch, Matrix4x4.CreateTranslation(16, 140, 0), new Color(0.8f, 0.9f, 1f));
+        text.FontSize = 24;
+        text.MaxWidth = 0;
+        text.Build("<b>千本桜</b> 千本桜 <b>Bold</b>");
+        text.Draw(batch, Matrix4x4.CreateTranslation(16, 70, 0), Color.White);
         batch.End();
         var px = Finish(device, target, "scene.png");
         Assert.True(batch.LastDrawCalls <= 8, $"{batch.LastDrawCalls} draw calls");

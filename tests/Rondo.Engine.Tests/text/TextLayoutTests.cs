@@ -115,6 +115,17 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Rebuilding_changing_text_allocates_nothing_once_its_glyphs_are_cached()
+    {
+        var layout = Layout(100);
+        string[] texts = ["Score <b>0123456789</b> 千本桜", "Score <b>9876543210</b> 桜本千", "Score <b>5555555555</b> 千千千"];
+        foreach (var t in texts) layout.Build(t);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in texts) layout.Build(t);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Measuring_scales_with_font_size()
     {
         var small = new TextLayout(Font) { FontSize = 10 }.Measure("Rondo");

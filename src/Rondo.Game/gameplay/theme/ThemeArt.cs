@@ -51,6 +51,15 @@ public static class ThemeArt
         return [Skins[0].Value, Skins[1].Value];
     }
 
+    /// <summary>Paints what every play scene needs on a worker thread (call at start-up to spare the first scene load).</summary>
+    public static Task PrepareAsync() => Task.Run(() =>
+    {
+        Configurations();
+        _ = GradientMaps;
+        _ = ParticleSpritesSet;
+        _ = SlideTextPlates;
+    });
+
     public static ThemeConfiguration Configuration(SkinType skin) => Skins[(int)skin].Value;
 
     public static JudgementArt.Set JudgementSprites => Judgements.Value;

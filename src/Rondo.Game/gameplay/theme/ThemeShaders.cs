@@ -18,6 +18,11 @@ public static class ThemeShaders
     /// <summary>Global switch of the slide arrows' edge glow (1 on, 0 off).</summary>
     public const string EdgeGlow = "_EdgeGlow";
 
+    private static readonly int EdgeGlowId = ShaderProperty.ToId(EdgeGlow);
+
+    /// <summary>Sets the slide arrows' global edge-glow switch (bind it to the slide colouring setting at start-up).</summary>
+    public static void SetEdgeGlow(bool on) => ShaderGlobals.SetInt(EdgeGlowId, on ? 1 : 0);
+
     public static readonly Shader Note = new("Rondo/Note", """
         #version 330 core
         in vec2 v_uv;

@@ -60,7 +60,7 @@ internal sealed class PlayHarness : IDisposable
     /// changes the settings first.
     /// </summary>
     public static PlayHarness Start(string chart, Action<Settings>? configure = null, int difficulty = 1,
-        string extraEntries = "", Action<string>? track = null)
+        string extraEntries = "", Action<string>? track = null, (int Width, int Height)? screen = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "rondo-play-" + Guid.NewGuid().ToString("N"));
         var incoming = Path.Combine(root, "incoming", "level");
@@ -68,7 +68,7 @@ internal sealed class PlayHarness : IDisposable
         File.WriteAllText(Path.Combine(incoming, "maidata.txt"),
             $"&title=Harness\n&artist=Tests\n{extraEntries}&inote_{difficulty}={chart}\n");
         (track ?? (folder => SilentTrack.Write(Path.Combine(folder, "track.wav"))))(incoming);
-        return Start(root, incoming, configure, difficulty);
+        return Start(root, incoming, configure, difficulty, screen);
     }
 
     /// <summary>Installs a copy of an existing level folder (a real chart, a fixture) and plays one of its difficulties.</summary>
@@ -84,7 +84,8 @@ internal sealed class PlayHarness : IDisposable
         return Start(root, incoming, configure, difficulty);
     }
 
-    private static PlayHarness Start(string root, string incoming, Action<Settings>? configure, int difficultyId)
+    private static PlayHarness Start(string root, string incoming, Action<Settings>? configure, int difficultyId,
+        (int Width, int Height)? screen = null)
     {
         var settings = new Settings(root, UnknownDisplay.Instance);
         configure?.Invoke(settings);
@@ -97,7 +98,8 @@ internal sealed class PlayHarness : IDisposable
             throw new InvalidOperationException($"The level did not install: {installed.Value}");
         var difficulty = level.GetDifficultyOrDefault(difficultyId) ?? throw new InvalidOperationException($"No difficulty {difficultyId}.");
 
-        var host = new HeadlessHost(root);
+        var (width, height) = screen ?? (1920, 1080);
+        var host = new HeadlessHost(root, screenWidth: width, screenHeight: height);
         var output = AudioSystem.InitializeOffline();
         Persistent.Initialize(root);
         Persistent.Settings = settings;

@@ -1,9 +1,9 @@
 namespace Rondo.Game.Tests.Gameplay.Scene;
 
-/// <summary>A short silent WAV file: the clock runs on the mixer, not on the track, so its length does not matter.</summary>
+/// <summary>A silent WAV file, a minute long by default: the clock runs on the mixer, but seeks stop at the end of the track.</summary>
 internal static class SilentTrack
 {
-    public static void Write(string path, double seconds = 1, int sampleRate = 8000)
+    public static void Write(string path, double seconds = 60, int sampleRate = 4000)
     {
         var frames = (int)(seconds * sampleRate);
         using var file = File.Create(path);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
 using Rondo.Engine.Graphics;
@@ -28,23 +29,27 @@ public static class Canvas
         var under = bleed ?? Vector3.One;
         var bytes = new byte[width * height * 4];
         var unit = 1f / pixelsPerUnit;
-        Parallel.For(0, height, row =>
-        {
-            // Row 0 is the top of the picture.
-            var y = (height - row - 0.5f - origin.Y * height) * unit;
-            for (var col = 0; col < width; col++)
-            {
-                var x = (col + 0.5f - origin.X * width) * unit;
-                var c = shade(new Vector2(x, y), unit);
-                if (c.W <= 1f / 512f) c = new Vector4(under, 0);
-                var i = (row * width + col) * 4;
-                bytes[i] = ToByte(c.X);
-                bytes[i + 1] = ToByte(c.Y);
-                bytes[i + 2] = ToByte(c.Z);
-                bytes[i + 3] = ToByte(c.W);
-            }
-        });
+        Parallel.For(0, height, row => PaintRow(bytes, row, width, height, unit, origin, under, shade));
         return new Texture2D(width, height, bytes);
+    }
+
+    // Painting runs once at start-up, before tiered compilation would have optimised it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PaintRow(byte[] bytes, int row, int width, int height, float unit, Vector2 origin, Vector3 under, PixelShader shade)
+    {
+        // Row 0 is the top of the picture.
+        var y = (height - row - 0.5f - origin.Y * height) * unit;
+        for (var col = 0; col < width; col++)
+        {
+            var x = (col + 0.5f - origin.X * width) * unit;
+            var c = shade(new Vector2(x, y), unit);
+            if (c.W <= 1f / 512f) c = new Vector4(under, 0);
+            var i = (row * width + col) * 4;
+            bytes[i] = ToByte(c.X);
+            bytes[i + 1] = ToByte(c.Y);
+            bytes[i + 2] = ToByte(c.Z);
+            bytes[i + 3] = ToByte(c.W);
+        }
     }
 
     /// <summary>A sprite of <paramref name="widthUnits"/> × <paramref name="heightUnits"/> painted at <paramref name="pixelsPerUnit"/>.</summary>

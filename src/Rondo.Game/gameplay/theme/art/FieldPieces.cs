@@ -132,10 +132,12 @@ public static class FieldPieces
         {
             var r = p.Length();
             var d = r - RingRadius;
-            var inside = Sdf.Fill(d, px);
-            var wash = inside * (0.18f + 0.12f * Sdf.Smooth(RingRadius * 0.4f, RingRadius, r));
+            if (d > 0.45f) return new Vector4(0, 0, 0, 0);
+            var wash = 0.18f + 0.12f * Sdf.Smooth(RingRadius * 0.4f, RingRadius, r);
+            // Away from the line only the wash remains.
+            if (d < -0.45f) return new Vector4(0, 0, 0, wash);
             var paint = Paint.Clear;
-            paint.Over(Vector3.Zero, wash);
+            paint.Over(Vector3.Zero, wash * Sdf.Fill(d, px));
             if (classic)
             {
                 paint.Over(new Vector3(0.08f, 0.08f, 0.12f), Sdf.Fill(MathF.Abs(d - 0.02f) - 0.075f, px) * 0.9f);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Rondo.Game.Gameplay.Theme.Art;
@@ -15,6 +16,7 @@ public static class NoteChannels
     /// <param name="shade">Gradient position of the body, 0 dark to 1 light.</param>
     /// <param name="highlight">White mixed into the body, 0 to 1.</param>
     /// <param name="shadow">Coverage of the outline or shadow around the body (under it).</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector4 Encode(float body, float shade, float highlight, float shadow)
     {
         body = Math.Clamp(body, 0f, 1f);
@@ -27,7 +29,9 @@ public static class NoteChannels
     }
 
     /// <summary>A light coming from the upper left: +1 facing it, −1 facing away.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Light(Vector2 normal) => Vector2.Dot(normal, new Vector2(-0.45f, 0.89f));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2 SafeNormalize(Vector2 v) => v.LengthSquared() > 1e-12f ? Vector2.Normalize(v) : Vector2.UnitY;
 }

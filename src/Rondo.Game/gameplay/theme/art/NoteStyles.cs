@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Rondo.Game.Gameplay.Theme.Art;
@@ -9,6 +10,7 @@ namespace Rondo.Game.Gameplay.Theme.Art;
 /// </summary>
 public static class NoteStyles
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector4 ModernBand(Func<Vector2, float> shape, Vector2 p, float pixel, float width, float outline, float lens)
     {
         var d = shape(p);
@@ -27,6 +29,7 @@ public static class NoteStyles
         return NoteChannels.Encode(body, shade, highlight, shadow);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector4 ClassicFill(Func<Vector2, float> shape, Vector2 p, float pixel, float outline, float ringAt, float ringWidth, float coreAlpha)
     {
         var d = shape(p);
@@ -47,6 +50,7 @@ public static class NoteStyles
     }
 
     /// <summary>A white halo following a shape (EX overlays): lines and glow outside the note.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector4 Halo(Func<Vector2, float> shape, Vector2 p, float pixel, bool classic)
     {
         var d = shape(p);

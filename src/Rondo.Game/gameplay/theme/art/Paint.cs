@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Rondo.Game.Gameplay.Theme.Art;
@@ -14,6 +15,7 @@ public struct Paint
     public static Paint Clear => default;
 
     /// <summary>Lays <paramref name="color"/> (straight) with coverage <paramref name="coverage"/> over what is there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Over(Vector3 color, float coverage)
     {
         if (coverage <= 0f) return;
@@ -22,9 +24,11 @@ public struct Paint
         A = coverage + A * (1 - coverage);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Over(Vector4 color, float coverage) => Over(new Vector3(color.X, color.Y, color.Z), color.W * coverage);
 
     /// <summary>Adds light (for glows on top): brightens without covering.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Vector3 color, float amount)
     {
         if (amount <= 0f) return;
@@ -33,6 +37,7 @@ public struct Paint
     }
 
     /// <summary>Cuts away coverage (holes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Erase(float amount)
     {
         if (amount <= 0f) return;
@@ -41,6 +46,7 @@ public struct Paint
         A *= k;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly Vector4 ToStraight(Vector3 bleed)
     {
         if (A <= 1f / 512f) return new Vector4(bleed, 0);

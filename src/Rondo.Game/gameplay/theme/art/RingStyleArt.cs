@@ -15,6 +15,7 @@ public static class RingStyleArt
     public static Sprite Simple() => Canvas.Sprite("Ring/Simple", Extent, Extent, Ppu, (p, px) =>
     {
         var r = p.Length();
+        if (r < R - 0.4f || r > R + 0.3f) return new Vector4(0.92f, 0.95f, 1f, 0);
         var a = MathF.Max(Sdf.Fill(MathF.Abs(r - (R + 0.2f)) - 0.012f, px), Sdf.Fill(MathF.Abs(r - (R - 0.3f)) - 0.008f, px) * 0.6f);
         return new Vector4(0.92f, 0.95f, 1f, a);
     });
@@ -24,6 +25,7 @@ public static class RingStyleArt
     {
         const int count = 64;
         var r = p.Length();
+        if (r < R - 0.3f || r > R + 0.35f) return new Vector4(1f, 0.96f, 0.88f, 0);
         var angle = MathF.Atan2(p.Y, p.X);
         var step = 2 * MathF.PI / count;
         var k = MathF.Round((angle - MathF.PI / 8) / step);
@@ -40,6 +42,7 @@ public static class RingStyleArt
     public static Sprite Thick() => Canvas.Sprite("Ring/Thick", Extent, Extent, Ppu, (p, px) =>
     {
         var r = p.Length();
+        if (r < R - 0.1f || r > R + 0.45f) return new Vector4(0, 0, 0, 0);
         var d = MathF.Abs(r - (R + 0.2f)) - 0.14f;
         var paint = Paint.Clear;
         paint.Over(new Vector3(0.05f, 0.06f, 0.1f), Sdf.Fill(d - 0.02f, px));
@@ -62,6 +65,7 @@ public static class RingStyleArt
             frames[i] = Canvas.Sprite($"Ring/HandDrawn{i}", Extent, Extent, Ppu, (p, px) =>
             {
                 var r = p.Length();
+                if (MathF.Abs(r - R - 0.2f) > 0.2f) return new Vector4(1f, 0.98f, 0.92f, 0);
                 var turn = (MathF.Atan2(p.Y, p.X) / (2 * MathF.PI) + 1) % 1;
                 float a = 0;
                 for (var stroke = 0; stroke < 2; stroke++)

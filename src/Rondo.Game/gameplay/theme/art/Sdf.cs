@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Rondo.Game.Gameplay.Theme.Art;
@@ -8,20 +9,25 @@ namespace Rondo.Game.Gameplay.Theme.Art;
 /// </summary>
 public static class Sdf
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Circle(Vector2 p, float radius) => p.Length() - radius;
 
     /// <summary>A band of half-width <paramref name="halfWidth"/> around the circle of <paramref name="radius"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ring(Vector2 p, float radius, float halfWidth) => MathF.Abs(p.Length() - radius) - halfWidth;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Box(Vector2 p, Vector2 halfSize)
     {
         var d = Vector2.Abs(p) - halfSize;
         return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RoundedBox(Vector2 p, Vector2 halfSize, float radius) => Box(p, halfSize - new Vector2(radius)) - radius;
 
     /// <summary>A capsule: the segment from <paramref name="a"/> to <paramref name="b"/> thickened by <paramref name="radius"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Segment(Vector2 p, Vector2 a, Vector2 b, float radius)
     {
         var pa = p - a;
@@ -31,6 +37,7 @@ public static class Sdf
     }
 
     /// <summary>Distance to a closed polygon (vertices in order, either winding).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         var d = Vector2.DistanceSquared(p, v[0]);
@@ -51,15 +58,20 @@ public static class Sdf
     }
 
     /// <summary>The outline of a shape as a band: |d| − halfWidth.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Outline(float d, float halfWidth) => MathF.Abs(d) - halfWidth;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Union(float a, float b) => MathF.Min(a, b);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Subtract(float a, float b) => MathF.Max(a, -b);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Intersect(float a, float b) => MathF.Max(a, b);
 
     /// <summary>A union with a rounded seam of size <paramref name="k"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SmoothUnion(float a, float b, float k)
     {
         var h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
@@ -67,9 +79,11 @@ public static class Sdf
     }
 
     /// <summary>Anti-aliased coverage of a shape at distance <paramref name="d"/> for a pixel of size <paramref name="pixel"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fill(float d, float pixel) => Math.Clamp(0.5f - d / pixel, 0f, 1f);
 
     /// <summary>A soft falloff outside the shape: 1 on the edge, 0 at <paramref name="reach"/> beyond it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Glow(float d, float reach)
     {
         if (d <= 0) return 1f;
@@ -103,6 +117,7 @@ public static class Sdf
     }
 
     /// <summary>Smooth Hermite step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Smooth(float edge0, float edge1, float x)
     {
         var t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
@@ -110,6 +125,7 @@ public static class Sdf
     }
 
     /// <summary>Cheap deterministic value noise in 0..1 (hand-drawn wobble, sparkle placement).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(float x, float y)
     {
         var h = MathF.Sin(x * 127.1f + y * 311.7f) * 43758.5453f;
@@ -117,6 +133,7 @@ public static class Sdf
     }
 
     /// <summary>Smooth 1D noise in 0..1 over a periodic domain of <paramref name="period"/> cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float PeriodicNoise(float x, int period, float seed)
     {
         var i = MathF.Floor(x);
