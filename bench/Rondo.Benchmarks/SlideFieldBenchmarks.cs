@@ -15,7 +15,8 @@ namespace Rondo.Benchmarks;
 /// <summary>
 /// The play scene, headless, on the dense-slides fixture under auto-play: one operation is the 3.5 s (210 frames)
 /// during which 64 slides move at once, two start and two end every eighth of a second. Only the main thread's
-/// frame is timed (the mixer, which runs on the audio thread in the game, is advanced outside the timing).
+/// frame is timed (the mixer, which runs on the audio thread in the game, is advanced outside the timing), with
+/// or without the render pipeline's CPU side (culling, sorting, batching; no GL under the headless host).
 /// Each frame's time is kept, and the median and 99th percentile are printed when the run ends.
 /// </summary>
 [MemoryDiagnoser]
@@ -32,6 +33,12 @@ public class SlideFieldBenchmarks
     private HeadlessHost? _host;
     private OfflineAudioOutput? _output;
     private int _mostSlides;
+    private Rondo.Engine.Graphics.RenderPipeline? _pipeline;
+    private int _mostDrawCalls;
+    private int _mostRenderers;
+
+    [Params(false, true)]
+    public bool Render { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -51,7 +58,8 @@ public class SlideFieldBenchmarks
         if (!library.MoveAndInstallLevel(incoming, useFolderName: true).TryGetLevel(out var level))
             throw new InvalidOperationException("The fixture did not install.");
 
-        _host = new HeadlessHost(_root);
+        _pipeline = Render ? new Rondo.Engine.Graphics.RenderPipeline() : null;
+        _host = new HeadlessHost(_root, _pipeline, 1280, 720);
         _output = AudioSystem.InitializeOffline();
         Persistent.Initialize(_root);
         Persistent.Settings = settings;
@@ -84,6 +92,11 @@ public class SlideFieldBenchmarks
             Advance();
             _frameMilliseconds.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             _mostSlides = Math.Max(_mostSlides, manager.ActiveSlides.Count);
+            if (_pipeline is not null)
+            {
+                _mostDrawCalls = Math.Max(_mostDrawCalls, _pipeline.LastDrawCalls);
+                _mostRenderers = Math.Max(_mostRenderers, _pipeline.LastRendererCount);
+            }
         }
     }
 
@@ -93,9 +106,9 @@ public class SlideFieldBenchmarks
         if (_frameMilliseconds.Count > 0)
         {
             var sorted = _frameMilliseconds.Order().ToArray();
-            Console.WriteLine($"// Frames timed: {sorted.Length}, up to {_mostSlides} slides on the field; " +
+            Console.WriteLine($"// Render {Render}. Frames timed: {sorted.Length}, up to {_mostSlides} slides on the field; " +
                               $"median {Percentile(sorted, 0.5):F3} ms, p99 {Percentile(sorted, 0.99):F3} ms, " +
-                              $"max {sorted[^1]:F3} ms");
+                              $"max {sorted[^1]:F3} ms; up to {_mostRenderers} renderers in {_mostDrawCalls} draw calls");
         }
         _host?.Dispose();
         AudioSystem.Dispose();

@@ -117,4 +117,38 @@ public sealed class SlideSceneTests
         Assert.Equal(JudgeGrade.CriticalPerfect,
             StatisticsTally.JudgeSlide(tally.DistanceToEnd, tally.TimeFromEnd, tally.Incomplete).Grade);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Mid_slide_the_star_is_on_the_path_and_hidden_slides_keep_their_arrows_transparent(bool hidden)
+    {
+        using var play = PlayHarness.Start("(60){4},,1-5[4:1]/1w5[4:1],,,,,E", s =>
+        {
+            s.Mods.Flashlight.Enabled = hidden;
+            s.Mods.Flashlight.HideSlides.Set(hidden);
+        });
+        play.StepTo(3.5);
+
+        var slides = SlideManager.Instance!.ActiveSlides;
+        var straight = slides.Select(s => s.Segments[0]).OfType<RegularSlideSegmentHandler>().Single();
+        var fan = slides.Select(s => s.Segments[0]).OfType<FanSlideSegmentHandler>().Single();
+
+        // Half way along 1-5 the star is on the centre, fully shown, and points along the line.
+        var star = straight.Star!;
+        Assert.Equal(0f, star.Transform.LocalPosition.X, 2);
+        Assert.Equal(0f, star.Transform.LocalPosition.Y, 2);
+        Assert.Equal(1f, star.Alpha);
+        var up = Vector3.Transform(Vector3.UnitY, star.Transform.LocalRotation);
+        var along = Vector2.Normalize(End - Start);
+        Assert.Equal(along.X, up.X, 3);
+        Assert.Equal(along.Y, up.Y, 3);
+
+        Assert.Equal(20, straight.Arrows.Count);
+        Assert.All(straight.Arrows, arrow => Assert.Equal(hidden ? 0f : 1f, arrow!.spriteRenderer.Color.A));
+        for (var i = 0; i < FanSlideSegmentHandler.ArrowCount; i++)
+            Assert.Equal(hidden, fan.GetArrow(i)!.spriteRenderer.Sprite is null);
+        for (var k = 0; k < 3; k++)
+            Assert.Equal(1f, fan.GetStar(k)!.Alpha);
+    }
 }

@@ -22,6 +22,9 @@ public sealed class FanSlideSegmentHandler : SlideSegmentHandler
 
     public SlideStarBehaviour? GetStar(int index) => _stars[index];
 
+    /// <summary>Arrow <paramref name="index"/>; null once cleared.</summary>
+    public FanSlideArrow? GetArrow(int index) => _arrows[index];
+
     internal void Setup(SlideBehaviour slide, FanSegmentJudge segment)
     {
         Attach(slide);

@@ -15,6 +15,9 @@ public sealed class RegularSlideSegmentHandler : SlideSegmentHandler
 
     public RegularSegmentJudge Segment => _segment ?? throw new InvalidOperationException("The handler is not set up.");
 
+    /// <summary>The segment's arrows by index; null once cleared (they leave by themselves).</summary>
+    public IReadOnlyList<RegularSlideArrow?> Arrows => _slideArrows;
+
     /// <summary>Arrows still on the field and not cleared.</summary>
     public int RemainingArrowCount => _slideArrows.Count - _exitedArrows;
 
