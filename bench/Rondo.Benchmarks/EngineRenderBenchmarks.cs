@@ -81,7 +81,7 @@ public class EngineRenderBenchmarks
             text.FontSize = 0.8f;
             text.Text = t % 2 == 0
                 ? "Critical Perfect 100.5000% Combo 1234 Score <b>987654</b> Great 12 Good 3 Miss 0"
-                : "夜に駆ける 千本桜 只因你太美 <color=#FFCC00>Full Combo</color> AP 12345 Perfect 98.7654%";
+                : "朝を待つ街 春の庭 我们的夏天 <color=#FFCC00>Full Combo</color> AP 12345 Perfect 98.7654%";
             text.Transform.LocalPosition = new Vector3(0, 8 - t * 2, 0);
             GlyphCount += text.Layout.Quads.Count;
         }

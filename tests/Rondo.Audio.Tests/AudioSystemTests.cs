@@ -170,6 +170,36 @@ public sealed class AudioSystemTests : IDisposable
     }
 
     [Fact]
+    public async Task AStreamCanComeFromAnHttpAddressButNotFromOtherSchemes()
+    {
+        AudioSystem.InitializeOffline();
+        var wav = Wav.Write(Signals.Sine(44100, 4410, 0.5f, 440), 44100, 1);
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var server = new System.Net.HttpListener();
+        server.Prefixes.Add($"http://127.0.0.1:{port}/");
+        server.Start();
+        var serving = Task.Run(async () =>
+        {
+            var context = await server.GetContextAsync();
+            context.Response.ContentLength64 = wav.Length;
+            await context.Response.OutputStream.WriteAsync(wav);
+            context.Response.Close();
+        });
+
+        byte[]? downloaded = null;
+        var stream = await BassStream.FromUrl(new Uri($"http://127.0.0.1:{port}/tone.wav"), StreamFlags.Loop, bytes => downloaded = bytes);
+        await serving;
+        Assert.Equal(wav, downloaded);
+        Assert.Equal(0.1, stream.Duration, 12);
+        Assert.True(stream.Looping);
+
+        await Assert.ThrowsAsync<ArgumentException>(() => BassStream.FromUrl(new Uri("file:///etc/passwd")));
+    }
+
+    [Fact]
     public void EverySettingPreviewHasItsSample()
     {
         AudioSystem.InitializeOffline();

@@ -57,7 +57,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var h = OrthographicSize;
+            var h = MathF.Max(OrthographicSize, 1e-4f); // a zero-sized view would make the matrix singular
             var w = h * Aspect;
             return Matrix4x4.CreateOrthographicOffCenter(-w, w, -h, h, -1000f, 1000f);
         }

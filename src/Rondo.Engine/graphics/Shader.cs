@@ -68,6 +68,34 @@ public sealed partial class Shader : IDisposable
 
     public bool IsCompiled => Program != 0;
 
+    /// <summary>The error of the last failed compile on the current device (such a shader draws nothing).</summary>
+    public ShaderCompileException? Error { get; private set; }
+
+    /// <summary>
+    /// Compiles when needed and reports whether the shader can draw. A failure is logged once and the
+    /// shader's draws are skipped, so one broken shader does not stop the frame.
+    /// </summary>
+    internal bool TryPrepare(GraphicsDevice device)
+    {
+        if (Program != 0 && _device == device) return true;
+        if (Error is not null && _failedOn == device) return false;
+        try
+        {
+            Compile(device);
+            Error = null;
+            return true;
+        }
+        catch (ShaderCompileException e)
+        {
+            Error = e;
+            _failedOn = device;
+            Logging.EngineLog.Exception(e, $"Shader \"{Name}\"");
+            return false;
+        }
+    }
+
+    private GraphicsDevice? _failedOn;
+
     /// <summary>Compiles and links now; throws <see cref="ShaderCompileException"/> with the driver log.</summary>
     public void Compile(GraphicsDevice device)
     {

@@ -233,7 +233,7 @@ public sealed unsafe class SpriteBatch : IDisposable
         {
             ref var cmd = ref _commands[i];
             var shader = cmd.Material.Shader;
-            shader.Compile(device);
+            if (!shader.TryPrepare(device)) continue;
             device.UseProgram(shader.Program);
             device.SetBlend(cmd.Material.Blend);
             ShaderBinder.Apply(device, shader, cmd.Material, cmd.Block, cmd.Texture, _viewProjection, cmd.ObjectToWorld, _passNumber);

@@ -32,6 +32,7 @@ public sealed class ParticleSystem : Renderer
 
     protected override void Awake()
     {
+        Emitter.Stopped -= OnEmitterStopped; // SetEmitter may have subscribed already
         Emitter.Stopped += OnEmitterStopped;
         Material ??= BuiltinShaders.AdditiveMaterial;
     }

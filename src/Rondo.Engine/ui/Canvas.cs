@@ -13,6 +13,7 @@ namespace Rondo.Engine.UI;
 public sealed class Canvas : UIBehaviour, IScreenOverlay
 {
     private static readonly List<Canvas> Scratch = [];
+    private static float s_interfaceScale = 1f;
     private SpriteBatch? _batch;
     private GraphicsDevice? _device;
     private Matrix4x4 _projection;
@@ -30,8 +31,27 @@ public sealed class Canvas : UIBehaviour, IScreenOverlay
         set => _scaleFactor = float.IsFinite(value) && value > 0 ? value : 1f;
     }
 
-    /// <summary>Pixels per canvas unit: <see cref="ScaleFactor"/> times the display's pixel density.</summary>
-    public float EffectiveScale => ScaleFactor * Math.Max(Screen.PixelDensity, 0.01f);
+    /// <summary>
+    /// A factor applied to every canvas on top of its own <see cref="ScaleFactor"/>: the interface scale setting
+    /// can drive all canvases through it at once.
+    /// </summary>
+    public static float InterfaceScale
+    {
+        get => s_interfaceScale;
+        set
+        {
+            var v = float.IsFinite(value) && value > 0 ? value : 1f;
+            if (v == s_interfaceScale) return;
+            s_interfaceScale = v;
+            InterfaceScaleChanged?.Invoke(v);
+        }
+    }
+
+    /// <summary>Raised after <see cref="InterfaceScale"/> changed (lists lay themselves out again).</summary>
+    public static event Action<float>? InterfaceScaleChanged;
+
+    /// <summary>Pixels per canvas unit: <see cref="ScaleFactor"/> × <see cref="InterfaceScale"/> × the display's pixel density.</summary>
+    public float EffectiveScale => ScaleFactor * s_interfaceScale * Math.Max(Screen.PixelDensity, 0.01f);
 
     /// <summary>The canvas rectangle's size in canvas units (the drawable's size divided by the scale).</summary>
     public Vector2 Size => DrawableSize / EffectiveScale;

@@ -14,9 +14,11 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
 {
     private RectTransform? _viewport;
     private Scrollbar? _horizontalBar, _verticalBar;
+    private Action<float>? _horizontalSteer, _verticalSteer;
     private Vector2 _pointerStart, _contentStart, _previousPosition;
     private Vector2 _lastReported = new(float.NaN);
     private bool _dragging;
+    private int _dragPointer;
 
     /// <summary>The area the content is seen through; the scroll view's own rectangle when not set.</summary>
     public RectTransform Viewport { get => _viewport ?? RectTransform; set => _viewport = value; }
@@ -52,13 +54,13 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
     public Scrollbar? HorizontalScrollbar
     {
         get => _horizontalBar;
-        set => Bind(ref _horizontalBar, value, static (v, x) => v.HorizontalNormalizedPosition = x);
+        set => Bind(ref _horizontalBar, ref _horizontalSteer, value, static (v, x) => v.HorizontalNormalizedPosition = x);
     }
 
     public Scrollbar? VerticalScrollbar
     {
         get => _verticalBar;
-        set => Bind(ref _verticalBar, value, static (v, y) => v.VerticalNormalizedPosition = y);
+        set => Bind(ref _verticalBar, ref _verticalSteer, value, static (v, y) => v.VerticalNormalizedPosition = y);
     }
 
     public Vector2 NormalizedPosition
@@ -154,8 +156,10 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (Content is null) return;
+        // One pointer drags at a time; a second finger on the view is ignored until the first lifts.
+        if (Content is null || _dragging) return;
         _dragging = true;
+        _dragPointer = eventData.PointerId;
         _pointerStart = Viewport.PixelToLocal(eventData.PressPosition);
         _contentStart = Content.AnchoredPosition;
         _previousPosition = _contentStart;
@@ -163,7 +167,7 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!_dragging || Content is null) return;
+        if (!_dragging || Content is null || eventData.PointerId != _dragPointer) return;
         var local = Viewport.PixelToLocal(eventData.Position);
         var delta = local - _pointerStart;
         if (!Horizontal) delta.X = 0;
@@ -181,7 +185,10 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
         SetContentPosition(target);
     }
 
-    public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (eventData.PointerId == _dragPointer) _dragging = false;
+    }
 
     public void OnScroll(PointerEventData eventData)
     {
@@ -298,18 +305,21 @@ public sealed class ScrollView : UIBehaviour, IInitializePotentialDragHandler, I
         }
     }
 
-    private void Bind(ref Scrollbar? field, Scrollbar? bar, Action<ScrollView, float> apply)
+    private void Bind(ref Scrollbar? field, ref Action<float>? steer, Scrollbar? bar, Action<ScrollView, float> apply)
     {
         if (field == bar) return;
+        if (field is not null && steer is not null) field.ValueChanged -= steer;
         field = bar;
+        steer = null;
         if (bar is null) return;
         var self = this;
-        bar.ValueChanged += value =>
+        steer = value =>
         {
             if (self.IsDestroyed) return;
             self.StopMovement();
             apply(self, value);
         };
+        bar.ValueChanged += steer;
     }
 
     private void SetContentPosition(Vector2 position)

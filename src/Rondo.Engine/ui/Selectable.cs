@@ -62,7 +62,7 @@ public abstract class Selectable : UIBehaviour, IPointerEnterHandler, IPointerEx
     public SelectionState State =>
         !IsInteractable() ? SelectionState.Disabled
         : IsPressed ? SelectionState.Pressed
-        : IsHovered || IsFocused ? SelectionState.Highlighted
+        : IsHovered || (IsFocused && UIInput.FocusVisible) ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     /// <summary>True when the control takes input now: interactable, enabled and allowed by the canvas groups above.</summary>

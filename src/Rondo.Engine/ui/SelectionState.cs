@@ -4,7 +4,7 @@ namespace Rondo.Engine.UI;
 public enum SelectionState
 {
     Normal,
-    /// <summary>The mouse is over it, or it has the keyboard focus.</summary>
+    /// <summary>The mouse is over it, or the keyboard moved the focus to it.</summary>
     Highlighted,
     Pressed,
     Disabled,

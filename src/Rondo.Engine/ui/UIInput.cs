@@ -48,10 +48,19 @@ public static class UIInput
         Touches.TryGetValue(fingerId, out var d) && (d.PointerPress is not null || d.PointerDrag is not null || d.PointerEnter is not null)
         || (s_mouse.PointerId == fingerId && s_mouse.PointerEnter is not null);
 
-    /// <summary>Gives the keyboard focus to <paramref name="selectable"/> (null: to nothing).</summary>
-    public static void SetFocus(Selectable? selectable)
+    /// <summary>True when the focus came from the keyboard, so the focused control shows it (a press focuses quietly).</summary>
+    public static bool FocusVisible { get; private set; }
+
+    /// <summary>
+    /// Gives the keyboard focus to <paramref name="selectable"/> (null: to nothing), shown as from the keyboard;
+    /// with <paramref name="reveal"/>, scroll views around it scroll it into sight.
+    /// </summary>
+    public static void SetFocus(Selectable? selectable, bool reveal = true) => SetFocus(selectable, reveal, visible: true);
+
+    private static void SetFocus(Selectable? selectable, bool reveal, bool visible)
     {
         if (selectable is { } s && (!s.IsInteractable() || !s.Focusable)) selectable = null;
+        FocusVisible = visible && selectable is not null;
         var old = Focused;
         if (old == selectable) return;
         s_focused = selectable;
@@ -59,7 +68,7 @@ public static class UIInput
         if (selectable is not null)
         {
             Guard(selectable, static s => s.OnFocus());
-            ScrollView.RevealInAncestors(selectable.RectTransform);
+            if (reveal) ScrollView.RevealInAncestors(selectable.RectTransform);
         }
         FocusChanged?.Invoke(selectable);
     }
@@ -83,7 +92,9 @@ public static class UIInput
         Navigation.Clear();
         s_mouse = new PointerEventData(-1, isMouse: true);
         s_focused = null;
+        FocusVisible = false;
         FocusChanged = null;
+        Canvas.InterfaceScale = 1f;
         s_lastClickTime = double.NegativeInfinity;
         s_clickCount = 0;
     }
@@ -93,7 +104,8 @@ public static class UIInput
     {
         Canvas.GetCanvases(Canvases);
         foreach (var c in Canvases) c.UpdateLayout();
-        if (s_focused is { } f && (f.IsDestroyed || !f.IsInteractable())) SetFocus(null);
+        if (s_focused is { IsDestroyed: true }) s_focused = null;
+        else if (s_focused is { } f && !f.IsInteractable()) SetFocus(null);
 
         var events = InputSystem.CurrentPointerEvents;
         for (var i = 0; i < events.Count; i++)
@@ -171,7 +183,8 @@ public static class UIInput
 
         var hit = HitObject(e.Position);
         UpdateEnter(data, hit);
-        SetFocus(FindFocusable(hit));
+        // A press focuses without showing it or scrolling: the press may be the start of a drag.
+        SetFocus(FindFocusable(hit), reveal: false, visible: false);
 
         var press = FindHandler<IPointerDownHandler>(hit);
         var click = FindHandler<IPointerClickHandler>(hit);

@@ -8,7 +8,7 @@ namespace Rondo.Engine.UI;
 
 /// <summary>
 /// A scene that shows every widget with localised texts: a language switch, a button that counts its clicks, a
-/// toggle, a slider and a range slider with their values, radio buttons, tabs, a text field that echoes what is
+/// toggle that fades and locks the slider below it through a canvas group, a slider and a range slider with their values, radio buttons, tabs, a text field that echoes what is
 /// typed, a scroll view of items and a progress bar that follows the slider. Register it, then load
 /// <see cref="SceneName"/>; the component's properties reach each widget.
 /// </summary>
@@ -23,6 +23,7 @@ public sealed class WidgetGallery : Component
     public Label ClickCountLabel { get; private set; } = null!;
     public Toggle Toggle { get; private set; } = null!;
     public Slider Slider { get; private set; } = null!;
+    public CanvasGroup VolumeGroup { get; private set; } = null!;
     public Label SliderValueLabel { get; private set; } = null!;
     public RangeSlider Range { get; private set; } = null!;
     public Label RangeValueLabel { get; private set; } = null!;
@@ -90,6 +91,13 @@ public sealed class WidgetGallery : Component
 
         Caption(left, "GALLERY_SLIDER");
         var sliderRow = Row(left);
+        // The toggle switches the volume row through a canvas group: faded and refusing input while off.
+        VolumeGroup = sliderRow.GameObject.AddComponent<CanvasGroup>();
+        Toggle.ValueChanged += on =>
+        {
+            VolumeGroup.Interactable = on;
+            VolumeGroup.TweenAlpha(on ? 1f : 0.35f, 0.15f);
+        };
         Slider = Widgets.Slider(sliderRow, 360, 0, 100, 40);
         SliderValueLabel = Widgets.Label(sliderRow, "", size: new Vector2(120, UITheme.ControlHeight));
         Slider.ValueChanged += OnSliderChanged;

@@ -9,6 +9,7 @@ using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Input;
 using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Notes;
+using Rondo.Game.Gameplay.Notes.Slides;
 using Rondo.Game.Gameplay.Theme;
 using Rondo.Game.Scoring;
 
@@ -41,8 +42,7 @@ public static class GameplayScene
 
         var managers = new GameObject("Managers");
         managers.AddComponent<ThemeManager>().settings = Persistent.Settings;
-        var data = managers.AddComponent<DataManager>();
-        data.keepSlides = false;
+        managers.AddComponent<DataManager>();
         managers.AddComponent<MusicManager>();
         managers.AddComponent<GuideSoundManager>();
         managers.AddComponent<GameManager>();
@@ -62,7 +62,8 @@ public static class GameplayScene
     private static GameObject BuildField()
     {
         var field = new GameObject("Field");
-        field.AddComponent<NoteUpdater>();
+        var noteUpdater = field.AddComponent<NoteUpdater>();
+        noteUpdater.slideSpawner = SlideTemplates.AddManager(field.Transform);
         var art = field.AddComponent<FieldArt>();
 
         var ring = new GameObject("Ring");

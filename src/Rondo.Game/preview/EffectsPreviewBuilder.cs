@@ -110,6 +110,7 @@ public sealed class EffectsPreviewBuilder : Component
         var label = new GameObject(text).AddComponent<TextRenderer>();
         label.Text = text;
         label.FontSize = size;
+        label.Font = EffectTemplates.BoldFont;
         label.Color = color;
         label.SortingOrder = 2;
         label.Transform.LocalPosition = new Vector3(at, 0);

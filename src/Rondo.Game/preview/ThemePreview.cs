@@ -14,14 +14,6 @@ public static class ThemePreview
 {
     public const string SceneName = "ThemePreview";
 
-    /// <summary>True when the arguments ask for this preview.</summary>
-    public static bool Wants(IReadOnlyList<string> args)
-    {
-        for (var i = 0; i + 1 < args.Count; i++)
-            if (args[i] == "--sample" && args[i + 1] == "theme") return true;
-        return false;
-    }
-
     public static int Run(IReadOnlyList<string> args)
     {
         var shot = Option(args, "--shot");

@@ -99,7 +99,7 @@ internal static class GraphicsSample
         title.Transform.LocalPosition = new Vector3(-8.5f, 4.7f, 0);
 
         var japanese = new GameObject("japanese").AddComponent<TextRenderer>();
-        japanese.Text = "夜に駆ける・千本桜・只因你太美";
+        japanese.Text = "朝を待つ街・春の庭・我们的夏天";
         japanese.FontSize = 0.55f;
         japanese.Transform.LocalPosition = new Vector3(0, -4.3f, 0);
 

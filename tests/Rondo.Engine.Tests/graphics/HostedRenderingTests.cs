@@ -82,7 +82,7 @@ public class HostedRenderingTests : IDisposable
             s.Properties.SetFloat("_Shine", i % 2);
         }
         var label = new GameObject("label").AddComponent<TextRenderer>();
-        label.Text = "Score <b>1,000,000</b> 千本桜";
+        label.Text = "Score <b>1,000,000</b> 春の庭";
         var fx = new GameObject("fx").AddComponent<ParticleSystem>();
         fx.Emitter.Looping = true;
         fx.Emitter.RateOverTime = 200;

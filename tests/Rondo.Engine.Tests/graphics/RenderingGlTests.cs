@@ -116,6 +116,21 @@ public class RenderingGlTests
         var e = Assert.Throws<ShaderCompileException>(() => shader.Compile(device));
         Assert.Equal("fragment", e.Stage);
         Assert.Contains("undefinedThing", e.Log);
+
+        // Drawn, it is skipped (and logged) while the rest of the pass still draws.
+        using var target = new RenderTexture(4, 4);
+        device.SetRenderTarget(target);
+        device.Clear(Color.Black);
+        var batch = new SpriteBatch();
+        batch.Begin(Matrix4x4.CreateOrthographicOffCenter(0, 4, 0, 4, -1, 1), device);
+        batch.DrawQuad(Texture2D.White, new Material(shader), null, Matrix4x4.Identity, Vector2.Zero, new Vector2(4), new Vector4(0, 0, 1, 1), Color.White);
+        batch.DrawQuad(Texture2D.White, BuiltinShaders.SpriteMaterial, null, Matrix4x4.Identity, Vector2.Zero, new Vector2(2), new Vector4(0, 0, 1, 1), Color.Red);
+        batch.End();
+        var px = device.ReadPixels();
+        device.SetRenderTarget(null);
+        Assert.NotNull(shader.Error);
+        Assert.Equal(255, px[(3 * 4 + 0) * 4]);     // bottom-left: the red quad
+        Assert.Equal(0, px[(0 * 4 + 3) * 4]);       // top-right: nothing from the broken shader
     }
 
     [Fact]
@@ -158,7 +173,7 @@ public class RenderingGlTests
         text.Build("Rondo <b>Bold</b> <color=#FF8888>red</color> 99<size=18>.5000%</size>");
         text.Draw(batch, Matrix4x4.CreateTranslation(16, 240, 0), Color.White);
         text.FontSize = 32;
-        text.Build("夜に駆ける · 千本桜 · 只因你太美");
+        text.Build("朝を待つ街 · 春の庭 · 我们的夏天");
         text.Draw(batch, Matrix4x4.CreateTranslation(16, 190, 0), Color.White);
         text.FontSize = 14;
         text.MaxWidth = 200;
@@ -166,7 +181,7 @@ public class RenderingGlTests
         text.Draw(batch, Matrix4x4.CreateTranslation(16, 140, 0), new Color(0.8f, 0.9f, 1f));
         text.FontSize = 24;
         text.MaxWidth = 0;
-        text.Build("<b>千本桜</b> 千本桜 <b>Bold</b>");
+        text.Build("<b>春の庭</b> 春の庭 <b>Bold</b>");
         text.Draw(batch, Matrix4x4.CreateTranslation(16, 70, 0), Color.White);
         batch.End();
         var px = Finish(device, target, "scene.png");

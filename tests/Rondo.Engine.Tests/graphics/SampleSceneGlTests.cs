@@ -104,7 +104,7 @@ public class SampleSceneGlTests : WorldFixture
         title.Vertical = VerticalAlignment.Top;
 
         var jp = new GameObject("jp").AddComponent<TextRenderer>();
-        jp.Text = "夜に駆ける・千本桜";
+        jp.Text = "朝を待つ街・春の庭";
         jp.FontSize = 0.55f;
         jp.Transform.LocalPosition = new Vector3(0, -4.2f, 0);
         jp.Transform.LocalEulerZ = 5;

@@ -41,6 +41,23 @@ public sealed class LocalizationTests : IDisposable
     public void The_system_language_picks_a_locale(string? name, string expected) =>
         Assert.Equal(expected, Localization.MatchLocale(name).Code);
 
+    [Theory]
+    [InlineData("ja-JP", "ja")]
+    [InlineData("zh-TW", "zh-Hant")]
+    [InlineData("de-DE", "en")]
+    public void The_default_locale_follows_the_interface_culture(string culture, string expected)
+    {
+        var previous = System.Globalization.CultureInfo.CurrentUICulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentUICulture = new System.Globalization.CultureInfo(culture);
+            Localization.Reset();
+            Assert.Equal(expected, Localization.DefaultLocale.Code);
+            Assert.Equal(expected, Localization.SelectedLocale.Code);
+        }
+        finally { System.Globalization.CultureInfo.CurrentUICulture = previous; }
+    }
+
     [Fact]
     public void A_missing_key_falls_back_to_English_then_to_the_key_and_is_logged_once()
     {
@@ -80,6 +97,22 @@ public sealed class LocalizationTests : IDisposable
         finally { Localization.LocaleChanged -= Record; }
 
         void Record(Locale l) => seen.Add(l.Code);
+    }
+
+    [Theory]
+    [InlineData("{\"A\": \"a\", \"B\": 2, \"C\": \"c\"}", 2, LogLevel.Warning)]   // a number is skipped
+    [InlineData("{\"A\": \"a\", // a comment\n \"C\": \"c\",}", 2, null)]        // hand-edited files
+    [InlineData("[\"A\"]", 0, LogLevel.Error)]
+    [InlineData("{\"A\": ", 0, LogLevel.Error)]
+    public void A_table_keeps_what_it_can_read(string json, int count, LogLevel? logged)
+    {
+        var levels = new List<LogLevel>();
+        void Listen(LogMessage m) => levels.Add(m.Level);
+        EngineLog.MessageLogged += Listen;
+        try { Assert.Equal(count, LocaleTable.Parse(json, "test").Count); }
+        finally { EngineLog.MessageLogged -= Listen; }
+        if (logged is { } level) Assert.Contains(level, levels);
+        else Assert.Empty(levels);
     }
 
     private sealed record Mod(float Value, string Name);
@@ -125,6 +158,15 @@ public sealed class LocalizationTests : IDisposable
             Assert.True(missing.Length == 0, "English lacks: " + string.Join(", ", missing));
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void A_mod_state_text_shows_the_mod_it_is_given()
+    {
+        var mods = new Mods();
+        Localization.SelectLocale(Localization.English);
+        Assert.Equal("Speed ×0.75", Localization.Get(mods.Speed.StateLocaleKey, mods.Speed));
+        Assert.Equal("Life drain, 999 health", Localization.Get(mods.LifeDrain.StateLocaleKey, mods.LifeDrain));
     }
 
     private static void AddField(List<string> keys, string key, Config config, bool titleToo = true)

@@ -52,9 +52,9 @@ public class TextLayoutTests
     }
 
     [Theory]
-    [InlineData("夜に駆ける")]
-    [InlineData("千本桜")]
-    [InlineData("只因你太美")]
+    [InlineData("朝を待つ街")]
+    [InlineData("春の庭")]
+    [InlineData("我们的夏天")]
     public void Cjk_titles_are_drawn_by_the_fallback_face(string title)
     {
         var layout = Layout();
@@ -118,7 +118,7 @@ public class TextLayoutTests
     public void Rebuilding_changing_text_allocates_nothing_once_its_glyphs_are_cached()
     {
         var layout = Layout(100);
-        string[] texts = ["Score <b>0123456789</b> 千本桜", "Score <b>9876543210</b> 桜本千", "Score <b>5555555555</b> 千千千"];
+        string[] texts = ["Score <b>0123456789</b> 春の庭", "Score <b>9876543210</b> 桜本千", "Score <b>5555555555</b> 千千千"];
         foreach (var t in texts) layout.Build(t);
         var before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var t in texts) layout.Build(t);

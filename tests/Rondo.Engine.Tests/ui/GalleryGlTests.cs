@@ -59,11 +59,11 @@ public sealed class GalleryGlTests : UIFixture
         Assert.Equal(_gallery.Range.HighValue, _gallery.Range.LowValue);
 
         Tap(fieldText);
-        Input.Type("Héllo, 夜に駆ける");
+        Input.Type("Héllo, 朝を待つ街");
         Step();
         Chord(Key.LeftShift, Key.Left);
         Shot("gallery-4-typed.png");
-        Assert.Equal("Héllo, 夜に駆ける", _gallery.Input.Text);
+        Assert.Equal("Héllo, 朝を待つ街", _gallery.Input.Text);
         Assert.True(Ink(_gallery.Input.RectTransform) > emptyField + 200, "typed text is drawn");
 
         Press(Key.Return);

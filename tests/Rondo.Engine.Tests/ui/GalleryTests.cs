@@ -64,6 +64,23 @@ public class GalleryTests : UIFixture
     }
 
     [Fact]
+    public void The_toggle_locks_the_volume_row_through_its_canvas_group()
+    {
+        Tap(_gallery.Toggle.RectTransform);
+        Assert.False(_gallery.Toggle.IsOn);
+        Step(20);
+        Assert.Equal(0.35f, _gallery.VolumeGroup.Alpha, 0.01f);
+        Drag(PixelOf(_gallery.Slider.HandleRect!), PixelOf(_gallery.Slider.RectTransform, 0.9f));
+        Assert.Equal(40, _gallery.Slider.Value);
+        Assert.Equal(SelectionState.Disabled, _gallery.Slider.State);
+        UIInput.SetFocus(_gallery.Toggle);
+        Press(Key.Space);
+        Assert.True(_gallery.Toggle.IsOn);
+        Drag(PixelOf(_gallery.Slider.HandleRect!), PixelOf(_gallery.Slider.RectTransform, 0.9f));
+        Assert.Equal(90, _gallery.Slider.Value, 0.5f);
+    }
+
+    [Fact]
     public void The_range_slider_keeps_its_handles_ordered()
     {
         var range = _gallery.Range;
@@ -86,13 +103,13 @@ public class GalleryTests : UIFixture
         Assert.True(_gallery.Input.IsEditing);
         Input.Type("Héllo ");
         Step();
-        Input.Type("夜に駆ける 🎵");
+        Input.Type("朝を待つ街 🎵");
         Step();
-        Assert.Equal("Héllo 夜に駆ける 🎵", _gallery.Input.Text);
-        Assert.Equal("Typed: Héllo 夜に駆ける 🎵", _gallery.InputEchoLabel.Text);
+        Assert.Equal("Héllo 朝を待つ街 🎵", _gallery.Input.Text);
+        Assert.Equal("Typed: Héllo 朝を待つ街 🎵", _gallery.InputEchoLabel.Text);
         Press(Key.Return);
         Assert.False(_gallery.Input.IsEditing);
-        Assert.Equal(["Héllo 夜に駆ける 🎵"], _gallery.FinishedEdits);
+        Assert.Equal(["Héllo 朝を待つ街 🎵"], _gallery.FinishedEdits);
     }
 
     [Fact]

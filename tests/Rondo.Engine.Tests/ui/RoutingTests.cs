@@ -97,6 +97,25 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
+    public void The_mouse_keeps_hovering_through_a_click()
+    {
+        var canvas = NewCanvas();
+        var b = Logged(canvas.RectTransform, "b", Vector2.Zero);
+        Step();
+        var at = PixelOf(b.RectTransform);
+        Input.Hover(at);
+        Input.Add(new InputEvent(InputEventKind.FingerDown, 0, -1, at, IsMouse: true));
+        Input.Add(new InputEvent(InputEventKind.FingerUp, 0, -1, at, IsMouse: true));
+        Step();
+        Assert.Equal(["b enter", "b down", "b up", "b click"], _log);
+        Assert.True(b.IsHovered);
+        Assert.True(UIInput.IsMouseOverInterface);
+        Input.Hover(new Vector2(2, 2));
+        Step();
+        Assert.Equal("b exit", _log.Last());
+    }
+
+    [Fact]
     public void A_press_held_long_enough_is_reported_once()
     {
         var canvas = NewCanvas();
@@ -154,6 +173,37 @@ public class RoutingTests : UIFixture
         Assert.Same(toggle, UIInput.Focused);
         Press(Key.Escape);
         Assert.Null(UIInput.Focused);
+    }
+
+    [Fact]
+    public void A_tapped_control_takes_the_focus_quietly_and_a_tabbed_one_shows_it()
+    {
+        var canvas = NewCanvas();
+        var a = Logged(canvas.RectTransform, "a", new Vector2(0, 150));
+        Logged(canvas.RectTransform, "b", new Vector2(0, -150));
+        Step();
+        Tap(a.RectTransform);
+        Assert.Same(a, UIInput.Focused);
+        Assert.Equal(SelectionState.Normal, a.State);
+        Press(Key.Tab);
+        Press(Key.Tab);
+        Assert.Same(a, UIInput.Focused);
+        Assert.Equal(SelectionState.Highlighted, a.State);
+    }
+
+    [Fact]
+    public void The_interface_scale_multiplies_every_canvas()
+    {
+        var canvas = NewCanvas();
+        canvas.ScaleFactor = 2;
+        var scales = new List<float>();
+        Canvas.InterfaceScaleChanged += scales.Add;
+        Canvas.InterfaceScale = 0.5f;
+        Canvas.InterfaceScale = 0.5f;
+        Canvas.InterfaceScaleChanged -= scales.Add;
+        Assert.Equal([0.5f], scales);
+        Assert.Equal(1f, canvas.EffectiveScale);
+        Assert.Equal(new Vector2(Width, Height), canvas.Size);
     }
 
     [Fact]

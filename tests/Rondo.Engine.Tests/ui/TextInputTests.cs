@@ -118,6 +118,23 @@ public class TextInputTests : UIFixture
     }
 
     [Fact]
+    public void A_text_longer_than_the_field_scrolls_to_keep_the_caret_in_sight()
+    {
+        Focus();
+        Type(new string('m', 80));
+        var area = _input.TextArea!;
+        var caret = _input.Caret!.RectTransform;
+        Step();
+        Assert.True(_input.TextLabel!.RectTransform.AnchoredPosition.X < -100, "the text moved left");
+        var (_, caretMax) = caret.PixelBounds();
+        var (areaMin, areaMax) = area.PixelBounds();
+        Assert.InRange(caretMax.X, areaMin.X, areaMax.X + 1);
+        Press(Key.Home);
+        Assert.Equal(0, _input.TextLabel.RectTransform.AnchoredPosition.X);
+        Assert.InRange(caret.PixelBounds().Min.X, areaMin.X - 2, areaMin.X + 2);
+    }
+
+    [Fact]
     public void A_press_places_the_caret_and_a_double_press_selects_everything()
     {
         _input.SetTextWithoutNotify("abcdef");

@@ -71,6 +71,10 @@ public static class EffectTemplates
     ];
 
     private static Material? _plateMaterial;
+    private static Font? _boldFont;
+
+    /// <summary>The bundled bold face on its own, for the slide judgement words.</summary>
+    public static Font BoldFont => _boldFont ??= new Font(FontFace.FromFile(Path.Combine(Font.FindFontsFolder(), "NotoSans-Bold.ttf")));
 
     /// <summary>The material of the slide judgement plates.</summary>
     public static Material PlateMaterial => _plateMaterial ??= new Material(ThemeShaders.SlideTextBackground, BlendMode.Alpha, "SlideTextPlate");
@@ -183,6 +187,7 @@ public static class EffectTemplates
         child.Transform.LocalPosition = position;
         var t = child.AddComponent<TextRenderer>();
         t.FontSize = size;
+        t.Font = BoldFont;
         t.RichText = false;
         t.SortingOrder = EffectOrder;
         t.Text = "";

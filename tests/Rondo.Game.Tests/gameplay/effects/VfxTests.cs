@@ -99,6 +99,27 @@ public class VfxTests : ThemeScene
         Assert.Same(ThemeManager.Instance!.criticalPerfect, vfx.TextAt(5)!.judgeSprite.Sprite);
     }
 
+    [Fact]
+    public void A_critical_break_flashes_between_its_word_and_the_shine_word()
+    {
+        Settings.Metrics.JudgementVisibility.Set(JudgementSelections.All);
+        var vfx = CreateEffects();
+        var theme = ThemeManager.Instance!;
+        vfx.SpawnText(Tap(category: NoteCategory.Break), JudgeData.CriticalPerfect, 0);
+        var text = vfx.TextAt(2)!;
+        var seen = new HashSet<Rondo.Engine.Graphics.Sprite>();
+        for (var i = 0; i < 8; i++)
+        {
+            text.Step(1f / 60f);
+            seen.Add(text.judgeSprite.Sprite!);
+        }
+        Assert.Equal(new HashSet<Rondo.Engine.Graphics.Sprite> { theme.perfect, theme.perfectShine }, seen);
+
+        vfx.SpawnText(Tap(), JudgeData.CriticalPerfect, 0);
+        for (var i = 0; i < 8; i++) text.Step(1f / 60f);
+        Assert.Same(theme.perfect, text.judgeSprite.Sprite);
+    }
+
     [Theory]
     [InlineData(SlideType.Fan)]
     [InlineData(SlideType.RingCw)]

@@ -56,7 +56,8 @@ public sealed class RealChartAutoPlayTests
         Assert.All(play.Tallies, t => Assert.Equal(JudgeGrade.CriticalPerfect, t.Data.Grade));
         var statistics = Persistent.GameSequence.statistics!;
         Assert.True(statistics.JudgementStats.AllNotesPassed);
-        // Slides are left out of this play, so every counted note is critical: 100 %, and the break bonus on top.
+        // Every slide is reported once too, so every counted note and slide is critical: 100 %, and the break bonus on top.
+        Assert.Equal(statistics.JudgementStats.MaxSlideCount, statistics.JudgementStats.SlideRecord.CriticalCount);
         Assert.Equal(breaks > 0 ? 101 : 100, statistics.AchievementStats.GetAchievement(precise: false));
         Assert.Equal(breaks > 0 ? ClearType.AllPerfectPlus : ClearType.AllPerfect, statistics.AchievementStats.EvaluateClearType(whilePlaying: false));
     }

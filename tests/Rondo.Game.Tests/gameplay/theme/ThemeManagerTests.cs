@@ -31,6 +31,7 @@ public class ThemeManagerTests : ThemeScene
         Assert.NotSame(theme.themeConfigurations[0].tapSprite, theme.themeConfigurations[1].tapSprite);
         Assert.Same(theme.SelectedConfiguration.normalTouchSprite, theme.normalTouchSprite);
         Assert.Equal(11, theme.FanArrowSprites.Count);
+        for (var i = 1; i < 11; i++) Assert.True(theme.FanArrowSprites[i].Size.X > theme.FanArrowSprites[i - 1].Size.X, "the fan widens step by step");
         Assert.Equal(4, theme.TouchHoldFragmentSprites.Count);
     }
 

@@ -7,9 +7,10 @@ namespace Rondo.Game.Gameplay.Notes.Slides;
 /// <summary>A segment with a single curve: a row of arrows and one list of waypoints.</summary>
 public sealed class RegularSegmentJudge : SegmentJudge
 {
-    private readonly List<ArrowPose> _arrows = new();
-    private readonly List<LocationGroup> _waypoints = new();
-    private readonly List<int> _startingArrowIndices = new();
+    // Room for the longest segment (a full turn of the ring) from the start, so reuse never grows them.
+    private readonly List<ArrowPose> _arrows = new(64);
+    private readonly List<LocationGroup> _waypoints = new(16);
+    private readonly List<int> _startingArrowIndices = new(16);
     private SlideGenerator? _generator;
     private int _lastClearedIndex = -1;
     private int _firstUnclearedArrow;

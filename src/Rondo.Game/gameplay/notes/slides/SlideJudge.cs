@@ -16,10 +16,9 @@ public sealed class SlideJudge
     public static readonly double FinishGrace = JudgementWindows.SlideFinish.windows[^1];
 
     private readonly SlideGeneratorCache _generators;
-    private readonly List<SegmentJudge> _segments = new();
-    private readonly List<float> _remainingLengthAfterSegment = new();
-    private readonly Stack<RegularSegmentJudge> _spareRegular = new();
-    private readonly Stack<FanSegmentJudge> _spareFans = new();
+    private readonly List<SegmentJudge> _segments = new(4);
+    private readonly List<float> _remainingLengthAfterSegment = new(4);
+    private readonly SegmentJudgeSpares _spares;
     private SlidePath? _path;
     private NoteFrame? _frame;
     private Vector2 _endPosition;
@@ -28,7 +27,12 @@ public sealed class SlideJudge
     private int _judgedSegmentCount;
     private bool _sensorsInitialized;
 
-    public SlideJudge(SlideGeneratorCache generators) => _generators = generators;
+    /// <param name="spares">Where segment objects wait between slides; a judge keeps its own when none is given.</param>
+    public SlideJudge(SlideGeneratorCache generators, SegmentJudgeSpares? spares = null)
+    {
+        _generators = generators;
+        _spares = spares ?? new SegmentJudgeSpares();
+    }
 
     public SlidePath Path => _path ?? throw new InvalidOperationException("The slide is not initialised.");
 
@@ -96,11 +100,11 @@ public sealed class SlideJudge
     {
         if (segment.type == SlideType.Fan)
         {
-            var fan = _spareFans.Count > 0 ? _spareFans.Pop() : new FanSegmentJudge();
+            var fan = _spares.Fans.Count > 0 ? _spares.Fans.Pop() : new FanSegmentJudge();
             fan.Setup(this, segment, index);
             return fan;
         }
-        var regular = _spareRegular.Count > 0 ? _spareRegular.Pop() : new RegularSegmentJudge();
+        var regular = _spares.Regular.Count > 0 ? _spares.Regular.Pop() : new RegularSegmentJudge();
         regular.Setup(this, segment, index, _generators.Get(Path, segment));
         return regular;
     }
@@ -225,11 +229,11 @@ public sealed class SlideJudge
             {
                 case RegularSegmentJudge regular:
                     regular.Release();
-                    _spareRegular.Push(regular);
+                    _spares.Regular.Push(regular);
                     break;
                 case FanSegmentJudge fan:
                     fan.Release();
-                    _spareFans.Push(fan);
+                    _spares.Fans.Push(fan);
                     break;
             }
         }

@@ -52,7 +52,7 @@ public static class EffectArt
     {
         const float ppu = 180f;
         return new SlidePlates(
-            Plate("Fx/SlideStraight", 2.3f, 1.2f, ppu, Banner),
+            Plate("Fx/SlideStraight", 2.6f, 1.2f, ppu, Banner),
             Plate("Fx/SlideClockwise", 2.4f, 1.3f, ppu, p => Curved(p, false)),
             Plate("Fx/SlideCounterClockwise", 2.4f, 1.3f, ppu, p => Curved(p, true)),
             Plate("Fx/SlideFan", 2.8f, 1.5f, ppu, FanPlate));
@@ -60,7 +60,7 @@ public static class EffectArt
 
     private static float Banner(Vector2 p)
     {
-        Span<Vector2> v = [new(-0.95f, -0.3f), new(0.95f, -0.3f), new(0.95f, 0.22f), new(0.18f, 0.22f), new(0, 0.42f), new(-0.18f, 0.22f), new(-0.95f, 0.22f)];
+        Span<Vector2> v = [new(-1.12f, -0.3f), new(1.12f, -0.3f), new(1.12f, 0.22f), new(0.18f, 0.22f), new(0, 0.42f), new(-0.18f, 0.22f), new(-1.12f, 0.22f)];
         return Sdf.Polygon(p, v) - 0.04f;
     }
 
