@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -709,8 +708,7 @@ public static class SimaiDeserializer
             return value;
         }
 
-        private static bool TryParse(ReadOnlySpan<byte> utf8, out float value) =>
-            float.TryParse(utf8, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        private static bool TryParse(ReadOnlySpan<byte> utf8, out float value) => ChartNumber.TryParse(utf8, out value);
 
         private static SimaiException Fail(Failure failure, Position at) => failure switch
         {
