@@ -293,24 +293,39 @@ public static class SimaiDeserializer
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private void FlushFrame()
         {
             // A statement at the time of the last recorded state is not recorded again.
             if (!_tempoRecorded || Math.Abs(_lastRecordedTempoTime - _currentTempo.time) > float.Epsilon)
             {
-                _chart.tempoChanges.Add(_currentTempo);
-                _lastRecordedTempoTime = _currentTempo.time;
-                _tempoRecorded = true;
+                RecordTempo();
             }
 
+            // An empty frame stays the one being filled, each mark included.
+            if (_frameNoteCount != 0 || _framePathCount != 0)
+            {
+                AddFrame();
+            }
+        }
+
+        private void RecordTempo()
+        {
+            var tempoChanges = _chart.tempoChanges;
+            if (tempoChanges.Count == tempoChanges.Capacity)
+            {
+                tempoChanges.Capacity = EstimatedCapacity(tempoChanges.Count);
+            }
+
+            tempoChanges.Add(_currentTempo);
+            _lastRecordedTempoTime = _currentTempo.time;
+            _tempoRecorded = true;
+        }
+
+        private void AddFrame()
+        {
             var noteCount = _frameNoteCount;
             var pathCount = _framePathCount;
-            if (noteCount == 0 && pathCount == 0)
-            {
-                // An empty frame stays the one being filled, each mark included.
-                return;
-            }
-
             var notes = new List<Note>(noteCount);
             for (var i = 0; i < noteCount; i++)
             {
@@ -323,10 +338,27 @@ public static class SimaiDeserializer
                 paths.Add(_framePaths[i]);
             }
 
-            _chart.noteFrames.Add(new NoteFrame(_currentTime, _frameIsEach || noteCount > 1, notes, paths));
+            var frames = _chart.noteFrames;
+            if (frames.Count == frames.Capacity)
+            {
+                frames.Capacity = EstimatedCapacity(frames.Count);
+            }
+
+            frames.Add(new NoteFrame(_currentTime, _frameIsEach || noteCount > 1, notes, paths));
             _frameNoteCount = 0;
             _framePathCount = 0;
             _frameIsEach = false;
+        }
+
+        /// <summary>
+        /// Room for a full chart list: what the share of the text read so far suggests for the whole
+        /// text, with a little to spare, so a long chart does not leave a trail of doubled copies.
+        /// </summary>
+        private readonly int EstimatedCapacity(int count)
+        {
+            var estimate = (long)count * _bytes.Length / Math.Max(_currentIndex, 1) + count / 8 + 4;
+            var least = count + count / 2 + 4;
+            return (int)Math.Min(Math.Max(estimate, least), Array.MaxLength);
         }
 
         private void AddNote(Note note)
