@@ -353,6 +353,8 @@ public static class SimaiDeserializer
         /// <summary>
         /// Room for a full chart list: what the share of the text read so far suggests for the whole
         /// text, with a little to spare, so a long chart does not leave a trail of doubled copies.
+        /// Every entry takes at least two bytes of text (a note and a separator), so a guess made
+        /// early in a chart whose notes thin out later stays below one entry per two bytes.
         /// </summary>
         private readonly int EstimatedCapacity(int count)
         {
