@@ -6,7 +6,8 @@ namespace Rondo.Benchmarks.Chart;
 
 /// <summary>
 /// Chart notation reading. Divide the input size (printed at setup) by the mean time for the
-/// throughput; what is allocated should be the model objects only.
+/// throughput; what is allocated should be the model objects only. The model-only benchmarks build
+/// the very objects a read returns without reading any text: the floor a reader cannot go below.
 /// </summary>
 [MemoryDiagnoser]
 public class ChartReadBenchmarks
@@ -16,6 +17,8 @@ public class ChartReadBenchmarks
     private byte[] _largestRealChart = [];
     private byte[] _synthetic = [];
     private byte[] _stepsOnly = [];
+    private SimaiChart _largestRealModel = new();
+    private SimaiChart _syntheticModel = new();
 
     [GlobalSetup]
     public void Setup()
@@ -24,6 +27,8 @@ public class ChartReadBenchmarks
         _largestRealChart = charts.MaxBy(c => c.Length)!;
         _synthetic = SyntheticChart(charts, OneMegabyte);
         _stepsOnly = StepsOnlyChart(OneMegabyte);
+        _largestRealModel = SimaiConvert.Deserialize(_largestRealChart);
+        _syntheticModel = SimaiConvert.Deserialize(_synthetic);
         Console.WriteLine($"// largest real chart {_largestRealChart.Length} bytes, synthetic {_synthetic.Length} bytes, steps only {_stepsOnly.Length} bytes");
     }
 
@@ -38,6 +43,55 @@ public class ChartReadBenchmarks
     /// <summary>1 MB of tempo statements, steps, comments and line breaks: the pass without note objects.</summary>
     [Benchmark]
     public SimaiChart StepsOnly1MB() => SimaiConvert.Deserialize(_stepsOnly);
+
+    /// <summary>The objects of <see cref="LargestRealChart"/>'s result, allocated and filled in without a reader.</summary>
+    [Benchmark]
+    public SimaiChart LargestRealChartModelOnly() => CopyModel(_largestRealModel);
+
+    /// <summary>The objects of <see cref="Synthetic1MB"/>'s result, allocated and filled in without a reader.</summary>
+    [Benchmark]
+    public SimaiChart Synthetic1MBModelOnly() => CopyModel(_syntheticModel);
+
+    /// <summary>A copy of a chart with every list at its exact size.</summary>
+    private static SimaiChart CopyModel(SimaiChart chart)
+    {
+        var copy = new SimaiChart
+        {
+            finishTiming = chart.finishTiming,
+            noteFrames = new List<NoteFrame>(chart.noteFrames.Count),
+            tempoChanges = new List<TempoChange>(chart.tempoChanges),
+        };
+        foreach (var frame in chart.noteFrames)
+        {
+            var notes = new List<Note>(frame.notes.Count);
+            foreach (var note in frame.notes)
+            {
+                notes.Add(new Note { length = note.length, category = note.category, styles = note.styles, location = note.location });
+            }
+
+            var paths = new List<SlidePath>(frame.slidePaths.Count);
+            foreach (var path in frame.slidePaths)
+            {
+                var segments = new List<SlideSegment>(path.segments.Count);
+                foreach (var segment in path.segments)
+                {
+                    segments.Add(new SlideSegment(segment.type, segment.startIndex));
+                }
+
+                paths.Add(new SlidePath(new List<int>(path.vertices), segments)
+                {
+                    isBreak = path.isBreak,
+                    delay = path.delay,
+                    duration = path.duration,
+                    noIntroAnimation = path.noIntroAnimation,
+                });
+            }
+
+            copy.noteFrames.Add(new NoteFrame(frame.time, frame.isEach, notes, paths));
+        }
+
+        return copy;
+    }
 
     private static byte[] SyntheticChart(List<byte[]> charts, int size)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -45,9 +44,22 @@ public static class SimaiDeserializer
         private float _currentTime;
         private TempoChange _currentTempo;
         // The frame being filled: its notes, slides and each mark, copied into an exactly sized frame when flushed.
-        private readonly List<Note> _frameNotes;
-        private readonly List<SlidePath> _framePaths;
+        private Note[] _frameNotes;
+        private int _frameNoteCount;
+        private SlidePath[] _framePaths;
+        private int _framePathCount;
         private bool _frameIsEach;
+        // The slide path being read for the current note; it becomes a SlidePath with exactly sized
+        // lists once it is complete, and costs nothing when it is dropped without a segment.
+        private bool _pathStarted;
+        private bool _pathIsBreak;
+        private bool _pathNoIntroAnimation;
+        private float _pathDelay;
+        private float _pathDuration;
+        private int[] _pathVertices;
+        private int _pathVertexCount;
+        private SlideSegment[] _pathSegments;
+        private int _pathSegmentCount;
         // Cached from _currentTempo, which only tempo and subdivision statements change.
         private float _secondsPerBeat;
         private bool _tempoRecorded;
@@ -61,8 +73,10 @@ public static class SimaiDeserializer
             _bytes = bytes;
             _chart = new SimaiChart();
             _currentTempo = new TempoChange(0, 0, 0);
-            _frameNotes = new List<Note>(8);
-            _framePaths = new List<SlidePath>(4);
+            _frameNotes = new Note[8];
+            _framePaths = new SlidePath[4];
+            _pathVertices = new int[16];
+            _pathSegments = new SlideSegment[8];
         }
 
         private readonly Position Current => new(_currentLine, _currentColumn);
@@ -279,39 +293,147 @@ public static class SimaiDeserializer
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private void FlushFrame()
         {
             // A statement at the time of the last recorded state is not recorded again.
             if (!_tempoRecorded || Math.Abs(_lastRecordedTempoTime - _currentTempo.time) > float.Epsilon)
             {
-                _chart.tempoChanges.Add(_currentTempo);
-                _lastRecordedTempoTime = _currentTempo.time;
-                _tempoRecorded = true;
+                RecordTempo();
             }
 
-            var noteCount = _frameNotes.Count;
-            var pathCount = _framePaths.Count;
-            if (noteCount == 0 && pathCount == 0)
+            // An empty frame stays the one being filled, each mark included.
+            if (_frameNoteCount != 0 || _framePathCount != 0)
             {
-                // An empty frame stays the one being filled, each mark included.
-                return;
+                AddFrame();
+            }
+        }
+
+        private void RecordTempo()
+        {
+            var tempoChanges = _chart.tempoChanges;
+            if (tempoChanges.Count == tempoChanges.Capacity)
+            {
+                tempoChanges.Capacity = EstimatedCapacity(tempoChanges.Count);
             }
 
-            var notes = ExactCopy(_frameNotes);
-            var paths = ExactCopy(_framePaths);
+            tempoChanges.Add(_currentTempo);
+            _lastRecordedTempoTime = _currentTempo.time;
+            _tempoRecorded = true;
+        }
 
-            _chart.noteFrames.Add(new NoteFrame(_currentTime, _frameIsEach || noteCount > 1, notes, paths));
-            _frameNotes.Clear();
-            _framePaths.Clear();
+        private void AddFrame()
+        {
+            var noteCount = _frameNoteCount;
+            var pathCount = _framePathCount;
+            var notes = new List<Note>(noteCount);
+            for (var i = 0; i < noteCount; i++)
+            {
+                notes.Add(_frameNotes[i]);
+            }
+
+            var paths = new List<SlidePath>(pathCount);
+            for (var i = 0; i < pathCount; i++)
+            {
+                paths.Add(_framePaths[i]);
+            }
+
+            var frames = _chart.noteFrames;
+            if (frames.Count == frames.Capacity)
+            {
+                frames.Capacity = EstimatedCapacity(frames.Count);
+            }
+
+            frames.Add(new NoteFrame(_currentTime, _frameIsEach || noteCount > 1, notes, paths));
+            _frameNoteCount = 0;
+            _framePathCount = 0;
             _frameIsEach = false;
         }
 
-        private static List<T> ExactCopy<T>(List<T> items)
+        /// <summary>
+        /// Room for a full chart list: what the share of the text read so far suggests for the whole
+        /// text, with a little to spare, so a long chart does not leave a trail of doubled copies.
+        /// Every entry takes at least two bytes of text (a note and a separator), so a guess made
+        /// early in a chart whose notes thin out later stays below one entry per two bytes.
+        /// </summary>
+        private readonly int EstimatedCapacity(int count)
         {
-            var copy = new List<T>(items.Count);
-            CollectionsMarshal.SetCount(copy, items.Count);
-            CollectionsMarshal.AsSpan(items).CopyTo(CollectionsMarshal.AsSpan(copy));
-            return copy;
+            var estimate = (long)count * _bytes.Length / Math.Max(_currentIndex, 1) + count / 8 + 4;
+            var least = count + count / 2 + 4;
+            return (int)Math.Min(Math.Max(estimate, least), Array.MaxLength);
+        }
+
+        private void AddNote(Note note)
+        {
+            if (_frameNoteCount == _frameNotes.Length)
+            {
+                Array.Resize(ref _frameNotes, _frameNotes.Length * 2);
+            }
+
+            _frameNotes[_frameNoteCount++] = note;
+        }
+
+        private void AddPath(SlidePath path)
+        {
+            if (_framePathCount == _framePaths.Length)
+            {
+                Array.Resize(ref _framePaths, _framePaths.Length * 2);
+            }
+
+            _framePaths[_framePathCount++] = path;
+        }
+
+        private void StartPath(int location, bool noIntroAnimation)
+        {
+            _pathStarted = true;
+            _pathIsBreak = false;
+            _pathNoIntroAnimation = noIntroAnimation;
+            _pathDelay = 0;
+            _pathDuration = 0;
+            _pathVertices[0] = location;
+            _pathVertexCount = 1;
+            _pathSegmentCount = 0;
+        }
+
+        private void AddVertex(int location)
+        {
+            if (_pathVertexCount == _pathVertices.Length)
+            {
+                Array.Resize(ref _pathVertices, _pathVertices.Length * 2);
+            }
+
+            _pathVertices[_pathVertexCount++] = location;
+        }
+
+        private void AddSegment(SlideSegment segment)
+        {
+            if (_pathSegmentCount == _pathSegments.Length)
+            {
+                Array.Resize(ref _pathSegments, _pathSegments.Length * 2);
+            }
+
+            _pathSegments[_pathSegmentCount++] = segment;
+        }
+
+        /// <summary>Adds the path being read to the frame, its lists sized to what it holds.</summary>
+        private void AddStartedPath()
+        {
+            var vertices = new List<int>(_pathVertexCount);
+            CollectionsMarshal.SetCount(vertices, _pathVertexCount);
+            _pathVertices.AsSpan(0, _pathVertexCount).CopyTo(CollectionsMarshal.AsSpan(vertices));
+            var segments = new List<SlideSegment>(_pathSegmentCount);
+            for (var i = 0; i < _pathSegmentCount; i++)
+            {
+                segments.Add(_pathSegments[i]);
+            }
+
+            AddPath(new SlidePath(vertices, segments)
+            {
+                isBreak = _pathIsBreak,
+                delay = _pathDelay,
+                duration = _pathDuration,
+                noIntroAnimation = _pathNoIntroAnimation,
+            });
         }
 
         private int ReadLocation(byte c)
@@ -361,7 +483,7 @@ public static class SimaiDeserializer
                 location = location,
                 category = LocationUtilities.IsTouch(location) ? NoteCategory.Touch : NoteCategory.Tap,
             };
-            SlidePath? path = null;
+            _pathStarted = false;
             var addNote = true;
             var noStar = false;
             var pathsWithoutIntro = false;
@@ -372,9 +494,9 @@ public static class SimaiDeserializer
                 switch (c)
                 {
                     case (byte)'b':
-                        if (path is not null)
+                        if (_pathStarted)
                         {
-                            path.isBreak = true;
+                            _pathIsBreak = true;
                         }
                         else
                         {
@@ -414,21 +536,21 @@ public static class SimaiDeserializer
                         addNote = false;
                         continue;
                     case (byte)'!':
-                        if (path is { segments.Count: > 0 })
+                        if (_pathStarted && _pathSegmentCount > 0)
                         {
-                            path.noIntroAnimation = true;
+                            _pathNoIntroAnimation = true;
                         }
 
                         addNote = false;
                         pathsWithoutIntro = true;
                         continue;
                     case (byte)'*':
-                        if (path is { segments.Count: > 0 })
+                        if (_pathStarted && _pathSegmentCount > 0)
                         {
-                            _framePaths.Add(path);
+                            AddStartedPath();
                         }
 
-                        path = NewPath(location, pathsWithoutIntro);
+                        StartPath(location, pathsWithoutIntro);
                         continue;
                     case (byte)'-':
                     case (byte)'<':
@@ -442,14 +564,18 @@ public static class SimaiDeserializer
                     case (byte)'z':
                     case (byte)'w':
                         note.styles |= NoteStyles.Star;
-                        path ??= NewPath(location, pathsWithoutIntro);
-                        ReadSegment(c, path);
+                        if (!_pathStarted)
+                        {
+                            StartPath(location, pathsWithoutIntro);
+                        }
+
+                        ReadSegment(c);
                         continue;
                     case (byte)'[':
-                        if (path is not null)
+                        if (_pathStarted)
                         {
-                            ReadSlideDuration(path);
-                            _chart.finishTiming = Math.Max(_chart.finishTiming, _currentTime + path.duration);
+                            ReadSlideDuration();
+                            _chart.finishTiming = Math.Max(_chart.finishTiming, _currentTime + _pathDuration);
                         }
                         else
                         {
@@ -466,9 +592,10 @@ public static class SimaiDeserializer
                 break;
             }
 
-            if (path is { segments.Count: > 0 })
+            var hasSegments = _pathStarted && _pathSegmentCount > 0;
+            if (hasSegments)
             {
-                _framePaths.Add(path);
+                AddStartedPath();
             }
 
             if (!addNote)
@@ -482,22 +609,15 @@ public static class SimaiDeserializer
             }
 
             // A held star waits on its slide's delay unless a length was written.
-            if (path is { segments.Count: > 0 } && (note.styles & NoteStyles.Hold) != 0 && note.length == 0)
+            if (hasSegments && (note.styles & NoteStyles.Hold) != 0 && note.length == 0)
             {
-                note.length = path.delay;
+                note.length = _pathDelay;
             }
 
-            _frameNotes.Add(note);
+            AddNote(note);
         }
 
-        private static SlidePath NewPath(int location, bool noIntroAnimation)
-        {
-            var path = new SlidePath { noIntroAnimation = noIntroAnimation };
-            path.vertices.Add(location);
-            return path;
-        }
-
-        private void ReadSegment(byte mark, SlidePath path)
+        private void ReadSegment(byte mark)
         {
             var c = ReadByte();
             byte modifier = 0;
@@ -513,7 +633,7 @@ public static class SimaiDeserializer
                 throw Fail(Failure.Format, Current);
             }
 
-            var start = path.vertices[^1];
+            var start = _pathVertices[_pathVertexCount - 1];
             var type = mark switch
             {
                 (byte)'-' => SlideType.StraightLine,
@@ -529,8 +649,8 @@ public static class SimaiDeserializer
                 _ => SlideType.Fan,
             };
 
-            path.segments.Add(new SlideSegment(type, path.vertices.Count - 1));
-            path.vertices.Add(end);
+            AddSegment(new SlideSegment(type, _pathVertexCount - 1));
+            AddVertex(end);
 
             if (mark == (byte)'V')
             {
@@ -541,7 +661,7 @@ public static class SimaiDeserializer
                     throw Fail(Failure.Format, Current);
                 }
 
-                path.vertices.Add(ReadVertex(c));
+                AddVertex(ReadVertex(c));
                 if (_isEndOfFile)
                 {
                     throw Fail(Failure.Format, Current);
@@ -603,7 +723,7 @@ public static class SimaiDeserializer
             note.length = count * ((tempo == 0 ? 0 : 60 / tempo) / (value * 0.25f));
         }
 
-        private void ReadSlideDuration(SlidePath path)
+        private void ReadSlideDuration()
         {
             var start = Current;
             var tempo = _currentTempo.tempo;
@@ -649,8 +769,8 @@ public static class SimaiDeserializer
 
                     var value = ParseOrFail(contentStart, lastColon, start);
                     var count = ParseOrFail(lastColon + 1, contentEnd, start);
-                    path.delay = tempo == 0 ? 0 : 60 / tempo;
-                    path.duration += path.delay / (value * 0.25f) * count;
+                    _pathDelay = tempo == 0 ? 0 : 60 / tempo;
+                    _pathDuration += _pathDelay / (value * 0.25f) * count;
                     return;
                 }
 
@@ -664,8 +784,8 @@ public static class SimaiDeserializer
 
                     var value = ParseOrFail(firstHash + 1, lastColon, start);
                     var count = ParseOrFail(lastColon + 1, contentEnd, start);
-                    path.delay = tempo == 0 ? 0 : 60 / tempo;
-                    path.duration += path.delay / (value * 0.25f) * count;
+                    _pathDelay = tempo == 0 ? 0 : 60 / tempo;
+                    _pathDuration += _pathDelay / (value * 0.25f) * count;
                     return;
                 }
 
@@ -673,8 +793,8 @@ public static class SimaiDeserializer
                 {
                     tempo = ParseOrFail(contentStart, firstHash, start);
                     var seconds = ParseOrFail(firstHash + 1, contentEnd, start);
-                    path.delay = tempo == 0 ? 0 : 60 / tempo;
-                    path.duration += seconds;
+                    _pathDelay = tempo == 0 ? 0 : 60 / tempo;
+                    _pathDuration += seconds;
                     return;
                 }
 
@@ -684,8 +804,8 @@ public static class SimaiDeserializer
                     // leaves a '#' or ':' in a number.
                     var delay = ParseOrFail(contentStart, firstHash, start);
                     var seconds = ParseOrFail(firstHash + 2, contentEnd, start);
-                    path.delay = delay;
-                    path.duration += seconds;
+                    _pathDelay = delay;
+                    _pathDuration += seconds;
                     return;
                 }
 
@@ -709,8 +829,7 @@ public static class SimaiDeserializer
             return value;
         }
 
-        private static bool TryParse(ReadOnlySpan<byte> utf8, out float value) =>
-            float.TryParse(utf8, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        private static bool TryParse(ReadOnlySpan<byte> utf8, out float value) => ChartNumber.TryParse(utf8, out value);
 
         private static SimaiException Fail(Failure failure, Position at) => failure switch
         {

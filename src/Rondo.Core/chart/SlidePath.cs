@@ -11,6 +11,19 @@ public sealed class SlidePath
     /// <summary>The star is shown without its intro animation.</summary>
     public bool noIntroAnimation;
     /// <summary>Locations visited; element 0 is the star note's location.</summary>
-    public List<int> vertices = new();
-    public List<SlideSegment> segments = new();
+    public List<int> vertices;
+    public List<SlideSegment> segments;
+
+    public SlidePath()
+    {
+        vertices = new List<int>();
+        segments = new List<SlideSegment>();
+    }
+
+    /// <summary>A finished path that takes ownership of its lists.</summary>
+    internal SlidePath(List<int> vertices, List<SlideSegment> segments)
+    {
+        this.vertices = vertices;
+        this.segments = segments;
+    }
 }

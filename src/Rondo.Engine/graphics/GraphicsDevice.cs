@@ -207,6 +207,8 @@ public sealed unsafe class GraphicsDevice : IDisposable
         Gl.VertexAttribPointer(1, 2, VertexAttribPointerType.Float, false, Vertex.SizeInBytes, (void*)12);
         Gl.EnableVertexAttribArray(2);
         Gl.VertexAttribPointer(2, 4, VertexAttribPointerType.UnsignedByte, true, Vertex.SizeInBytes, (void*)20);
+        Gl.EnableVertexAttribArray(3);
+        Gl.VertexAttribPointer(3, 4, VertexAttribPointerType.Float, false, Vertex.SizeInBytes, (void*)24);
     }
 
     public void Dispose()

@@ -18,15 +18,18 @@ public sealed partial class Shader : IDisposable
         layout(location = 0) in vec3 a_position;
         layout(location = 1) in vec2 a_uv;
         layout(location = 2) in vec4 a_color;
+        layout(location = 3) in vec4 a_params;
         uniform mat4 _ViewProjection;
         uniform mat4 _ObjectToWorld;
         out vec2 v_uv;
         out vec4 v_color;
         out vec3 v_position;
+        out vec4 v_params;
         void main()
         {
             v_uv = a_uv;
             v_color = a_color;
+            v_params = a_params;
             v_position = a_position;
             gl_Position = _ViewProjection * (_ObjectToWorld * vec4(a_position, 1.0));
         }
@@ -118,6 +121,7 @@ public sealed partial class Shader : IDisposable
         gl.BindAttribLocation(program, 0, "a_position");
         gl.BindAttribLocation(program, 1, "a_uv");
         gl.BindAttribLocation(program, 2, "a_color");
+        gl.BindAttribLocation(program, 3, "a_params");
         gl.LinkProgram(program);
         gl.DetachShader(program, vs);
         gl.DetachShader(program, fs);

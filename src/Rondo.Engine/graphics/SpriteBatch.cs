@@ -7,7 +7,8 @@ namespace Rondo.Engine.Graphics;
 /// <summary>
 /// Collects the geometry of one pass (one camera into one target) in submission order and issues one draw
 /// call per run of quads that share texture, material and property values. Vertices are transformed
-/// on the CPU, so a run can mix objects with different transforms; meshes keep their own buffers and
+/// on the CPU, so a run can mix objects with different transforms and different per-vertex
+/// <see cref="Vertex.Parameters"/>; meshes keep their own buffers and
 /// break the run. Everything is uploaded once at <see cref="End"/>; without a device the batch is built
 /// the same way and nothing is drawn, which keeps headless runs and batching tests honest.
 /// </summary>
@@ -39,6 +40,7 @@ public sealed unsafe class SpriteBatch : IDisposable
     public Matrix4x4 ViewProjection => _viewProjection;
 
     internal ReadOnlySpan<DrawCommand> Commands => _commands.AsSpan(0, _commandCount);
+    internal ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, _vertexCount);
 
     /// <summary>Starts a pass. With a null device the pass is built but not drawn.</summary>
     public void Begin(in Matrix4x4 viewProjection, GraphicsDevice? device)
@@ -52,18 +54,19 @@ public sealed unsafe class SpriteBatch : IDisposable
 
     /// <summary>A quad with corners <paramref name="min"/>..<paramref name="max"/> in the object's space.</summary>
     /// <param name="uv">(u at min.x, v at min.y, u at max.x, v at max.y).</param>
+    /// <param name="parameters">The per-sprite shader value every vertex carries (<c>a_params</c>).</param>
     public void DrawQuad(Texture texture, Material material, MaterialPropertyBlock? block, in Matrix4x4 world,
-        Vector2 min, Vector2 max, Vector4 uv, Color color)
+        Vector2 min, Vector2 max, Vector4 uv, Color color, Vector4 parameters = default)
     {
         var v = Reserve(texture, material, block, 4, 6, out var idx, out var b);
         var c = color.ToPackedRgba();
         var o = new Vector3(world.M41, world.M42, world.M43);
         var ax = new Vector3(world.M11, world.M12, world.M13);
         var ay = new Vector3(world.M21, world.M22, world.M23);
-        v[0] = new Vertex(o + ax * min.X + ay * min.Y, new Vector2(uv.X, uv.Y), c);
-        v[1] = new Vertex(o + ax * max.X + ay * min.Y, new Vector2(uv.Z, uv.Y), c);
-        v[2] = new Vertex(o + ax * max.X + ay * max.Y, new Vector2(uv.Z, uv.W), c);
-        v[3] = new Vertex(o + ax * min.X + ay * max.Y, new Vector2(uv.X, uv.W), c);
+        v[0] = new Vertex(o + ax * min.X + ay * min.Y, new Vector2(uv.X, uv.Y), c, parameters);
+        v[1] = new Vertex(o + ax * max.X + ay * min.Y, new Vector2(uv.Z, uv.Y), c, parameters);
+        v[2] = new Vertex(o + ax * max.X + ay * max.Y, new Vector2(uv.Z, uv.W), c, parameters);
+        v[3] = new Vertex(o + ax * min.X + ay * max.Y, new Vector2(uv.X, uv.W), c, parameters);
         WriteQuadIndices(idx, b);
     }
 
@@ -76,7 +79,8 @@ public sealed unsafe class SpriteBatch : IDisposable
     }
 
     /// <summary>Fills four world-space vertices of a sprite quad (what <see cref="DrawSprite"/> draws).</summary>
-    public static void BuildSpriteQuad(Sprite sprite, in Matrix4x4 world, uint color, Vector2 size, bool flipX, bool flipY, Span<Vertex> v)
+    public static void BuildSpriteQuad(Sprite sprite, in Matrix4x4 world, uint color, Vector2 size, bool flipX, bool flipY,
+        Span<Vertex> v, Vector4 parameters = default)
     {
         var min = -sprite.Pivot * size;
         var max = min + size;
@@ -86,15 +90,16 @@ public sealed unsafe class SpriteBatch : IDisposable
         var o = new Vector3(world.M41, world.M42, world.M43);
         var ax = new Vector3(world.M11, world.M12, world.M13);
         var ay = new Vector3(world.M21, world.M22, world.M23);
-        v[0] = new Vertex(o + ax * min.X + ay * min.Y, new Vector2(uv.X, uv.Y), color);
-        v[1] = new Vertex(o + ax * max.X + ay * min.Y, new Vector2(uv.Z, uv.Y), color);
-        v[2] = new Vertex(o + ax * max.X + ay * max.Y, new Vector2(uv.Z, uv.W), color);
-        v[3] = new Vertex(o + ax * min.X + ay * max.Y, new Vector2(uv.X, uv.W), color);
+        v[0] = new Vertex(o + ax * min.X + ay * min.Y, new Vector2(uv.X, uv.Y), color, parameters);
+        v[1] = new Vertex(o + ax * max.X + ay * min.Y, new Vector2(uv.Z, uv.Y), color, parameters);
+        v[2] = new Vertex(o + ax * max.X + ay * max.Y, new Vector2(uv.Z, uv.W), color, parameters);
+        v[3] = new Vertex(o + ax * min.X + ay * max.Y, new Vector2(uv.X, uv.W), color, parameters);
     }
 
     /// <summary>A sprite at its own size (or <paramref name="size"/> in world units), around its pivot.</summary>
     public void DrawSprite(Sprite sprite, in Matrix4x4 world, Color color, Material? material = null,
-        MaterialPropertyBlock? block = null, Vector2? size = null, bool flipX = false, bool flipY = false)
+        MaterialPropertyBlock? block = null, Vector2? size = null, bool flipX = false, bool flipY = false,
+        Vector4 parameters = default)
     {
         var s = size ?? sprite.Size;
         var min = -sprite.Pivot * s;
@@ -102,12 +107,12 @@ public sealed unsafe class SpriteBatch : IDisposable
         var uv = sprite.Uv;
         if (flipX) (uv.X, uv.Z) = (uv.Z, uv.X);
         if (flipY) (uv.Y, uv.W) = (uv.W, uv.Y);
-        DrawQuad(sprite.Texture, material ?? BuiltinShaders.SpriteMaterial, block, world, min, max, uv, color);
+        DrawQuad(sprite.Texture, material ?? BuiltinShaders.SpriteMaterial, block, world, min, max, uv, color, parameters);
     }
 
     /// <summary>A nine-slice sprite stretched to <paramref name="size"/> world units.</summary>
     public void DrawSliced(Sprite sprite, in Matrix4x4 world, Vector2 size, Color color, Material? material = null,
-        MaterialPropertyBlock? block = null)
+        MaterialPropertyBlock? block = null, Vector4 parameters = default)
     {
         Span<float> xs = stackalloc float[4], ys = stackalloc float[4], us = stackalloc float[4], vs = stackalloc float[4];
         NineSlice.Compute(sprite, size, xs, ys, us, vs);
@@ -118,7 +123,7 @@ public sealed unsafe class SpriteBatch : IDisposable
         var ay = new Vector3(world.M21, world.M22, world.M23);
         for (var row = 0; row < 4; row++)
             for (var col = 0; col < 4; col++)
-                v[row * 4 + col] = new Vertex(o + ax * xs[col] + ay * ys[row], new Vector2(us[col], vs[row]), c);
+                v[row * 4 + col] = new Vertex(o + ax * xs[col] + ay * ys[row], new Vector2(us[col], vs[row]), c, parameters);
         var k = 0;
         for (var row = 0; row < 3; row++)
             for (var col = 0; col < 3; col++)

@@ -13,7 +13,8 @@ public sealed class SpriteRenderer : Renderer
     // The quad of a simple sprite in world space, rebuilt only when the transform or a setting changes.
     private Vertex[]? _quad;
     private int _quadVersion = -1;
-    private System.Numerics.Vector4 _quadUv;
+    private Vector4 _quadUv;
+    private Vector4 _parameters;
 
     public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; _quadVersion = -1; } } }
 
@@ -25,6 +26,22 @@ public sealed class SpriteRenderer : Renderer
             if (_color == value) return;
             _color = value;
             _packed = value.ToPackedRgba();
+            _quadVersion = -1;
+        }
+    }
+
+    /// <summary>
+    /// A per-sprite value in the vertex data (<c>a_params</c>, <c>v_params</c> in the standard vertex stage).
+    /// Unlike a property block it does not split the batch, so many sprites sharing a material can each
+    /// have their own. Zero by default.
+    /// </summary>
+    public Vector4 InstanceParameters
+    {
+        get => _parameters;
+        set
+        {
+            if (_parameters == value) return;
+            _parameters = value;
             _quadVersion = -1;
         }
     }
@@ -56,7 +73,7 @@ public sealed class SpriteRenderer : Renderer
             if (version != _quadVersion || uv != _quadUv)
             {
                 _quadUv = uv;
-                SpriteBatch.BuildSpriteQuad(sprite, transform.LocalToWorld, _packed, sprite.Size, _flipX, _flipY, _quad);
+                SpriteBatch.BuildSpriteQuad(sprite, transform.LocalToWorld, _packed, sprite.Size, _flipX, _flipY, _quad, _parameters);
                 _quadVersion = version;
             }
             batch.DrawQuad(sprite.Texture, Material ?? BuiltinShaders.SpriteMaterial, Block, _quad);
@@ -67,12 +84,12 @@ public sealed class SpriteRenderer : Renderer
         {
             var size = Size;
             var flip = Matrix4x4.CreateScale(FlipX ? -1 : 1, FlipY ? -1 : 1, 1);
-            if (FlipX || FlipY) batch.DrawSliced(sprite, flip * world, size, Color, Material, Block);
-            else batch.DrawSliced(sprite, world, size, Color, Material, Block);
+            if (FlipX || FlipY) batch.DrawSliced(sprite, flip * world, size, Color, Material, Block, _parameters);
+            else batch.DrawSliced(sprite, world, size, Color, Material, Block, _parameters);
         }
         else
         {
-            batch.DrawSprite(sprite, world, Color, Material, Block, DrawMode == SpriteDrawMode.Sliced ? Size : null, FlipX, FlipY);
+            batch.DrawSprite(sprite, world, Color, Material, Block, DrawMode == SpriteDrawMode.Sliced ? Size : null, FlipX, FlipY, _parameters);
         }
     }
 }

@@ -197,11 +197,7 @@ public sealed class ThemePreviewBuilder : Component
             var f = (i + 1) * 0.42509675f / length;
             var r = Put(field, arrow, Vector2.Lerp(a, b, f), degrees, 1, -50 + i);
             r.Material = _theme.SlideArrowMaterial;
-            var block = new MaterialPropertyBlock();
-            block.SetFloat("_StartTime", 0.5f);
-            block.SetFloat("_DelayDuration", 1.5f);
-            block.SetFloat("_Interpolation", f);
-            r.SetPropertyBlock(block);
+            r.InstanceParameters = ThemeShaders.ArrowParameters(f, 0.5f, 1.5f, false);
         }
         var starHolder = Child(field, "SlideStar");
         var body = NoteBody(starHolder, star, gradient, false, 12);

@@ -152,4 +152,33 @@ public class RenderPipelineTests : WorldFixture
         r.SetPropertyBlock(null);
         Assert.False(r.HasPropertyBlock);
     }
+
+    [Fact]
+    public void Sprites_differing_only_in_instance_parameters_share_a_call_and_carry_their_own()
+    {
+        var camera = NewCamera("main");
+        var sprite = Sprite.Create(new Texture2D(2, 2));
+        var material = new Material(BuiltinShaders.Sprite);
+        var renderers = new SpriteRenderer[3];
+        for (var i = 0; i < 3; i++)
+        {
+            renderers[i] = new GameObject("s").AddComponent<SpriteRenderer>();
+            renderers[i].Sprite = sprite;
+            renderers[i].Material = material;
+            renderers[i].InstanceParameters = new Vector4(i, 10 + i, 0, 1);
+        }
+        var batch = new SpriteBatch(4);
+        void Submit(Action<Vertex[]> check)
+        {
+            batch.Begin(Matrix4x4.Identity, null);
+            foreach (var r in renderers) r.Submit(batch, camera);
+            Assert.Equal(1, batch.Commands.Length);
+            check(batch.Vertices.ToArray());
+            batch.End();
+        }
+        Submit(v => Assert.All(v, (x, k) => Assert.Equal(new Vector4(k / 4, 10 + k / 4, 0, 1), x.Parameters)));
+        // A change alone (same transform) must reach the cached quad.
+        renderers[1].InstanceParameters = new Vector4(7);
+        Submit(v => Assert.Equal(new Vector4(7), v[5].Parameters));
+    }
 }

@@ -34,5 +34,38 @@ public class SpriteBatchGlTests
         Assert.Equal([0, 0, 0], Pixel(px, 32, 4, 4)[..3]);
     }
 
+    [Fact]
+    public void Per_vertex_parameters_reach_the_shader_without_splitting_the_batch()
+    {
+        var device = GlContext.Acquire();
+        if (device is null) return;
+        var shader = new Shader("ParamsAsColour", """
+            #version 330 core
+            in vec4 v_params;
+            out vec4 fragColor;
+            void main() { fragColor = vec4(v_params.xyz, 1.0); }
+            """);
+        var material = new Material(shader, BlendMode.Opaque);
+        using var target = new RenderTexture(32, 32);
+        device.SetRenderTarget(target);
+        device.Clear(Color.Black);
+        var batch = new SpriteBatch();
+        batch.Begin(PixelProjection(32, 32), device);
+        batch.DrawQuad(Texture2D.White, material, null, Matrix4x4.Identity,
+            new Vector2(0, 0), new Vector2(16, 32), new Vector4(0, 0, 1, 1), Color.White, new Vector4(1, 0, 0, 0));
+        batch.DrawQuad(Texture2D.White, material, null, Matrix4x4.CreateTranslation(16, 0, 0),
+            new Vector2(0, 0), new Vector2(16, 32), new Vector4(0, 0, 1, 1), Color.White, new Vector4(0, 1, 0.5f, 0));
+        batch.End();
+        var px = device.ReadPixels();
+        device.SetRenderTarget(null);
+
+        Assert.Equal(1, batch.LastDrawCalls);
+        Assert.Equal([255, 0, 0], Pixel(px, 32, 4, 16)[..3]);
+        var right = Pixel(px, 32, 28, 16);
+        Assert.Equal(0, right[0]);
+        Assert.Equal(255, right[1]);
+        Assert.InRange(right[2], 126, 129);
+    }
+
     internal static byte[] Pixel(byte[] rgba, int width, int x, int y) => rgba.AsSpan((y * width + x) * 4, 4).ToArray();
 }

@@ -18,7 +18,7 @@ public sealed class TouchInputDevice : InputDevice
     public static readonly float[] GroupRadius = [2.0f, 1.4f, 1.8f, 1.8f, 1.4f];
 
     /// <summary>Factor from a sensor's position to the centre of its hit circle, by group.</summary>
-    public static readonly float[] GroupOffsets = [1.205f, 1f, 1f, 1f, 1f];
+    public static readonly float[] GroupOffsets = [SensorLayout.AreaAHitCentreScale, 1f, 1f, 1f, 1f];
 
     private static readonly Color FingerColor = new(0.2f, 0.9f, 1f, 0.8f);
     private static readonly Color ButtonHitboxColor = new(1f, 0.85f, 0.2f, 0.35f);

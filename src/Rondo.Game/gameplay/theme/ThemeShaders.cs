@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rondo.Engine.Graphics;
 
 namespace Rondo.Game.Gameplay.Theme;
@@ -168,20 +169,19 @@ public static class ThemeShaders
         """);
 
     /// <summary>
-    /// Slide arrows. Each arrow picture is the left hw of its texture; the right hw holds its edge glow
-    /// (colour and coverage), drawn while the global "_EdgeGlow" is on. Between the star note's time
-    /// ("_StartTime") and the start of the movement ("_DelayDuration" later) a bright wave runs along the
-    /// path, reaching each arrow at its "_Interpolation"; "_Shine" makes break arrows glitter.
+    /// Slide arrows. Each arrow picture is the left half of its texture; the right half holds its edge glow
+    /// (colour and coverage), drawn while the global "_EdgeGlow" is on. Between the star note's time and
+    /// the start of the movement a bright wave runs along the path, reaching each arrow at its place on the
+    /// path; break arrows glitter. Those values come per arrow in the vertex data
+    /// (<see cref="SpriteRenderer.InstanceParameters"/>, see <see cref="ArrowParameters"/>), so all arrows
+    /// of a picture share one draw call.
     /// </summary>
     public static readonly Shader Arrow = new("Rondo/SlideArrow", """
         #version 330 core
         in vec2 v_uv;
         in vec4 v_color;
+        in vec4 v_params; // (interpolation, start time, delay, shine)
         uniform sampler2D _MainTex;
-        uniform float _StartTime;
-        uniform float _DelayDuration;
-        uniform float _Interpolation;
-        uniform int _Shine;
         uniform int _EdgeGlow;
         uniform float _MusicTime;
         uniform float _ThemeTime;
@@ -189,19 +189,21 @@ public static class ThemeShaders
         out vec4 fragColor;
         void main()
         {
+            float interpolation = v_params.x;
+            float delay = v_params.z;
             vec4 body = texture(_MainTex, v_uv);
             vec4 glow = texture(_MainTex, v_uv + vec2(_GlowOffset, 0.0));
             vec3 c = body.rgb;
-            float t = _MusicTime - _StartTime;
-            if (t >= 0.0 && t < _DelayDuration)
+            float t = _MusicTime - v_params.y;
+            if (t >= 0.0 && t < delay)
             {
-                float phase = t / max(_DelayDuration, 1e-3);
-                float wave = 1.0 - smoothstep(0.0, 0.18, abs(_Interpolation - phase));
+                float phase = t / max(delay, 1e-3);
+                float wave = 1.0 - smoothstep(0.0, 0.18, abs(interpolation - phase));
                 c = mix(c, vec3(1.0), wave * 0.6);
             }
-            if (_Shine == 1)
+            if (v_params.w > 0.5)
             {
-                float pulse = 0.5 + 0.5 * sin(_ThemeTime * 40.0 + _Interpolation * 12.0);
+                float pulse = 0.5 + 0.5 * sin(_ThemeTime * 40.0 + interpolation * 12.0);
                 c = mix(c, vec3(1.0), 0.15 + 0.25 * pulse);
             }
             vec4 outC = vec4(c, body.a);
@@ -214,4 +216,12 @@ public static class ThemeShaders
             fragColor = vec4(outC.rgb * v_color.rgb, outC.a * v_color.a);
         }
         """);
+
+    /// <summary>What an arrow hands the arrow shader.</summary>
+    /// <param name="interpolation">Where the arrow sits along its path, 0 to 1.</param>
+    /// <param name="startTime">The star note's time, when the wave starts.</param>
+    /// <param name="delay">Wait between the star note and the star's start: the wave's run.</param>
+    /// <param name="shine">A break slide glitters.</param>
+    public static Vector4 ArrowParameters(float interpolation, float startTime, float delay, bool shine) =>
+        new(interpolation, startTime, delay, shine ? 1f : 0f);
 }

@@ -63,6 +63,60 @@ public class ThemeShadersGlTests : ThemeScene
         Assert.True(Math.Abs(c[0] - c[2]) < 8, $"grey expected, got {string.Join(",", c)}");
     }
 
+    [Fact]
+    public void Arrow_shader_reads_each_arrows_own_shine_and_wave_from_the_vertex_data()
+    {
+        if (Device() is not { } device) return;
+        var theme = CreateTheme();
+        Host.Step();
+        var sprite = theme.themeConfigurations[0].singleStarArrowSprite;
+        var scale = 0.5f / MathF.Max(sprite.Size.X, sprite.Size.Y);
+        // Plain, glittering, and halfway through the wave (star note at 0, wave over 1 s, music at 0.5 s).
+        Vector4[] parameters =
+        [
+            ThemeShaders.ArrowParameters(0.9f, 0f, 1f, false),
+            ThemeShaders.ArrowParameters(0.9f, 0f, 1f, true),
+            ThemeShaders.ArrowParameters(0.5f, 0f, 1f, false),
+        ];
+        for (var i = 0; i < 3; i++)
+        {
+            var r = new GameObject("arrow").AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.Material = theme.SlideArrowMaterial;
+            r.InstanceParameters = parameters[i];
+            r.Transform.LocalPosition = new Vector3(-0.66f + 0.66f * i, 0, 0);
+            r.Transform.LocalScale = new Vector3(scale, scale, 1);
+        }
+        var musicTime = ShaderProperty.ToId("_MusicTime");
+        ShaderGlobals.SetFloat(musicTime, 0.5f);
+        ShaderGlobals.SetFloat(ShaderProperty.ToId("_ThemeTime"), 0f);
+        try
+        {
+            var px = Render(device);
+            var plain = Brightness(px, 0);
+            Assert.True(plain > 0, "the plain arrow draws");
+            Assert.True(Brightness(px, 1) > plain * 1.1, "shine brightens only its own arrow");
+            Assert.True(Brightness(px, 2) > plain * 1.1, "the wave brightens the arrow it has reached");
+        }
+        finally
+        {
+            ShaderGlobals.SetFloat(musicTime, 0f);
+        }
+    }
+
+    /// <summary>Sum of the colour in one vertical third of the picture.</summary>
+    private static long Brightness(byte[] px, int third)
+    {
+        long sum = 0;
+        for (var y = 0; y < Size; y++)
+            for (var x = third * Size / 3; x < (third + 1) * Size / 3; x++)
+            {
+                var k = (y * Size + x) * 4;
+                sum += px[k] + px[k + 1] + px[k + 2];
+            }
+        return sum;
+    }
+
     private static GraphicsDevice? Device()
     {
         if (Context.Value is not { } ctx) return null;

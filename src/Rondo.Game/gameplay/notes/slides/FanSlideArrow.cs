@@ -1,13 +1,13 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
 using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Theme;
 
 namespace Rondo.Game.Gameplay.Notes.Slides;
 
 /// <summary>One of a fan's eleven arrows: a band across the fan, tinted with the slide's colour, behind everything.</summary>
 public sealed class FanSlideArrow : SlideArrow
 {
-    private readonly MaterialPropertyBlock _materialPropertyBlock = new();
     private Color _color;
 
     public void Initialize(int arrowIndex, ArrowPose pose, Sprite? sprite, Color color, Material? material, bool shine,
@@ -24,9 +24,7 @@ public sealed class FanSlideArrow : SlideArrow
         spriteRenderer.Material = material;
         spriteRenderer.Color = color with { A = 0f };
         spriteRenderer.SortingOrder = int.MinValue;
-        _materialPropertyBlock.Clear();
-        _materialPropertyBlock.SetInt(ShineKeyword, shine ? 1 : 0);
-        spriteRenderer.SetPropertyBlock(_materialPropertyBlock);
+        spriteRenderer.InstanceParameters = ThemeShaders.ArrowParameters(0f, 0f, 0f, shine);
     }
 
     public void SetOpacity(float alpha) => spriteRenderer.Color = _color with { A = alpha };

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Theme;
 
 namespace Rondo.Game.Gameplay.Notes.Slides;
 
@@ -11,7 +12,6 @@ namespace Rondo.Game.Gameplay.Notes.Slides;
 /// </summary>
 public sealed class RegularSlideArrow : SlideArrow
 {
-    private readonly MaterialPropertyBlock _properties = new();
     private float _exitTimer;
     private float _fadeOut;
     private float _scale;
@@ -35,12 +35,8 @@ public sealed class RegularSlideArrow : SlideArrow
         spriteRenderer.Material = look.ArrowMaterial;
         spriteRenderer.Color = new Color(1f, 1f, 1f, 0f);
         spriteRenderer.SortingOrder = NoteUpdater.RequestSlideArrowRenderOrder();
-        _properties.Clear();
-        _properties.SetFloat(StartTimeKeyword, look.StartTime);
-        _properties.SetFloat(DelayDurationKeyword, look.Delay);
-        _properties.SetFloat(InterpolationKeyword, interpolation);
-        _properties.SetInt(ShineKeyword, look.Shine ? 1 : 0);
-        spriteRenderer.SetPropertyBlock(_properties);
+        // In the vertex data rather than a property block, so the arrows of all slides batch together.
+        spriteRenderer.InstanceParameters = ThemeShaders.ArrowParameters(interpolation, look.StartTime, look.Delay, look.Shine);
     }
 
     public void SetOpacity(float alpha) => spriteRenderer.Color = new Color(1f, 1f, 1f, alpha);

@@ -3,14 +3,10 @@ using Rondo.Engine.Graphics;
 
 namespace Rondo.Game.Gameplay.Notes.Slides;
 
-/// <summary>One arrow of a slide, drawn by the arrow shader from the values set here.</summary>
+/// <summary>One arrow of a slide, drawn by the arrow shader from the per-sprite values set here.</summary>
 public abstract class SlideArrow : Component
 {
     public static readonly int EdgeGlowKeyword = ShaderProperty.ToId("_EdgeGlow");
-    public static readonly int ShineKeyword = ShaderProperty.ToId("_Shine");
-    public static readonly int StartTimeKeyword = ShaderProperty.ToId("_StartTime");
-    public static readonly int DelayDurationKeyword = ShaderProperty.ToId("_DelayDuration");
-    public static readonly int InterpolationKeyword = ShaderProperty.ToId("_Interpolation");
 
     /// <summary>Set by the template.</summary>
     public SpriteRenderer spriteRenderer = null!;

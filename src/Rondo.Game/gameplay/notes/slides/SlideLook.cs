@@ -8,8 +8,8 @@ namespace Rondo.Game.Gameplay.Notes.Slides;
 /// <param name="FanColor">Tint of the fan arrows: the break, each or star colour.</param>
 /// <param name="StarSprite">The travelling star.</param>
 /// <param name="StarGradient">Gradient map of the star (break, each or star colours).</param>
-/// <param name="StartTime">The star note's time: the arrow shader's "_StartTime".</param>
-/// <param name="Delay">Wait between the star note and the star's start: "_DelayDuration".</param>
+/// <param name="StartTime">The star note's time: when the arrow shader's wave starts.</param>
+/// <param name="Delay">Wait between the star note and the star's start: the wave's run.</param>
 /// <param name="Shine">A break slide glitters.</param>
 /// <param name="Scale">Note scale of arrows and stars.</param>
 /// <param name="FadeIn">Music seconds the arrows take to appear before the star note.</param>
