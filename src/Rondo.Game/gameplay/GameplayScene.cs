@@ -11,6 +11,7 @@ using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Notes;
 using Rondo.Game.Gameplay.Notes.Slides;
 using Rondo.Game.Gameplay.Theme;
+using Rondo.Core.Scoring;
 using Rondo.Game.Scoring;
 
 namespace Rondo.Game.Gameplay;
@@ -46,7 +47,8 @@ public static class GameplayScene
         managers.AddComponent<MusicManager>();
         managers.AddComponent<GuideSoundManager>();
         managers.AddComponent<GameManager>();
-        managers.AddComponent<StatisticsManager>();
+        var statistics = managers.AddComponent<StatisticsManager>();
+        AddClearTypeIndicators(statistics);
 
         var backgroundObject = new GameObject("Background");
         var background = backgroundObject.AddComponent<SpriteRenderer>();
@@ -57,6 +59,26 @@ public static class GameplayScene
         var vfx = managers.AddComponent<Vfx>();
         vfx.settings = Persistent.Settings;
         vfx.playField = field.Transform;
+    }
+
+    /// <summary>The full-combo and all-perfect badges at the top left of the view, hidden until the setting shows them.</summary>
+    private static void AddClearTypeIndicators(StatisticsManager statistics)
+    {
+        statistics.fcIcon = ThemeArt.IndicatorSprite(IndicatorIcon.FullCombo);
+        statistics.fcpIcon = ThemeArt.IndicatorSprite(IndicatorIcon.FullComboPlus);
+        statistics.apIcon = ThemeArt.IndicatorSprite(IndicatorIcon.AllPerfect);
+        statistics.appIcon = ThemeArt.IndicatorSprite(IndicatorIcon.AllPerfectPlus);
+        statistics.fcIndicator = Indicator("FullComboIndicator", new Vector3(-6.4f, 3.9f, 0));
+        statistics.apIndicator = Indicator("AllPerfectIndicator", new Vector3(-5.1f, 3.9f, 0));
+
+        static SpriteRenderer Indicator(string name, Vector3 position)
+        {
+            var renderer = new GameObject(name).AddComponent<SpriteRenderer>();
+            renderer.Transform.LocalPosition = position;
+            renderer.SortingOrder = GuideOrder + 2;
+            renderer.Visible = false;
+            return renderer;
+        }
     }
 
     private static GameObject BuildField()

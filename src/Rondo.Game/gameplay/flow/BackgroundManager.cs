@@ -31,6 +31,12 @@ public sealed class BackgroundManager : Component
 
     public static BackgroundManager? Instance { get; private set; }
 
+    private static Sprite? _fallback;
+
+    /// <summary>A deep blue-grey shown for levels without a cover.</summary>
+    private static Sprite FallbackSprite => _fallback ??= Sprite.Create(
+        new Texture2D(1, 1, [20, 24, 40, 255]), pixelsPerUnit: 1);
+
     /// <summary>The picture shown (the cover, the video, or the fallback).</summary>
     public Sprite? Picture => backgroundRenderer?.Sprite;
 
@@ -44,7 +50,7 @@ public sealed class BackgroundManager : Component
         if (backgroundRenderer is not { } renderer)
             return;
         renderer.Color = Color.Clear;
-        renderer.Sprite = LoadCover() ?? fallbackSprite;
+        renderer.Sprite = LoadCover() ?? fallbackSprite ?? FallbackSprite;
         _targetTint = new Color(1, 1, 1, 1 - Persistent.Settings.Graphics.BackgroundDim.Value);
         if (Persistent.Settings.Graphics.PlayBackgroundVideo.Value)
             PrepareVideo();
