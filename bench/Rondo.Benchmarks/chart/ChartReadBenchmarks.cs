@@ -17,18 +17,16 @@ public class ChartReadBenchmarks
     private byte[] _largestRealChart = [];
     private byte[] _synthetic = [];
     private byte[] _stepsOnly = [];
-    private SimaiChart _largestRealModel = new();
-    private SimaiChart _syntheticModel = new();
+    private ChartBlueprint? _largestRealModel;
+    private ChartBlueprint? _syntheticModel;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(LargestRealChart), nameof(Synthetic1MB), nameof(StepsOnly1MB)])]
     public void Setup()
     {
         var charts = ReadableRealCharts();
         _largestRealChart = charts.MaxBy(c => c.Length)!;
         _synthetic = SyntheticChart(charts, OneMegabyte);
         _stepsOnly = StepsOnlyChart(OneMegabyte);
-        _largestRealModel = SimaiConvert.Deserialize(_largestRealChart);
-        _syntheticModel = SimaiConvert.Deserialize(_synthetic);
         Console.WriteLine($"// largest real chart {_largestRealChart.Length} bytes, synthetic {_synthetic.Length} bytes, steps only {_stepsOnly.Length} bytes");
     }
 
@@ -44,54 +42,28 @@ public class ChartReadBenchmarks
     [Benchmark]
     public SimaiChart StepsOnly1MB() => SimaiConvert.Deserialize(_stepsOnly);
 
+    // Only the model-only benchmarks keep a blueprint, so that the others run on the same heap as before.
+    [GlobalSetup(Target = nameof(LargestRealChartModelOnly))]
+    public void SetupLargestRealModel()
+    {
+        Setup();
+        _largestRealModel = new ChartBlueprint(SimaiConvert.Deserialize(_largestRealChart));
+    }
+
+    [GlobalSetup(Target = nameof(Synthetic1MBModelOnly))]
+    public void SetupSyntheticModel()
+    {
+        Setup();
+        _syntheticModel = new ChartBlueprint(SimaiConvert.Deserialize(_synthetic));
+    }
+
     /// <summary>The objects of <see cref="LargestRealChart"/>'s result, allocated and filled in without a reader.</summary>
     [Benchmark]
-    public SimaiChart LargestRealChartModelOnly() => CopyModel(_largestRealModel);
+    public SimaiChart LargestRealChartModelOnly() => _largestRealModel!.Build();
 
     /// <summary>The objects of <see cref="Synthetic1MB"/>'s result, allocated and filled in without a reader.</summary>
     [Benchmark]
-    public SimaiChart Synthetic1MBModelOnly() => CopyModel(_syntheticModel);
-
-    /// <summary>A copy of a chart with every list at its exact size.</summary>
-    private static SimaiChart CopyModel(SimaiChart chart)
-    {
-        var copy = new SimaiChart
-        {
-            finishTiming = chart.finishTiming,
-            noteFrames = new List<NoteFrame>(chart.noteFrames.Count),
-            tempoChanges = new List<TempoChange>(chart.tempoChanges),
-        };
-        foreach (var frame in chart.noteFrames)
-        {
-            var notes = new List<Note>(frame.notes.Count);
-            foreach (var note in frame.notes)
-            {
-                notes.Add(new Note { length = note.length, category = note.category, styles = note.styles, location = note.location });
-            }
-
-            var paths = new List<SlidePath>(frame.slidePaths.Count);
-            foreach (var path in frame.slidePaths)
-            {
-                var segments = new List<SlideSegment>(path.segments.Count);
-                foreach (var segment in path.segments)
-                {
-                    segments.Add(new SlideSegment(segment.type, segment.startIndex));
-                }
-
-                paths.Add(new SlidePath(new List<int>(path.vertices), segments)
-                {
-                    isBreak = path.isBreak,
-                    delay = path.delay,
-                    duration = path.duration,
-                    noIntroAnimation = path.noIntroAnimation,
-                });
-            }
-
-            copy.noteFrames.Add(new NoteFrame(frame.time, frame.isEach, notes, paths));
-        }
-
-        return copy;
-    }
+    public SimaiChart Synthetic1MBModelOnly() => _syntheticModel!.Build();
 
     private static byte[] SyntheticChart(List<byte[]> charts, int size)
     {
