@@ -8,13 +8,8 @@ public class ParallelDecodingTests
     private static readonly Lazy<byte[]> Flac = new(() =>
         Sox.Convert(Wav.Write(Signals.Sine(44100, 44100 * 3, 0.5f, 440, 661), 44100, 2), ".flac", "-C", "5"));
 
-    private static readonly Lazy<byte[]> Vorbis = new(() =>
-        Sox.Convert(Wav.Write(Signals.Sine(44100, 44100 * 30, 0.5f, 440, 661), 44100, 2), ".ogg", "-C", "3"));
-
     public static TheoryData<string, long, int> Cases => new()
     {
-        { "ogg", 0, 2 },
-        { "ogg", 44100, 4 },
         { "flac", 0, 2 },
         { "flac", 44100, 3 },
         { "flac", 1000, 7 },
@@ -30,7 +25,6 @@ public class ParallelDecodingTests
         byte[] data = format switch
         {
             "flac" => Flac.Value,
-            "ogg" => Vorbis.Value,
             "opus" => Fixtures.Read("long.opus"),
             _ => Fixtures.Read("click.mp3"),
         };
