@@ -8,8 +8,9 @@ namespace Rondo.Benchmarks.Chart;
 /// Chart notation reading. Divide the input size (printed at setup) by the mean time for the
 /// throughput; what is allocated should be the model objects only. The model-only benchmarks build
 /// the very objects a read returns without reading any text: the floor a reader cannot go below.
+/// On a busy machine the minimum and median say more than the mean.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class ChartReadBenchmarks
 {
     private const int OneMegabyte = 1 << 20;

@@ -77,7 +77,7 @@ internal static class ChartNumber
             return false;
         }
 
-        var result = (float)mantissa / PowersOfTen[fractionDigits];
+        var result = fractionDigits == 0 ? mantissa : mantissa / PowersOfTen[fractionDigits];
         value = negative ? -result : result;
         return true;
     }
