@@ -173,17 +173,7 @@ public sealed class HoldBehaviour : NoteBehaviour
     private void SwitchHoldFx(bool on, Color color)
     {
         _holdFxOn = on;
-        if (holdFx is null)
-            return;
-        if (on)
-        {
-            holdFx.Emitter.StartColor = color;
-            holdFx.Play();
-        }
-        else
-        {
-            holdFx.Stop(clear: true);
-        }
+        HoldGlow.Switch(holdFx, on, color);
     }
 
     public void SetRendererActive(bool active)

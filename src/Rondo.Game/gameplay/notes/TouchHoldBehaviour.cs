@@ -169,17 +169,7 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
     private void SwitchHoldFx(bool on, Color color)
     {
         _holdFxOn = on;
-        if (holdFx is null)
-            return;
-        if (on)
-        {
-            holdFx.Emitter.StartColor = color;
-            holdFx.Play();
-        }
-        else
-        {
-            holdFx.Stop(clear: true);
-        }
+        HoldGlow.Switch(holdFx, on, color);
     }
 
     /// <summary>The centre and the four fragments; the progress ring stays on.</summary>
