@@ -6,13 +6,15 @@ namespace Rondo.Core;
 /// </summary>
 public static class Log
 {
-    private static LogSink _sink = WriteToStandardError;
+    // Null means standard error. No field initialiser on purpose: a sink installed very early (a
+    // module initialiser, start-up hooks) must never be overwritten by this type's own initialisation.
+    private static LogSink? _sink;
 
     /// <summary>The current sink; setting null restores standard error.</summary>
     public static LogSink Sink
     {
-        get => Volatile.Read(ref _sink);
-        set => Volatile.Write(ref _sink, value ?? WriteToStandardError);
+        get => Volatile.Read(ref _sink) ?? WriteToStandardError;
+        set => Volatile.Write(ref _sink, value);
     }
 
     public static void Info(string message) => Sink(LogLevel.Info, message, null);

@@ -8,6 +8,9 @@ namespace Rondo.Core.Tests.Library;
 [Collection(LibraryCollection.Name)]
 public class CacheTests
 {
+    // The log lines these tests look for go to the capture only once it is installed.
+    public CacheTests() => CapturedLog.Install();
+
     private static async Task<DataLibrary> Recorded(TempLibrary temp, int dxScore)
     {
         temp.AddLevelFolder("lvl", TempLibrary.Container(("title", "T"), ("inote_3", "1")));

@@ -5,6 +5,9 @@ namespace Rondo.Core.Tests.Library;
 [Collection(LibraryCollection.Name)]
 public class RefreshTests
 {
+    // The log lines these tests look for go to the capture only once it is installed.
+    public RefreshTests() => CapturedLog.Install();
+
     private sealed class Lines : IProgress<string>
     {
         public readonly List<string> All = [];

@@ -7,6 +7,9 @@ namespace Rondo.Core.Tests.Settings;
 
 public class CorvaneEncryptTests
 {
+    // The log lines these tests look for go to the capture only once it is installed.
+    public CorvaneEncryptTests() => CapturedLog.Install();
+
     private const string Json = """{"title":"Ünïcödé ✓ 日本語","n":[1,2,3]}""";
 
     [Fact]

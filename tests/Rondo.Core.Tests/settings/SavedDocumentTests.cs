@@ -8,6 +8,9 @@ namespace Rondo.Core.Tests.Settings;
 
 public class SavedDocumentTests
 {
+    // The log lines these tests look for go to the capture only once it is installed.
+    public SavedDocumentTests() => CapturedLog.Install();
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(false, true)]

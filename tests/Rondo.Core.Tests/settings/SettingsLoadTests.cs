@@ -7,6 +7,9 @@ using Settings = Rondo.Core.Settings.Settings;
 
 public class SettingsLoadTests
 {
+    // The log lines these tests look for go to the capture only once it is installed.
+    public SettingsLoadTests() => CapturedLog.Install();
+
     private static readonly FakeDisplay Display = FakeDisplay.Desktop(60);
 
     [Fact]
