@@ -13,7 +13,7 @@ internal static class BundledLevels
 {
     public const string ArchiveAssetPath = "SelfExtract/Tutorial.lmz";
 
-    /// <summary>Installs every level folder of the archive; returns how many installed.</summary>
+    /// <summary>Installs every level folder of the archive that the library does not hold yet; returns how many installed.</summary>
     public static int Install(DataLibrary library, string archivePath)
     {
         var temporary = Persistent.MakeTemporaryPath();
@@ -25,6 +25,13 @@ internal static class BundledLevels
             Directory.CreateDirectory(library.Folders.LevelsDirectory);
             foreach (var folder in LevelFolders(temporary))
             {
+                // The settings flag alone cannot tell: a damaged settings document forgets it, and
+                // installing again would only move a copy of every level to failed-installs.
+                if (library.IsInstalled(folder, useFolderName: true))
+                {
+                    Log.Info($"The bundled level \"{Path.GetFileName(folder)}\" is installed already.");
+                    continue;
+                }
                 var result = library.MoveAndInstallLevel(folder, useFolderName: true);
                 if (result.TryGetLevel(out var level))
                 {
@@ -33,7 +40,7 @@ internal static class BundledLevels
                 }
                 else
                 {
-                    Log.Warning($"A bundled level did not install: {result.Value}");
+                    Log.Warning($"The bundled level \"{Path.GetFileName(folder)}\" did not install: {result.Describe()}.");
                 }
             }
         }

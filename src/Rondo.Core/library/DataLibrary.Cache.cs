@@ -77,6 +77,7 @@ public sealed partial class DataLibrary : JsonSavable
             throw new JsonException($"The library cache is not a JSON object (found {reader.TokenType}).");
 
         var library = new DataLibrary(folders, mainThread);
+        var skippedRecords = false;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
             var name = reader.GetString();
@@ -87,7 +88,8 @@ public sealed partial class DataLibrary : JsonSavable
                     library.CacheHash = reader.TokenType == JsonTokenType.Null ? "" : reader.GetString()!;
                     break;
                 case "level_metadata":
-                    library.LevelMetadata = ReadLevels(ref reader, library);
+                    library.LevelMetadata = ReadLevels(ref reader, library, out var skipped);
+                    skippedRecords |= skipped;
                     break;
                 default:
                     reader.Skip();
@@ -96,11 +98,15 @@ public sealed partial class DataLibrary : JsonSavable
         }
         if (reader.TokenType != JsonTokenType.EndObject)
             throw new JsonException("The library cache ends early.");
+        // A skipped record's folder is still on disk: an empty hash makes the start-up check refresh.
+        if (skippedRecords)
+            library.CacheHash = "";
         return library;
     }
 
-    private static ConcurrentDictionary<string, Level> ReadLevels(ref Utf8JsonReader reader, DataLibrary library)
+    private static ConcurrentDictionary<string, Level> ReadLevels(ref Utf8JsonReader reader, DataLibrary library, out bool skipped)
     {
+        skipped = false;
         var levels = new ConcurrentDictionary<string, Level>(StringComparer.Ordinal);
         if (reader.TokenType == JsonTokenType.Null)
             return levels;
@@ -116,9 +122,30 @@ public sealed partial class DataLibrary : JsonSavable
                 continue;
             if (level.relativePath.Length == 0)
                 level.relativePath = key;
+            if (StrayName(level) is { } stray)
+            {
+                // A hand edit: the record cannot be used, but the rest of the library can. Its folder
+                // (if any) is found again by the refresh that an empty hash asks for.
+                Log.Error($"The library cache record \"{key}\" names {stray}, which does not lie inside its level folder; the record is skipped.");
+                skipped = true;
+                continue;
+            }
             level.Library = library;
             levels[key] = level;
         }
         return levels;
+    }
+
+    /// <summary>The first stored path of a record that would leave the levels folder or its level folder, or null.</summary>
+    private static string? StrayName(Level level)
+    {
+        if (!FolderNames.IsSingleComponent(level.relativePath))
+            return $"the folder \"{level.relativePath}\"";
+        foreach (var name in (string?[])[level.chartFileName, level.musicFileName, level.coverFileName, level.movieFileName])
+        {
+            if (!string.IsNullOrEmpty(name) && !FolderNames.IsSingleComponent(name))
+                return $"the file \"{name}\"";
+        }
+        return null;
     }
 }

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text.Json.Serialization;
 using Rondo.Core.Chart;
 
 namespace Rondo.Core.Library;
@@ -10,36 +12,47 @@ public sealed partial class DataLibrary
     /// folder that fails validation, has no identifier or collides with an installed one is moved to
     /// the failed folder and reported; any other failure is logged and returned as <see cref="UnexpectedError"/>.
     /// </summary>
-    public LevelInstallationResult MoveAndInstallLevel(string fullPath, bool useFolderName)
+    public LevelInstallationResult MoveAndInstallLevel(string fullPath, bool useFolderName) =>
+        MoveAndInstallLevel(fullPath, useFolderName, null);
+
+    /// <summary>
+    /// True when the level folder at <paramref name="fullPath"/> names a level that is already
+    /// installed: its identifier (as <see cref="MoveAndInstallLevel(string, bool)"/> would form it) is
+    /// a record of the library or a folder in the levels folder. False for a folder that is not a
+    /// valid level. Nothing is moved.
+    /// </summary>
+    public bool IsInstalled(string fullPath, bool useFolderName)
+    {
+        if (Level.ValidateFolder(fullPath) is not ValidationResult validation)
+            return false;
+        string? identifier;
+        using (var file = SimaiFile.FromPath(validation.ChartPath))
+            file.TryGetIdentifier(useFolderName ? Path.GetFileName(Path.TrimEndingDirectorySeparator(fullPath)) : null, out identifier);
+        return identifier is not null
+            && (LevelMetadata.ContainsKey(identifier) || Directory.Exists(Path.Combine(Folders.LevelsDirectory, identifier)));
+    }
+
+    private LevelInstallationResult MoveAndInstallLevel(string fullPath, bool useFolderName, List<FailedInstall>? moved)
     {
         try
         {
             var source = Folders.EnsureInside(fullPath);
             var validation = Level.ValidateFolder(source);
             if (validation is ValidationError error)
-            {
-                MoveToFailDestination(source);
-                return new LevelValidationError(error);
-            }
+                return MoveToFailed(source, new LevelValidationError(error), moved);
 
             // The container is closed before any move: an open mapping pins the folder on some systems.
             string? identifier;
             using (var file = SimaiFile.FromPath(((ValidationResult)validation).ChartPath))
                 file.TryGetIdentifier(useFolderName ? Path.GetFileName(source) : null, out identifier);
             if (identifier is null)
-            {
-                MoveToFailDestination(source);
-                return new LevelTitleMissingError();
-            }
+                return MoveToFailed(source, new LevelTitleMissingError(), moved);
 
             var destination = Path.Combine(Folders.LevelsDirectory, identifier);
             if (!string.Equals(destination, source, LibraryFolders.PathComparison))
             {
                 if (Directory.Exists(destination))
-                {
-                    MoveToFailDestination(source);
-                    return new DuplicateFolderError();
-                }
+                    return MoveToFailed(source, new DuplicateFolderError(), moved);
                 Folders.MoveFolder(source, destination);
             }
 
@@ -77,17 +90,11 @@ public sealed partial class DataLibrary
         {
             var source = Folders.EnsureInside(fullPlaylistPath);
             if (!File.Exists(Path.Combine(source, Playlist.ManifestFileName)))
-            {
-                MoveToFailDestination(source);
-                return new MissingManifestError();
-            }
+                return MoveToFailed<Playlist>(source, new MissingManifestError(), null);
 
             var destination = Path.Combine(Folders.PlaylistsDirectory, Path.GetFileName(source));
             if (Directory.Exists(destination))
-            {
-                MoveToFailDestination(source);
-                return new DuplicateFolderError();
-            }
+                return MoveToFailed<Playlist>(source, new DuplicateFolderError(), null);
 
             var playlist = Playlist.LoadByFolderPath(source);
             playlist.Library = this;
@@ -116,6 +123,32 @@ public sealed partial class DataLibrary
             return new UnexpectedError(e);
         }
     }
+
+    /// <summary>
+    /// Every folder moved to the failed folder since this library was loaded, with its reason, in
+    /// the order of the moves (a refresh also returns its own in <see cref="LibraryRefresh"/>).
+    /// </summary>
+    [JsonIgnore]
+    public IReadOnlyList<FailedInstall> FailedInstalls => _failedInstalls.ToArray();
+
+    private readonly ConcurrentQueue<FailedInstall> _failedInstalls = new();
+
+    /// <summary>Moves a folder that did not install to the failed folder, logs it with its reason and lists it.</summary>
+    private InstallationResult<TItem> MoveToFailed<TItem>(string source, InstallationError error, List<FailedInstall>? moved)
+        where TItem : class, IInstallable
+    {
+        InstallationResult<TItem> result = error;
+        var reason = result.Describe();
+        var destination = MoveToFailDestination(source);
+        var entry = new FailedInstall(source, destination, reason);
+        Log.Warning($"The folder \"{source}\" was not installed and was moved to \"{destination}\": {reason}.");
+        _failedInstalls.Enqueue(entry);
+        moved?.Add(entry);
+        return result;
+    }
+
+    private LevelInstallationResult MoveToFailed(string source, InstallationError error, List<FailedInstall>? moved) =>
+        MoveToFailed<Level>(source, error, moved);
 
     /// <summary>
     /// Moves a folder that could not be installed to the failed folder, under its own name or the

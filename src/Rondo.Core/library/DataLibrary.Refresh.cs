@@ -9,9 +9,11 @@ public sealed partial class DataLibrary
     /// records whose folder is gone, relists the playlists, then on the main thread stores the
     /// folder hash, saves, regroups and signals the change. Cancellation is honoured once all folders
     /// have been read, and then nothing is saved. <paramref name="progress"/> receives one line per step.
+    /// Returns the folders the refresh moved to the failed folder, with their reasons.
     /// </summary>
-    public async Task UpdateAll(IProgress<string>? progress, CancellationToken cancellationToken)
+    public async Task<LibraryRefresh> UpdateAll(IProgress<string>? progress, CancellationToken cancellationToken)
     {
+        var moved = new List<FailedInstall>();
         var unreferenced = new HashSet<string>(LevelMetadata.Keys, StringComparer.Ordinal);
         // A snapshot: installing renames folders inside the folder being listed.
         var directories = Directory.Exists(Folders.LevelsDirectory) ? Directory.GetDirectories(Folders.LevelsDirectory) : [];
@@ -20,7 +22,7 @@ public sealed partial class DataLibrary
         {
             var folderName = Path.GetFileName(directory);
             progress?.Report("Found folder " + folderName);
-            var result = MoveAndInstallLevel(directory, useFolderName: true);
+            var result = MoveAndInstallLevel(directory, useFolderName: true, moved);
             switch (result.Value)
             {
                 case LevelValidationError error:
@@ -58,7 +60,7 @@ public sealed partial class DataLibrary
         }
 
         if (cancellationToken.IsCancellationRequested)
-            return;
+            return new LibraryRefresh(moved);
 
         var playlists = ReadPlaylists(progress);
         progress?.Report("Saving data to disk...");
@@ -71,6 +73,7 @@ public sealed partial class DataLibrary
             RaiseLevelsOrPlaylistsChanged();
             progress?.Report("Updated!");
         });
+        return new LibraryRefresh(moved);
     }
 
     /// <summary>

@@ -65,15 +65,18 @@ public sealed partial class DataLibrary
     /// <summary>Makes <paramref name="library"/> the process's library (null unloads it).</summary>
     public static void SetInstance(DataLibrary? library) => Volatile.Write(ref _instance, library);
 
-    /// <summary>True when the stored hash equals the hash of the levels and playlist folders now.</summary>
+    /// <summary>True when the stored hash equals the hash of the levels and playlist folders (and the level files) now.</summary>
     public bool IsSynchronized() => CacheHash == ComputeFolderHash();
 
     /// <summary>Stores the current folder hash.</summary>
     public void UpdateHash() => CacheHash = ComputeFolderHash();
 
-    /// <summary>The folder hash over the levels folder and the playlist folder together.</summary>
+    /// <summary>
+    /// The folder hash over the levels folder and the playlist folder together, with the files of
+    /// every level folder stamped in, so that an edited chart file is read again at the next start.
+    /// </summary>
     public string ComputeFolderHash() =>
-        Hashing.HashFolders(Folders.DataFolder, [Folders.LevelsDirectory, Folders.PlaylistsDirectory]);
+        Hashing.HashFolders(Folders.DataFolder, [Folders.LevelsDirectory, Folders.PlaylistsDirectory], Folders.LevelsDirectory);
 
     /// <summary>
     /// True when a keyword is contained in the level's title, artist or the difficulty's charter

@@ -52,10 +52,25 @@ public sealed class Difficulty
     /// <summary>The default colour of the ID, transparent black outside 1..7.</summary>
     public ColorRgba DefaultColorFallback => ID is >= 1 and <= 7 ? DifficultyColors[ID - 1] : ColorRgba.Clear;
 
-    /// <summary>Seconds the music clock shifts this chart by: the player's level offset plus the chart's or the level's own.</summary>
+    /// <summary>
+    /// Seconds the music clock shifts this chart by: the player's level offset plus the chart's or the
+    /// level's own. The level's own is the container's "first" value, which the cache does not keep: a
+    /// level loaded from the cache reads it here once (an error is logged and leaves it as it was).
+    /// </summary>
     public float GetOffset()
     {
         var level = RequireLevel();
+        if (Offset is null)
+        {
+            try
+            {
+                level.EnsureUnstoredValues();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"The offset of the level \"{level.relativePath}\" could not be read from its chart file", e);
+            }
+        }
         return Offset is { } own ? level.localOffset + own : level.localOffset + level.offset;
     }
 
@@ -93,24 +108,25 @@ public sealed class Difficulty
 
     /// <summary>
     /// Reads this difficulty's chart from the level's container (a missing chart reads as empty
-    /// text). The container is closed before returning; the reader's exceptions reach the caller.
+    /// text), and from the same reading the level's values the cache does not keep, so that the chart
+    /// and its offset always agree. The container is closed before returning; the reader's exceptions
+    /// reach the caller.
     /// </summary>
     public SimaiChart ReadChart()
     {
-        using var file = RequireLevel().OpenSimaiFile();
+        var level = RequireLevel();
+        using var file = level.OpenSimaiFile();
+        level.ReadUnstoredValues(file);
         file.TryGetValueSpan(ChartKey(ID), out var chart);
         return SimaiConvert.Deserialize(chart);
     }
 
-    /// <summary>Merges a finished play as <see cref="UpdateStatistics(Statistics, bool)"/>, when the active mods allow records.</summary>
-    public bool UpdateStatistics(Statistics statistics) =>
-        UpdateStatistics(statistics, Settings.Settings.Default.Mods.NoCheatsEnabled);
-
     /// <summary>
     /// Merges a finished play into <see cref="stats"/> and saves the library, unless
     /// <paramref name="recordsAllowed"/> is false (a mod that disallows records) or the play is not
-    /// valid (practice). The best clear type, achievement (with its judgement counts), DX score and
-    /// combo are kept; every recorded play is counted. False when nothing was recorded.
+    /// valid (practice). The caller passes the mods settings' NoCheatsEnabled of the play. The best
+    /// clear type, achievement (with its judgement counts), DX score and combo are kept; every
+    /// recorded play is counted. False when nothing was recorded.
     /// </summary>
     public bool UpdateStatistics(Statistics statistics, bool recordsAllowed)
     {

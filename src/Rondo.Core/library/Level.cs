@@ -8,7 +8,7 @@ namespace Rondo.Core.Library;
 /// The cached record of one level folder: metadata from its container, the names of the files found
 /// in it, and one <see cref="Difficulty"/> per chart.
 /// </summary>
-public sealed class Level
+public sealed class Level : IInstallable
 {
     public const string IdKey = "id";
     public const string ServerKey = "server";
@@ -55,11 +55,19 @@ public sealed class Level
 
     private DateTime? _dateAdded;
 
+    // Set once the values the cache does not keep (offset, HasChart) have been read from the container
+    // in this process; a record loaded from the cache has not read them yet.
+    private volatile bool _unstoredValuesRead;
+
     // The list a container read works on; published as Difficulties when the read is complete.
     private List<Difficulty>? _reading;
 
     /// <summary>The library this level belongs to; the loaded library when not set.</summary>
     internal DataLibrary? Library { get; set; }
+
+    static string IInstallable.KindName => "Level";
+
+    string IInstallable.InstalledName => relativePath;
 
     public static Level FromRelativePath(string folderName) => new() { relativePath = folderName };
 
@@ -110,33 +118,13 @@ public sealed class Level
     /// </summary>
     public void Update()
     {
-        chartFileName = "";
-        musicFileName = "";
-        coverFileName = "";
-        movieFileName = "";
-
-        foreach (var path in Directory.EnumerateFiles(GetFullPath()))
-        {
-            var name = Path.GetFileName(path);
-            var stem = Path.GetFileNameWithoutExtension(name).ToLowerInvariant();
-            var extension = Path.GetExtension(name).ToLowerInvariant();
-            switch (stem)
-            {
-                case MaidataKey:
-                    chartFileName = name;
-                    UpdateMaidata();
-                    break;
-                case TrackKey when KnownFileTypes.Contains(KnownFileTypes.Audio, extension):
-                    musicFileName = name;
-                    break;
-                case BackgroundKey when KnownFileTypes.Contains(KnownFileTypes.Image, extension):
-                    coverFileName = name;
-                    break;
-                case MovieKey or MovieKeyCommon when KnownFileTypes.Contains(KnownFileTypes.Video, extension):
-                    movieFileName = name;
-                    break;
-            }
-        }
+        var files = LevelFiles.Scan(GetFullPath());
+        chartFileName = files.Chart ?? "";
+        musicFileName = files.Music ?? "";
+        coverFileName = files.Cover ?? "";
+        movieFileName = files.Movie ?? "";
+        if (files.Chart is not null)
+            UpdateMaidata();
     }
 
     /// <summary>Reads every entry of the container into this level and its difficulties, then drops the difficulties without a chart.</summary>
@@ -160,6 +148,7 @@ public sealed class Level
             _reading = null;
         }
 
+        _unstoredValuesRead = true;
         reading.RemoveAll(d => !d.HasChart);
         foreach (var difficulty in reading)
         {
@@ -213,6 +202,30 @@ public sealed class Level
         }
     }
 
+    /// <summary>
+    /// Makes sure the values that are re-read from the container rather than stored in the cache
+    /// (<see cref="offset"/> and every difficulty's <see cref="Difficulty.HasChart"/>) are the container's:
+    /// a record loaded from the cache reads them once, a record read by <see cref="Update"/> already has.
+    /// File-system and container errors reach the caller.
+    /// </summary>
+    public void EnsureUnstoredValues()
+    {
+        if (_unstoredValuesRead)
+            return;
+        using var file = OpenSimaiFile();
+        ReadUnstoredValues(file);
+    }
+
+    /// <summary>Reads the values the cache does not keep from an open container (as <see cref="UpdateMaidata"/> would).</summary>
+    internal void ReadUnstoredValues(SimaiFile file)
+    {
+        if (file.TryGetValueSpan(OffsetKey, out var first))
+            offset = FloatOrZero(first);
+        foreach (var difficulty in Difficulties)
+            difficulty.HasChart = file.TryGetValueSpan(Difficulty.ChartKey(difficulty.ID), out _);
+        _unstoredValuesRead = true;
+    }
+
     /// <summary>The per-difficulty keys: "inote_", "lv_", "des_", "alias_", "color_", "music_" and "first_" followed by the ID.</summary>
     public void UpdateDifficultyContents(string key, ReadOnlySpan<byte> value)
     {
@@ -258,23 +271,16 @@ public sealed class Level
         }
     }
 
-    /// <summary>Checks that a folder holds a chart container and a track; see <see cref="FolderValidation"/>.</summary>
+    /// <summary>
+    /// Checks that a folder holds a chart container and a track, found by the same rule as the
+    /// folder scan (see <see cref="FolderValidation"/>).
+    /// </summary>
     public static FolderValidation ValidateFolder(string fullPath)
     {
-        string? chartPath = null;
-        var audioFound = false;
-        foreach (var path in Directory.EnumerateFiles(fullPath))
-        {
-            var name = Path.GetFileName(path).ToLowerInvariant();
-            if (name.StartsWith(MaidataKey, StringComparison.Ordinal))
-                chartPath = path;
-            else if (name.StartsWith(TrackKey, StringComparison.Ordinal) && KnownFileTypes.Contains(KnownFileTypes.Audio, Path.GetExtension(name)))
-                audioFound = true;
-
-            if (chartPath is not null && audioFound)
-                return new ValidationResult(chartPath);
-        }
-        return new ValidationError(MaidataMissing: chartPath is null, AudioMissing: !audioFound);
+        var files = LevelFiles.Scan(fullPath);
+        if (files.Chart is not null && files.Music is not null)
+            return new ValidationResult(Path.Combine(fullPath, files.Chart));
+        return new ValidationError(MaidataMissing: files.Chart is null, AudioMissing: files.Music is null);
     }
 
     internal static string Text(ReadOnlySpan<byte> value) => Encoding.UTF8.GetString(MemoryUtilities.TrimEnd(value));

@@ -4,11 +4,15 @@ using System.Text.Json.Serialization;
 namespace Rondo.Core.Library;
 
 /// <summary>A named, ordered list of installed levels, kept as a manifest in its own folder under the playlist folder.</summary>
-public sealed class Playlist
+public sealed class Playlist : IInstallable
 {
     public const string ManifestFileName = "manifest.json";
 
     private static readonly JsonSerializerOptions ManifestOptions = new() { IncludeFields = true };
+
+    static string IInstallable.KindName => "Playlist";
+
+    string IInstallable.InstalledName => RelativePath;
 
     /// <summary>The name shown to the player.</summary>
     [JsonPropertyName("name"), JsonPropertyOrder(3)]

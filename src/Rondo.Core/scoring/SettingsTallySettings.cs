@@ -6,12 +6,6 @@ namespace Rondo.Core.Scoring;
 /// <summary>The tally's settings read live from a settings document (the mixer group and the auto-play mod).</summary>
 public sealed class SettingsTallySettings(SettingsDocument settings) : ITallySettings
 {
-    /// <summary>Reads the process's settings.</summary>
-    public SettingsTallySettings()
-        : this(SettingsDocument.Default)
-    {
-    }
-
     public bool IsAudible(Note note, JudgeData data) => settings.Mixer.IsAudible(note, data);
 
     public float TouchVolume => settings.Mixer.TouchVolume.Value;

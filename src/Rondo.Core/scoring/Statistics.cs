@@ -10,12 +10,6 @@ public sealed class Statistics
 {
     private readonly List<IReactiveStatistic> _extensions = [];
 
-    /// <summary>The statistics of a play of <paramref name="chart"/>, counting fluctuation as the settings say.</summary>
-    public Statistics(SimaiChart chart)
-        : this(chart, () => (int)Settings.Settings.Default.Metrics.FluctuationVisibility.Value)
-    {
-    }
-
     /// <param name="chart">The chart played; its note counts are fixed here.</param>
     /// <param name="fluctuationVisibility">Grade flags counted by the fluctuation statistics, read at every note.</param>
     public Statistics(SimaiChart chart, Func<int> fluctuationVisibility)

@@ -39,8 +39,9 @@ public sealed class StatisticsManager : Component, IJudgementEffects
     {
         if (DataManager.Instance?.Chart is not { } chart)
             return;
-        var statistics = new Statistics(chart, static () => (int)Persistent.Settings.Metrics.FluctuationVisibility.Value);
-        _tally = new StatisticsTally(statistics, SettingsTally.Instance, this);
+        var settings = Persistent.Settings;
+        var statistics = new Statistics(chart, () => (int)settings.Metrics.FluctuationVisibility.Value);
+        _tally = new StatisticsTally(statistics, new SettingsTallySettings(settings), this);
         RefreshStatus();
         _refresh = RefreshStatus;
         statistics.OnJudgementReceived += _refresh;

@@ -42,7 +42,8 @@ public class CacheTests
         Assert.Equal(saved.CacheHash, loaded.CacheHash);
         Assert.True(loaded.IsSynchronized());
         Assert.Equal(level.GetFullPath(), saved.LevelMetadata["lvl"].GetFullPath());
-        Assert.False(File.Exists(temp.Folders.BackupPath));
+        // The save before the last one stays as the backup.
+        Assert.True(File.Exists(temp.Folders.BackupPath));
     }
 
     [Fact]
@@ -88,7 +89,7 @@ public class CacheTests
     {
         using var temp = new TempLibrary();
         await Recorded(temp, 55);
-        File.Copy(temp.Folders.SavePath, temp.Folders.BackupPath);
+        File.Copy(temp.Folders.SavePath, temp.Folders.BackupPath, overwrite: true);
         var good = File.ReadAllBytes(temp.Folders.SavePath);
         var bad = spoil(good);
         File.WriteAllBytes(temp.Folders.SavePath, bad);
@@ -107,6 +108,7 @@ public class CacheTests
     {
         using var temp = new TempLibrary();
         await Recorded(temp, 55);
+        File.Delete(temp.Folders.BackupPath);
         File.WriteAllBytes(temp.Folders.SavePath, [1, 2, 3]);
         CapturedLog.Install();
 
@@ -119,6 +121,72 @@ public class CacheTests
         Assert.Single(loaded.LevelMetadata);
         // The unreadable file is still there after the rebuilt cache was saved.
         Assert.Single(Directory.GetFiles(temp.Folders.DataFolder, "cache.unreadable-*"));
+    }
+
+    [Fact]
+    public async Task AnEmptyCacheBesideARecordedBackupLoadsTheBackupWithAWarning()
+    {
+        using var temp = new TempLibrary();
+        var library = await Recorded(temp, 55);
+        library.SaveCache();
+        File.WriteAllBytes(temp.Folders.SavePath, []);
+
+        var loaded = await DataLibrary.Load(temp.Folders);
+
+        Assert.Equal(55, loaded.LevelMetadata["lvl"].Difficulties[0].stats.dxScore);
+        Assert.Contains(CapturedLog.Mentioning(temp.Folders.BackupPath), l => l.Level == Rondo.Core.LogLevel.Warning);
+
+        // The empty file does not become the backup: after the next save a junk cache still keeps the records.
+        loaded.SaveCache();
+        File.WriteAllBytes(temp.Folders.SavePath, Encoding.ASCII.GetBytes("junk"));
+        Assert.Equal(55, (await DataLibrary.Load(temp.Folders)).LevelMetadata["lvl"].Difficulties[0].stats.dxScore);
+    }
+
+    [Theory]
+    [InlineData("damaged", 55)]
+    [InlineData("empty", 55)]
+    public async Task EverySaveKeepsTheRecordsOfTheOneBefore(string damage, int expected)
+    {
+        using var temp = new TempLibrary();
+        var library = await Recorded(temp, 55);
+        // Any later save (a play of another level, a refresh) keeps the recorded cache as the backup.
+        library.SaveCache();
+        File.WriteAllBytes(temp.Folders.SavePath, damage == "empty" ? [] : [0x07, 0xFF, 0x00, 0x42]);
+
+        var loaded = await DataLibrary.Load(temp.Folders);
+
+        Assert.Equal(expected, loaded.LevelMetadata["lvl"].Difficulties[0].stats.dxScore);
+    }
+
+    [Theory]
+    [InlineData("path", "../outside")]
+    [InlineData("path", "..")]
+    [InlineData("path", "/etc")]
+    [InlineData("path", "a/../../b")]
+    [InlineData("data", "../../secret.txt")]
+    [InlineData("music", "/etc/hostname")]
+    public async Task ACacheRecordWithAPathOutsideItsFolderIsSkippedWithAnError(string member, string value)
+    {
+        using var temp = new TempLibrary();
+        temp.AddLevelFolder("good", TempLibrary.Container(("title", "G"), ("inote_1", "1")));
+        temp.AddLevelFolder("edited", TempLibrary.Container(("title", "E"), ("inote_1", "1")));
+        await temp.Library.UpdateAll(null, CancellationToken.None);
+        temp.Library.LevelMetadata["good"].Difficulties[0].stats.dxScore = 9;
+        var key = "edited-" + Guid.NewGuid().ToString("N")[..8];
+        var edited = member == "path" ? $$"""{"path":"{{value}}"}""" : $$"""{"path":"edited","{{member}}":"{{value}}"}""";
+        var good = """{"path":"good","difficulties":[{"id":1,"stats":{"dxScore":9}}]}""";
+        File.WriteAllBytes(temp.Folders.SavePath,
+            Deflate($$$"""{"version":3,"cache_hash":"{{{temp.Library.CacheHash}}}","level_metadata":{"good":{{{good}}},"{{{key}}}":{{{edited}}}}}"""));
+
+        var loaded = await DataLibrary.Load(temp.Folders);
+
+        Assert.Equal(["good"], loaded.LevelMetadata.Keys);
+        Assert.Equal(9, loaded.LevelMetadata["good"].Difficulties[0].stats.dxScore);
+        Assert.Contains(CapturedLog.Mentioning(key), l => l.Level == Rondo.Core.LogLevel.Error);
+        // The skipped record's folder is found again by the refresh the start-up check now asks for.
+        Assert.False(loaded.IsSynchronized());
+        await loaded.UpdateAll(null, CancellationToken.None);
+        Assert.Equal(["edited", "good"], loaded.LevelMetadata.Keys.Order(StringComparer.Ordinal));
     }
 
     [Fact]

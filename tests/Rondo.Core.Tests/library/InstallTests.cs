@@ -163,15 +163,72 @@ public class InstallTests
     }
 
     [Fact]
-    public void ResultTexts()
+    public void LevelResultTexts()
     {
         Assert.Equal("Audio and maidata missing", ((LevelInstallationResult)new LevelValidationError(new ValidationError(true, true))).ToString());
+        Assert.Equal("Audio missing", ((LevelInstallationResult)new LevelValidationError(new ValidationError(false, true))).ToString());
         Assert.Equal("Maidata missing", ((LevelInstallationResult)new LevelValidationError(new ValidationError(true, false))).ToString());
         Assert.Equal("Unknown error", ((LevelInstallationResult)new LevelValidationError(null)).ToString());
+        Assert.Equal("Unknown error", ((LevelInstallationResult)new LevelValidationError(new ValidationError(false, false))).ToString());
+        Assert.Equal("Title is missing and cannot be inferred from folder name", ((LevelInstallationResult)new LevelTitleMissingError()).ToString());
         Assert.Equal("Level already installed", ((LevelInstallationResult)new DuplicateFolderError()).ToString());
         Assert.Equal("boom", ((LevelInstallationResult)new UnexpectedError(new IOException("boom"))).ToString());
+        Assert.Equal("srv.1", ((LevelInstallationResult)Level.FromRelativePath("srv.1")).ToString());
         Assert.Equal("LevelValidationError { Details = ValidationError { MaidataMissing = True, AudioMissing = False } }",
             new LevelValidationError(new ValidationError(true, false)).ToString());
+        Assert.Equal("DuplicateFolderError { }", new DuplicateFolderError().ToString());
+        Assert.Equal("LevelTitleMissingError { }", new LevelTitleMissingError().ToString());
         Assert.Throws<InvalidCastException>(() => (Level)(LevelInstallationResult)new DuplicateFolderError());
+        Assert.Throws<InvalidCastException>(() => (LevelValidationError)(LevelInstallationResult)new DuplicateFolderError());
+    }
+
+    [Fact]
+    public void PlaylistResultTexts()
+    {
+        Assert.Equal("Missing manifest file", ((PlaylistInstallationResult)new MissingManifestError()).ToString());
+        Assert.Equal("Playlist already installed", ((PlaylistInstallationResult)new DuplicateFolderError()).ToString());
+        Assert.Equal("boom", ((PlaylistInstallationResult)new UnexpectedError(new IOException("boom"))).ToString());
+        Assert.Equal("Mine", ((PlaylistInstallationResult)Playlist.CreateByName("Mine")).ToString());
+        Assert.Equal("MissingManifestError { }", new MissingManifestError().ToString());
+        Assert.Throws<InvalidCastException>(() => (Playlist)(PlaylistInstallationResult)new MissingManifestError());
+    }
+
+    [Fact]
+    public void ResultsDescribeThemselvesWithoutRecordDumps()
+    {
+        Assert.Equal("The level has no track (track.mp3/.ogg/.wav/.flac)",
+            ((LevelInstallationResult)new LevelValidationError(new ValidationError(false, true))).Describe());
+        Assert.Equal("A level of that name is already installed", ((LevelInstallationResult)new DuplicateFolderError()).Describe());
+        Assert.Equal("A playlist of that name is already installed", ((PlaylistInstallationResult)new DuplicateFolderError()).Describe());
+        Assert.Equal("The playlist has no manifest.json", ((PlaylistInstallationResult)new MissingManifestError()).Describe());
+        Assert.Equal("The chart file (maidata.txt) has no title, so the level cannot be named",
+            ((LevelInstallationResult)new LevelTitleMissingError()).Describe());
+        Assert.Equal("boom", ((LevelInstallationResult)new UnexpectedError(new IOException("boom"))).Describe());
+    }
+
+    [Fact]
+    public void AnInstalledLevelIsKnownByItsIdentity()
+    {
+        using var temp = new TempLibrary();
+        var named = Incoming(temp, "Bundled", TempLibrary.Container(("title", "T"), ("inote_1", "1")));
+        var remote = Incoming(temp, "whatever", TempLibrary.Container(("server", "srv"), ("id", "3"), ("inote_1", "1")));
+        Assert.False(temp.Library.IsInstalled(named, useFolderName: true));
+        Assert.True(temp.Library.MoveAndInstallLevel(named, useFolderName: true).IsInstalled);
+        Assert.True(temp.Library.MoveAndInstallLevel(remote, useFolderName: true).IsInstalled);
+
+        // Copies of the same levels, as a second extraction of the bundled archive gives them.
+        var namedAgain = Incoming(temp, "Bundled", TempLibrary.Container(("title", "T"), ("inote_1", "1")));
+        var remoteAgain = Incoming(temp, "other", TempLibrary.Container(("server", "srv"), ("id", "3"), ("inote_1", "1")));
+        var folderOnly = Incoming(temp, "on-disk", TempLibrary.Container(("title", "T"), ("inote_1", "1")));
+        Directory.CreateDirectory(Path.Combine(temp.Folders.LevelsDirectory, "on-disk"));
+        var invalid = Incoming(temp, "Bundled", TempLibrary.Container(("title", "T"), ("inote_1", "1")));
+        File.Delete(Path.Combine(invalid, "track.mp3"));
+
+        Assert.True(temp.Library.IsInstalled(namedAgain, useFolderName: true));
+        Assert.True(temp.Library.IsInstalled(remoteAgain, useFolderName: true));
+        Assert.True(temp.Library.IsInstalled(folderOnly, useFolderName: true));
+        Assert.False(temp.Library.IsInstalled(invalid, useFolderName: true));
+        Assert.False(Directory.Exists(temp.Folders.FailedPath));
+        Assert.True(Directory.Exists(namedAgain));
     }
 }

@@ -129,23 +129,49 @@ public class LevelTests
         Assert.Equal(("maidata.txt", "TRACK.OGG", "bg.PNG", "mv.mp4"), (level.chartFileName, level.musicFileName, level.coverFileName, level.movieFileName));
     }
 
+    // files → the container and the track that validation and the folder scan both take (null: none)
     [Theory]
-    [InlineData(new[] { "MAIDATA.TXT", "Track.MP3" }, null)]
-    [InlineData(new[] { "maidata.txt", "track.aac" }, "ValidationError { MaidataMissing = False, AudioMissing = True }")]
-    [InlineData(new[] { "track.wav" }, "ValidationError { MaidataMissing = True, AudioMissing = False }")]
-    [InlineData(new string[0], "ValidationError { MaidataMissing = True, AudioMissing = True }")]
-    public void FolderValidation(string[] files, string? error)
+    [InlineData(new[] { "MAIDATA.TXT", "Track.MP3" }, "MAIDATA.TXT", "Track.MP3")]
+    [InlineData(new[] { "maidata.txt", "track.aac" }, "maidata.txt", null)]
+    [InlineData(new[] { "track.wav" }, null, "track.wav")]
+    [InlineData(new string[0], null, null)]
+    [InlineData(new[] { "maidata.txt", "track_old.mp3" }, "maidata.txt", null)]
+    [InlineData(new[] { "maidata.bak.txt", "track.mp3" }, null, "track.mp3")]
+    [InlineData(new[] { "maidata.bak.txt", "maidata.txt", "maidata.txt.old", "track.mp3" }, "maidata.txt", "track.mp3")]
+    [InlineData(new[] { "maidata.bak", "maidatas.txt", "tracks.mp3", "track.mp3.part" }, null, null)]
+    [InlineData(new[] { "MAIDATA.TXT", "maidata.txt", "Maidata.txt", "track.ogg" }, "maidata.txt", "track.ogg")]
+    public void ValidationAndTheFolderScanTakeTheSameFiles(string[] files, string? chart, string? track)
     {
         using var temp = new TempLibrary();
         var folder = temp.AddLevelFolder("level", null, track: null);
         foreach (var file in files)
-            File.WriteAllText(Path.Combine(folder, file), "");
+            File.WriteAllText(Path.Combine(folder, file), file.StartsWith("maidata.txt", StringComparison.Ordinal) ? "&title=Right\n" : "&title=Wrong\n");
 
         var result = Level.ValidateFolder(folder);
-        if (error is null)
-            Assert.Equal(Path.Combine(folder, files[0]), Assert.IsType<ValidationResult>(result).ChartPath);
+        var level = Level.FromRelativePath("level");
+        level.Library = temp.Library;
+        level.Update();
+
+        if (chart is not null && track is not null)
+            Assert.Equal(Path.Combine(folder, chart), Assert.IsType<ValidationResult>(result).ChartPath);
         else
-            Assert.Equal(error, result.ToString());
+            Assert.Equal(new ValidationError(MaidataMissing: chart is null, AudioMissing: track is null), result);
+        Assert.Equal((chart ?? "", track ?? ""), (level.chartFileName, level.musicFileName));
+        if (chart == "maidata.txt")
+            Assert.Equal("Right", level.title);
+    }
+
+    [Theory]
+    [InlineData(true, true, "ValidationError { MaidataMissing = True, AudioMissing = True }", "The level has no chart file (maidata.txt) and no track (track.mp3/.ogg/.wav/.flac)")]
+    [InlineData(false, true, "ValidationError { MaidataMissing = False, AudioMissing = True }", "The level has no track (track.mp3/.ogg/.wav/.flac)")]
+    [InlineData(true, false, "ValidationError { MaidataMissing = True, AudioMissing = False }", "The level has no chart file (maidata.txt)")]
+    public void ValidationErrorsHaveARecordTextAndASentence(bool maidataMissing, bool audioMissing, string record, string sentence)
+    {
+        var error = new ValidationError(maidataMissing, audioMissing);
+        Assert.Equal(record, error.ToString());
+        Assert.Equal(sentence, error.Describe());
+        Assert.Equal(sentence, new LevelValidationError(error).Describe());
+        Assert.Equal("LevelValidationError { Details = " + record + " }", new LevelValidationError(error).ToString());
     }
 
     [Fact]

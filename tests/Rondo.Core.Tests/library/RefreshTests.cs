@@ -58,6 +58,63 @@ public class RefreshTests
     }
 
     [Fact]
+    public async Task AnEditedChartFileIsReadAgainAtTheNextStart()
+    {
+        using var temp = new TempLibrary();
+        var folder = temp.AddLevelFolder("lvl", TempLibrary.Container(("title", "Old"), ("first", "0.5"), ("inote_1", "1,")));
+        await temp.Library.UpdateAll(null, CancellationToken.None);
+        var chart = Path.Combine(folder, "maidata.txt");
+        var written = File.GetLastWriteTimeUtc(chart);
+        File.WriteAllText(chart, TempLibrary.Container(("title", "New"), ("first", "0.5"), ("inote_1", "1,"), ("inote_4", "2,")));
+        File.SetLastWriteTimeUtc(chart, written.AddSeconds(5));
+
+        var next = await DataLibrary.Load(temp.Folders);
+
+        Assert.False(next.IsSynchronized());
+        await next.UpdateAll(null, CancellationToken.None);
+        Assert.Equal("New", next.LevelMetadata["lvl"].title);
+        Assert.Equal([1, 4], next.LevelMetadata["lvl"].Difficulties.Select(d => d.ID));
+        Assert.True(next.IsSynchronized());
+    }
+
+    [Fact]
+    public async Task EveryFolderMovedToFailedInstallsIsLoggedAndReturnedWithItsReason()
+    {
+        using var temp = new TempLibrary();
+        var coverOnly = temp.AddLevelFolder("cover-only-" + Guid.NewGuid().ToString("N")[..6], null, track: "bg.png");
+        var noTrack = temp.AddLevelFolder("no-track-" + Guid.NewGuid().ToString("N")[..6], TempLibrary.Container(("title", "x")), track: "track_old.mp3");
+        var tooDeep = temp.AddLevelFolder("too-deep-" + Guid.NewGuid().ToString("N")[..6], null, track: null);
+        temp.AddLevelFolder("inner", TempLibrary.Container(("title", "x")), parent: tooDeep);
+        temp.AddLevelFolder("good", TempLibrary.Container(("title", "G"), ("inote_1", "1")));
+
+        var refresh = await temp.Library.UpdateAll(null, CancellationToken.None);
+
+        const string noChart = "The level has no chart file (maidata.txt)";
+        const string noTrackText = "The level has no track (track.mp3/.ogg/.wav/.flac)";
+        var expected = new Dictionary<string, string>
+        {
+            [coverOnly] = noChart + " and no track (track.mp3/.ogg/.wav/.flac)",
+            [noTrack] = noTrackText,
+            [tooDeep] = noChart + " and no track (track.mp3/.ogg/.wav/.flac)",
+        };
+        Assert.Equal(expected.OrderBy(p => p.Key, StringComparer.Ordinal),
+            refresh.MovedToFailedInstalls.Select(m => KeyValuePair.Create(m.Source, m.Reason)).OrderBy(p => p.Key, StringComparer.Ordinal));
+        Assert.Equal(refresh.MovedToFailedInstalls, temp.Library.FailedInstalls);
+        foreach (var moved in refresh.MovedToFailedInstalls)
+        {
+            Assert.True(Directory.Exists(moved.Destination));
+            Assert.Equal(temp.Folders.FailedPath, Path.GetDirectoryName(moved.Destination));
+            var line = Assert.Single(CapturedLog.Mentioning(moved.Source));
+            Assert.Equal(Rondo.Core.LogLevel.Warning, line.Level);
+            Assert.Contains(moved.Reason, line.Message);
+            Assert.Contains(moved.Destination, line.Message);
+            Assert.DoesNotContain("{", line.Message);
+            Assert.Contains(moved.Reason, moved.Describe());
+        }
+        Assert.Equal(["good"], temp.Library.LevelMetadata.Keys);
+    }
+
+    [Fact]
     public async Task ARenamedFolderBecomesANewRecord()
     {
         using var temp = new TempLibrary();

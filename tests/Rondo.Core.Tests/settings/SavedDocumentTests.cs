@@ -16,7 +16,7 @@ public class SavedDocumentTests
     [InlineData(false, true)]
     [InlineData(true, false)]
     [InlineData(true, true)]
-    public void SavingLeavesOnlyTheNewFile(bool fileBefore, bool backupBefore)
+    public void APlainSaveLeavesOnlyTheNewFile(bool fileBefore, bool backupBefore)
     {
         using var folder = new TempFolder();
         if (fileBefore)
@@ -25,10 +25,50 @@ public class SavedDocumentTests
             File.WriteAllText(folder.File("notes.backup"), "older");
         var notebook = new Notebook { Folder = folder.Path, Title = "new" };
 
-        notebook.SaveEncodedInternal();
+        notebook.SaveInternal();
 
         Assert.Equal(["notes"], folder.Entries());
+        Assert.Contains("new", File.ReadAllText(folder.File("notes")));
+    }
+
+    // file before, backup before → what the backup holds after an encoded save (null: no backup)
+    [Theory]
+    [InlineData(null, null, null)]
+    [InlineData(null, "older", "older")]
+    [InlineData("old", null, "old")]
+    [InlineData("old", "older", "old")]
+    [InlineData("", "older", "older")]
+    [InlineData("", null, null)]
+    public void AnEncodedSaveKeepsTheLastGoodFileAsTheBackup(string? fileBefore, string? backupBefore, string? backupAfter)
+    {
+        using var folder = new TempFolder();
+        if (fileBefore is not null)
+            File.WriteAllText(folder.File("notes"), fileBefore);
+        if (backupBefore is not null)
+            File.WriteAllText(folder.File("notes.backup"), backupBefore);
+        var notebook = new Notebook { Folder = folder.Path, Title = "new" };
+
+        notebook.SaveEncodedInternal();
+
         Assert.Equal("new", Load(folder).Document!.Title);
+        if (backupAfter is null)
+            Assert.Equal(["notes"], folder.Entries());
+        else
+            Assert.Equal(backupAfter, File.ReadAllText(folder.File("notes.backup")));
+    }
+
+    [Fact]
+    public void AfterTwoEncodedSavesOneDamagedFileLosesNothing()
+    {
+        using var folder = new TempFolder();
+        new Notebook { Folder = folder.Path, Title = "first" }.SaveEncodedInternal();
+        new Notebook { Folder = folder.Path, Title = "second" }.SaveEncodedInternal();
+        File.WriteAllBytes(folder.File("notes"), [0x07, 0xFF, 0x00]);
+
+        var load = Load(folder);
+
+        Assert.Equal(DocumentOrigin.BackupFile, load.Origin);
+        Assert.Equal("first", load.Document!.Title);
     }
 
     [Fact]

@@ -11,10 +11,13 @@ internal static class DocumentFile
 
     /// <summary>
     /// Writes the new content beside the file, flushes it to disk and only then swaps it in with
-    /// one rename. The previous file is linked as the backup during the swap and the backup is
-    /// removed once the new file is in place. A failure leaves the previous file as it was.
+    /// one rename. The previous file is linked as the backup during the swap; with
+    /// <paramref name="keepBackup"/> it stays as the backup (the last good document to fall back to),
+    /// otherwise the backup is removed once the new file is in place. An empty previous file is never
+    /// made the backup: it would replace a good one with nothing. A failure leaves the previous file
+    /// as it was.
     /// </summary>
-    public static void Replace(string savePath, string backupPath, Action<Stream> write)
+    public static void Replace(string savePath, string backupPath, Action<Stream> write, bool keepBackup = false)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(savePath));
         if (!string.IsNullOrEmpty(folder))
@@ -24,7 +27,7 @@ internal static class DocumentFile
         {
             using (var stream = new DurableFileStream(temporary))
                 write(stream);
-            if (File.Exists(savePath))
+            if (File.Exists(savePath) && new FileInfo(savePath).Length > 0)
                 File.Replace(temporary, savePath, backupPath, ignoreMetadataErrors: true);
             else
                 File.Move(temporary, savePath, overwrite: true);
@@ -34,7 +37,7 @@ internal static class DocumentFile
             TryDelete(temporary);
             throw;
         }
-        if (File.Exists(backupPath))
+        if (!keepBackup && File.Exists(backupPath))
             File.Delete(backupPath);
     }
 

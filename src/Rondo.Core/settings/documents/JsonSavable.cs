@@ -26,11 +26,15 @@ public abstract class JsonSavable
             stream => System.Text.Json.JsonSerializer.Serialize(stream, this, GetType(), options));
     }
 
-    /// <summary>Writes the document as compact JSON inside one raw DEFLATE stream.</summary>
+    /// <summary>
+    /// Writes the document as compact JSON inside one raw DEFLATE stream. The previous file stays as
+    /// the backup: the encoded document (the library cache) holds play records that nothing else can
+    /// rebuild, so one damaged file must never be the only copy.
+    /// </summary>
     public void SaveEncodedInternal()
     {
         var text = System.Text.Json.JsonSerializer.Serialize(this, GetType(), JsonSerializer);
-        DocumentFile.Replace(SaveFilePath, BackupFilePath, stream => CorvaneEncrypt.Encode(text, stream));
+        DocumentFile.Replace(SaveFilePath, BackupFilePath, stream => CorvaneEncrypt.Encode(text, stream), keepBackup: true);
     }
 
     /// <summary>

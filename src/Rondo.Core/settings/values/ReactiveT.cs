@@ -45,9 +45,20 @@ public sealed class Reactive<T> : Reactive
 
     internal override void ReadJson(JsonElement element, JsonSerializerOptions options)
     {
+        if (TryReadJson(element, options, out var value))
+            SetBoxed(value, null);
+    }
+
+    /// <summary>The bare JSON value as T; false for a JSON null, which keeps the existing value.</summary>
+    internal static bool TryReadJson(JsonElement element, JsonSerializerOptions options, out T value)
+    {
         if (element.ValueKind == JsonValueKind.Null)
-            return;
-        SetBoxed(BareJsonValue.Read<T>(element, options), null);
+        {
+            value = default!;
+            return false;
+        }
+        value = BareJsonValue.Read<T>(element, options);
+        return true;
     }
 
     internal override void WriteJson(Utf8JsonWriter writer, JsonSerializerOptions options) =>
