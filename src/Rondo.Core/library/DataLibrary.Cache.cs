@@ -126,7 +126,7 @@ public sealed partial class DataLibrary : JsonSavable
             {
                 // A hand edit: the record cannot be used, but the rest of the library can. Its folder
                 // (if any) is found again by the refresh that an empty hash asks for.
-                Log.Error($"The library cache record \"{key}\" names {stray}, which does not lie inside its level folder; the record is skipped.");
+                Log.Error($"The library cache record \"{key}\" names {stray}; the record is skipped.");
                 skipped = true;
                 continue;
             }
@@ -140,11 +140,11 @@ public sealed partial class DataLibrary : JsonSavable
     private static string? StrayName(Level level)
     {
         if (!FolderNames.IsSingleComponent(level.relativePath))
-            return $"the folder \"{level.relativePath}\"";
+            return $"the folder \"{level.relativePath}\", outside the levels folder";
         foreach (var name in (string?[])[level.chartFileName, level.musicFileName, level.coverFileName, level.movieFileName])
         {
             if (!string.IsNullOrEmpty(name) && !FolderNames.IsSingleComponent(name))
-                return $"the file \"{name}\"";
+                return $"the file \"{name}\", outside its level folder";
         }
         return null;
     }
