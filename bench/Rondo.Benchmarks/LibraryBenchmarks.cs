@@ -5,8 +5,10 @@ namespace Rondo.Benchmarks;
 
 /// <summary>
 /// The library over a generated data folder of 2,000 levels: a full refresh from an empty cache, a
-/// cache save, a cache load, and a search through all levels.
-/// Goals on the development machine: refresh under 3 s, load under 300 ms, query under 5 ms.
+/// cache save, a cache load, the start-up check of the folder hash (folders and level files), and a
+/// search through all levels.
+/// Goals on the development machine: refresh under 3 s, load under 300 ms, start-up check under
+/// 100 ms, query under 5 ms.
 /// </summary>
 [MemoryDiagnoser]
 public class LibraryBenchmarks
@@ -43,6 +45,10 @@ public class LibraryBenchmarks
 
     [Benchmark]
     public DataLibrary LoadCache() => DataLibrary.Load(_folders).GetAwaiter().GetResult();
+
+    /// <summary>What every start pays before it knows whether to refresh.</summary>
+    [Benchmark]
+    public bool IsSynchronized() => _loaded.IsSynchronized();
 
     [Benchmark]
     public int QueryWithSearchText() => _loaded.Query(_selection, null).Count();
