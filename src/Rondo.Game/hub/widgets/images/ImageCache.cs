@@ -28,6 +28,7 @@ internal sealed class ImageCache
     {
         ArgumentNullException.ThrowIfNull(path);
         if (_loadedImages.TryGetValue(path, out var loaded)) return new ValueTask<Reference>(loaded.Use());
+        if (cancellationToken.IsCancellationRequested) return default;
         return new ValueTask<Reference>(LoadMissingAsync(path, cancellationToken));
     }
 
