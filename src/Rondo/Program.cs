@@ -21,6 +21,8 @@ if (args.Length >= 2 && args[0] == "--sample")
             return GraphicsSample.Run(args[2..]);
         case "theme":
             return ThemePreview.Run(args[2..]);
+        case "lists":
+            return ListsSample.Run(args[2..]);
         case "gallery":
             WidgetGallery.Register();
             return Application.Run(new ApplicationOptions { Name = "Rondo", FirstScene = WidgetGallery.SceneName, CreatePipeline = () => new RenderPipeline() });

@@ -11,14 +11,14 @@ public sealed class TextItem : ScrollViewItem<string>
     public Label? label;
     public int Redraws, Gets, Releases;
 
-    protected internal override void OnDataUpdated()
+    protected override void OnDataUpdated()
     {
         Redraws++;
         if (label is not null) label.Text = Data ?? "";
     }
 
-    protected internal override void OnGet() => Gets++;
-    protected internal override void OnRelease() => Releases++;
+    protected override void OnGet() => Gets++;
+    protected override void OnRelease() => Releases++;
 
     public static Template<ScrollViewItem<string>> Template(Vector2 size) =>
         Rondo.Engine.Template.Create<ScrollViewItem<string>>("TextItem", root =>

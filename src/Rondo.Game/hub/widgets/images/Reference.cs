@@ -25,6 +25,9 @@ public readonly struct Reference : IDisposable
     /// <summary>The image's texture, or null for an invalid reference.</summary>
     public Texture2D? Texture => _source?.Texture;
 
+    /// <summary>The whole image as a sprite, or null for an invalid reference.</summary>
+    public Sprite? Sprite => _source?.Sprite;
+
     /// <summary>Gives the use back; nothing when invalid or already given back.</summary>
     public void Dispose() => _source?.Release(_id);
 }

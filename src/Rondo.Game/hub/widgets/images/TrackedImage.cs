@@ -8,6 +8,7 @@ public sealed class TrackedImage
     private readonly Texture2D _texture;
     private readonly HashSet<int> _users = [];
     private readonly ImageCache? _owner;
+    private Sprite? _sprite;
     private int _usedCount;
 
     internal TrackedImage(string path, Texture2D texture, ImageCache? owner)
@@ -20,6 +21,9 @@ public sealed class TrackedImage
     public string Path { get; }
 
     public Texture2D Texture => _texture;
+
+    /// <summary>The whole texture as a sprite, made once so views can show it without allocating.</summary>
+    public Sprite Sprite => _sprite ??= Sprite.Create(_texture);
 
     /// <summary>True while any reference has not been given back.</summary>
     public bool IsUsedAnywhere => _users.Count > 0;

@@ -209,11 +209,11 @@ public abstract class RecyclingScrollRect<T> : UIBehaviour
             onGet: static item =>
             {
                 item.GameObject.SetActive(true);
-                item.OnGet();
+                item.NotifyGet();
             },
             onRelease: static item =>
             {
-                item.OnRelease();
+                item.NotifyRelease();
                 item.GameObject.SetActive(false);
             },
             onDestroy: static item => GameObject.Destroy(item.GameObject),

@@ -21,12 +21,16 @@ public abstract class ScrollViewItem<T> : UIBehaviour
         OnDataUpdated();
     }
 
+    internal void NotifyGet() => OnGet();
+
+    internal void NotifyRelease() => OnRelease();
+
     /// <summary>Redraws the view for <see cref="Data"/>.</summary>
-    protected internal virtual void OnDataUpdated() { }
+    protected virtual void OnDataUpdated() { }
 
     /// <summary>The view goes back to the pool (hidden); let go of anything held for the item shown.</summary>
-    protected internal virtual void OnRelease() { }
+    protected virtual void OnRelease() { }
 
     /// <summary>The view is taken from the pool (shown again); its data follows.</summary>
-    protected internal virtual void OnGet() { }
+    protected virtual void OnGet() { }
 }
