@@ -109,6 +109,39 @@ public sealed class CoverGridAllocationTests : ListFixture
         Assert.True(allocated == 0, $"{allocated} bytes over 240 frames of scrolling over loaded covers");
     }
 
+    [Fact]
+    public void ScrollingPastTwoThousandCoversKeepsABoundedNumberLoaded()
+    {
+        ImageLoader.ResetImages();
+        ImageLoader.UnusedImagesKept = 24;
+        var entries = new string[2000];
+        var rgba = new byte[4 * 4 * 4];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            entries[i] = Path.Combine(_folder, $"cover-{i}.png");
+            Array.Fill(rgba, (byte)i);
+            File.WriteAllBytes(entries[i], PngWriter.Encode(rgba, 4, 4));
+        }
+        var grid = ListWidgets.Grid<GridView<string>, string>(Canvas.RectTransform, "Covers", new Vector2(1200, 660),
+            CoverItem.Template, 16, 16, 12, 12);
+        grid.SetDataSource(entries);
+        var removed = 0;
+        ImageLoader.OnImageRemoved += _ => removed++;
+        var mostLoaded = 0;
+        // Down the whole grid at a steady pace, as someone reading the covers would.
+        for (var frame = 0; frame < 3000 && grid.LastShownIndex < entries.Length - 1; frame++)
+        {
+            grid.scrollView!.Velocity = new Vector2(0, 1500);
+            Step();
+            Thread.Sleep(1);
+            mostLoaded = Math.Max(mostLoaded, ImageLoader.LoadedCount);
+        }
+        Assert.Equal(entries.Length - 1, grid.LastShownIndex);
+        var bound = grid.Layout.MaxVisibleCount + ImageLoader.UnusedImagesKept + 1;
+        Assert.True(mostLoaded <= bound, $"{mostLoaded} covers loaded at once, more than {bound}");
+        Assert.True(removed > 100, $"only {removed} covers were freed"); // (covers scrolled past before their turn are never loaded)
+    }
+
     private sealed class CoverItem : ScrollViewItem<string>
     {
         public CoverImage? cover;
