@@ -92,14 +92,15 @@ public sealed class Difficulty
     }
 
     /// <summary>
-    /// Reads this difficulty's chart from the level's container (a missing chart reads as empty
-    /// text). The container is closed before returning; the reader's exceptions reach the caller.
+    /// Reads this difficulty's chart from the level's container. The container is closed before
+    /// returning; the reader's exceptions reach the caller, and a container that has lost the chart
+    /// (emptied, damaged, saved as UTF-16) fails with <see cref="ChartFileException"/> rather than
+    /// playing as an empty chart.
     /// </summary>
     public SimaiChart ReadChart()
     {
         using var file = RequireLevel().OpenSimaiFile();
-        file.TryGetValueSpan(ChartKey(ID), out var chart);
-        return SimaiConvert.Deserialize(chart);
+        return SimaiConvert.Deserialize(file, ChartKey(ID));
     }
 
     /// <summary>Merges a finished play as <see cref="UpdateStatistics(Statistics, bool)"/>, when the active mods allow records.</summary>
