@@ -53,15 +53,8 @@ public sealed class ChartReportTests : IDisposable
     [Fact]
     public void SampleLevelReadsCleanly()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Rondo.slnx")))
-        {
-            root = root.Parent;
-        }
-
-        Assert.NotNull(root);
         var output = new StringWriter();
-        Assert.True(new ChartReport(output, allTempos: false).Write(Path.Combine(root.FullName, "samples", "levels", "first-steps", "maidata.txt")), output.ToString());
+        Assert.True(new ChartReport(output, allTempos: false).Write(Path.Combine(TestPaths.RepositoryRoot, "samples", "levels", "first-steps", "maidata.txt")), output.ToString());
     }
 
     private (bool Ok, string Text) Report(string file)
