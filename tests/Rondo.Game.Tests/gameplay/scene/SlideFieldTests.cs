@@ -5,16 +5,6 @@ namespace Rondo.Game.Tests.Gameplay.Scene;
 
 public sealed class SlideFieldTests(ITestOutputHelper output)
 {
-    private static string Fixture(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")))
-                return Path.Combine(dir.FullName, "tests", "fixtures", "charts", name);
-        }
-        throw new DirectoryNotFoundException("No repository root above " + AppContext.BaseDirectory);
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -22,7 +12,7 @@ public sealed class SlideFieldTests(ITestOutputHelper output)
     {
         // From 6.5 s to 10.5 s the fixture keeps 64 slides moving; by 8.5 s every phase of its pattern has been seen,
         // and until 9.6 s two slides start and two end every eighth of a second.
-        using var play = PlayHarness.StartFolder(Fixture("dense-slides"), 1, s => s.Mods.Auto.Enabled = autoPlay);
+        using var play = PlayHarness.StartFolder(TestPaths.FixtureChart("dense-slides"), 1, s => s.Mods.Auto.Enabled = autoPlay);
         // The harness keeps every note's tally; room for all of them keeps its list out of the count.
         play.Tallies.Capacity = 4096;
         play.StepTo(8.5);
@@ -45,7 +35,7 @@ public sealed class SlideFieldTests(ITestOutputHelper output)
     [Fact]
     public void Every_slide_star_and_arrow_is_back_in_its_pool_after_the_play_and_after_a_seek()
     {
-        using var play = PlayHarness.StartFolder(Fixture("dense-slides"), 1, s => s.Mods.Auto.Enabled = true);
+        using var play = PlayHarness.StartFolder(TestPaths.FixtureChart("dense-slides"), 1, s => s.Mods.Auto.Enabled = true);
         var manager = SlideManager.Instance!;
         play.StepTo(7.0);
         Assert.NotEmpty(manager.ActiveSlides);

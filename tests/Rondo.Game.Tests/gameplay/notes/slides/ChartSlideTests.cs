@@ -6,22 +6,9 @@ namespace Rondo.Game.Tests.Gameplay.Notes.Slides;
 
 public class ChartSlideTests
 {
-    private static string FindRoot()
+    /// <summary>The readable charts of the levels in <paramref name="folders"/>.</summary>
+    private static IEnumerable<(string Name, SimaiChart Chart)> ReadableCharts(IEnumerable<string> folders)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")))
-                return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("No repository root above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>The chart authors' levels beside the repository, and our own fixtures (odd vertices, dense fields).</summary>
-    private static IEnumerable<(string Name, SimaiChart Chart)> ReadableCharts()
-    {
-        var root = FindRoot();
-        var folders = Directory.GetDirectories(Path.Combine(root, "..", "shared", "charts", "real"))
-            .Concat(Directory.GetDirectories(Path.Combine(root, "tests", "fixtures", "charts")));
         foreach (var file in folders.Order(StringComparer.Ordinal)
                      .Select(d => Path.Combine(d, "maidata.txt")).Where(File.Exists))
         {
@@ -50,13 +37,22 @@ public class ChartSlideTests
         }
     }
 
+    /// <summary>Our own fixtures: odd vertices, dense fields.</summary>
     [Fact]
-    public void Every_slide_of_the_charts_is_built_and_cleared_by_auto_play()
+    public void EverySlideOfTheFixtureChartsIsBuiltAndClearedByAutoPlay() =>
+        EverySlideIsBuiltAndClearedByAutoPlay(Directory.GetDirectories(TestPaths.FixtureCharts));
+
+    /// <summary>The chart authors' levels beside the repository.</summary>
+    [RealChartsFact]
+    public void EverySlideOfTheRealChartsIsBuiltAndClearedByAutoPlay() =>
+        EverySlideIsBuiltAndClearedByAutoPlay(TestPaths.RealChartLevels());
+
+    private static void EverySlideIsBuiltAndClearedByAutoPlay(IEnumerable<string> folders)
     {
         var generators = new SlideGeneratorCache();
         var judge = new SlideJudge(generators);
         var slides = 0;
-        foreach (var (name, chart) in ReadableCharts())
+        foreach (var (name, chart) in ReadableCharts(folders))
         {
             foreach (var frame in chart.noteFrames)
             {
