@@ -63,6 +63,15 @@ Launch.Options = options;
 
 // One copy per data folder: a second one would save its records over the first's.
 var dataPath = DataFolder.Path;
+try
+{
+    Directory.CreateDirectory(dataPath);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Rondo cannot use its data folder \"{dataPath}\": {e.Message}");
+    return 1;
+}
 using var instance = SingleInstance.TryClaim(dataPath);
 if (instance is null)
     return SecondStart.Run(dataPath, options.OpenedFiles);

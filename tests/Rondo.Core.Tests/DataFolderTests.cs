@@ -18,4 +18,17 @@ public sealed class DataFolderTests
         }
         Assert.Equal(expected, DataFolder.PlatformDefault());
     }
+
+    [LinuxFact]
+    public void ADataHomeThatDoesNotExistYetIsStillTheDataHome()
+    {
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var fresh = Path.Combine(Path.GetTempPath(), "rondo-no-such-home-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", fresh);
+            Assert.Equal(Path.Combine(fresh, "Rondo"), DataFolder.PlatformDefault());
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", before); }
+    }
 }
