@@ -87,7 +87,10 @@ internal sealed class EndScreen : Component
         var b = new StringBuilder();
         if (difficulty.ParentLevel is { } level)
             b.Append("<size=140%><b>").Append(level.title).Append("</b></size>\n").Append(difficulty.Alias).Append("\n\n");
-        b.Append("The play could not start again.\n").Append(e.Message).Append("\n\n");
+        b.Append("The play could not start again.\n");
+        if (e is DirectoryNotFoundException or FileNotFoundException)
+            b.Append("The level's files are no longer there: its folder or the data folder was moved or deleted.\n");
+        b.Append(e.Message).Append("\n\n");
         b.Append("Enter tries again  ·  Escape quits");
         return b.ToString();
     }

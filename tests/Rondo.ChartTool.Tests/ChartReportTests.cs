@@ -61,7 +61,7 @@ public sealed class ChartReportTests : IDisposable
 
         Assert.NotNull(root);
         var output = new StringWriter();
-        Assert.True(new ChartReport(output, allTempos: false).Write(Path.Combine(root.FullName, "samples", "levels", "first-steps", "maidata.txt")), output.ToString());
+        Assert.True(new ChartReport(output, allTempos: false).Write(Path.Combine(root.FullName, "samples", "levels", "note-tour", "maidata.txt")), output.ToString());
     }
 
     private (bool Ok, string Text) Report(string file)

@@ -45,6 +45,7 @@ public sealed class EndScreenTests : IDisposable
         _host.Step(3);
 
         Assert.Contains("The play could not start again.", Summary().Text);
+        Assert.Contains("The level's files are no longer there", Summary().Text);
         Assert.Contains("Enter tries again", Summary().Text);
     }
 

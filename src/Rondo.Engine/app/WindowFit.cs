@@ -1,8 +1,8 @@
 namespace Rondo.Engine;
 
 /// <summary>
-/// The window size to open with: the one asked for, shrunk (keeping its shape) until it fits the display's
-/// usable area with room for the window's frame, so no part of the picture starts off the screen.
+/// The window size to open with: the one asked for when it fits the display's usable area; otherwise shrunk
+/// (keeping its shape) until it fits with room for the window's frame, so no part of the picture starts off the screen.
 /// </summary>
 public static class WindowFit
 {
@@ -25,6 +25,8 @@ public static class WindowFit
         width = Math.Max(width, MinimumWidth);
         height = Math.Max(height, MinimumHeight);
         if (usableWidth <= 0 || usableHeight <= 0) return (width, height);
+        // A size that fits is kept exactly (a screenshot run asks for the display's own size).
+        if (width <= usableWidth && height <= usableHeight) return (width, height);
 
         var maxWidth = Math.Max(MinimumWidth, usableWidth - FrameWidth);
         var maxHeight = Math.Max(MinimumHeight, usableHeight - FrameHeight);
