@@ -24,6 +24,7 @@ internal sealed class FitTextInView : Component
         text.MaxWidth = viewWidth * Fill;
         var height = text.PreferredSize.Y;
         var scale = height > viewHeight * Fill ? viewHeight * Fill / height : 1f;
-        Transform.LocalScale = new Vector3(scale, scale, 1);
+        var wanted = new Vector3(scale, scale, 1);
+        if (Transform.LocalScale != wanted) Transform.LocalScale = wanted; // an unchanged transform keeps its cached vertices
     }
 }

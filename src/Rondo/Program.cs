@@ -63,16 +63,17 @@ Launch.Options = options;
 
 // One copy per data folder: a second one would save its records over the first's.
 var dataPath = DataFolder.Path;
+SingleInstance? claim;
 try
 {
-    Directory.CreateDirectory(dataPath);
+    claim = SingleInstance.TryClaim(dataPath);
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"Rondo cannot use its data folder \"{dataPath}\": {e.Message}");
     return 1;
 }
-using var instance = SingleInstance.TryClaim(dataPath);
+using var instance = claim;
 if (instance is null)
     return SecondStart.Run(dataPath, options.OpenedFiles);
 

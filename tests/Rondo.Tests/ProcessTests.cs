@@ -20,6 +20,16 @@ public sealed class ProcessTests : IDisposable
     }
 
     [Fact]
+    public void ADataFolderThatCannotBeMadeIsSaidPlainly()
+    {
+        File.WriteAllText(RondoProcess.DataFolderUnder(_home), "a file where the folder should be");
+        var run = RondoProcess.Run(_home);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Rondo cannot use its data folder", run.Error);
+        Assert.DoesNotContain("   at ", run.Error);
+    }
+
+    [Fact]
     public void HelpPrintsTheUsageAndExitsWithZero()
     {
         var run = RondoProcess.Run(_home, "--help");

@@ -33,7 +33,8 @@ internal sealed class SingleInstance : IDisposable
 
     /// <summary>
     /// Takes the data folder for this process: the claim, or null when another copy holds it. The lock is an
-    /// open file held exclusively; the system releases it when the holder ends, however it ends.
+    /// open file held exclusively; the system releases it when the holder ends, however it ends. A data folder
+    /// that cannot be written throws <see cref="UnauthorizedAccessException"/>.
     /// </summary>
     public static SingleInstance? TryClaim(string dataFolder)
     {
@@ -45,10 +46,8 @@ internal sealed class SingleInstance : IDisposable
         }
         catch (IOException)
         {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
+            // Held by another process. (A folder the user may not write is UnauthorizedAccessException: not a
+            // second copy, the caller's to report.)
             return null;
         }
         // The holder's process id, for whoever looks at the file.
