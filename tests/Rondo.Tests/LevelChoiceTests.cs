@@ -70,4 +70,15 @@ public sealed class LevelChoiceTests
         var result = (LevelInstallationResult)new LevelValidationError(new ValidationError(true, true));
         Assert.Contains($"The level seems to be one folder deeper: --level \"{inner}\"", LevelChoice.InstallFailure(outer, result, "failed"));
     }
+
+    [Fact]
+    public void NothingToPlaySaysWhereTheFoldersWentThatCouldNotBeInstalled()
+    {
+        using var data = new TestLevel();
+        var failed = data.Library.Folders.FailedPath;
+        Assert.DoesNotContain("could not be installed", LevelChoice.NoLevel(failed));
+        Directory.CreateDirectory(Path.Combine(failed, "a"));
+        Directory.CreateDirectory(Path.Combine(failed, "b"));
+        Assert.Contains($"2 folder(s) could not be installed and were moved to {failed}.", LevelChoice.NoLevel(failed));
+    }
 }

@@ -32,7 +32,17 @@ internal static class LevelChoice
     /// <summary>The first installed level that has a chart, by folder name.</summary>
     public static Level FirstLevel(DataLibrary library) =>
         library.LevelMetadata.Values.Where(static l => l.Difficulties.Count > 0).OrderBy(static l => l.relativePath, StringComparer.Ordinal).FirstOrDefault()
-        ?? throw new PlayerMistakeException("No level is installed. Start with --level <folder> to install a level folder.");
+        ?? throw new PlayerMistakeException(NoLevel(library.Folders.FailedPath));
+
+    /// <summary>Nothing to play: how to install a level, and where the folders went that could not be installed.</summary>
+    public static string NoLevel(string failedFolder)
+    {
+        var message = "No level is installed. Start with --level <folder> to install a level folder.";
+        var failed = Directory.Exists(failedFolder) ? Directory.GetDirectories(failedFolder).Length : 0;
+        if (failed > 0)
+            message += string.Create(CultureInfo.InvariantCulture, $"\n{failed} folder(s) could not be installed and were moved to {failedFolder}.");
+        return message;
+    }
 
     /// <summary>Why <paramref name="wanted"/> is neither an installed level nor a folder, and what there is instead.</summary>
     public static string MissingLevel(string wanted, IEnumerable<string> installed, string failedFolder)
