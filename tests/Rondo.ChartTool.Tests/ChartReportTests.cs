@@ -134,7 +134,7 @@ public sealed class ChartReportTests : IDisposable
     public void SampleLevelReadsCleanly()
     {
         var output = new StringWriter();
-        Assert.True(new ChartReport(output, allTempos: false).Write(Path.Combine(TestPaths.RepositoryRoot, "samples", "levels", "first-steps", "maidata.txt")), output.ToString());
+        Assert.True(new ChartReport(output, allTempos: false).Write(Path.Combine(TestPaths.RepositoryRoot, "samples", "levels", "note-tour", "maidata.txt")), output.ToString());
     }
 
     private (bool Ok, string Text) Report(string file) => Report(Encoding.UTF8.GetBytes(file));

@@ -79,7 +79,7 @@ internal static class EngineSample
 
         protected override void Start()
         {
-            EngineLog.Info($"Scene {GameObject.Scene?.Name} started; screen {Screen.Width}x{Screen.Height}, data folder {Application.PersistentDataPath}");
+            EngineLog.Info($"Scene {GameObject.Scene?.Name} started; screen {Screen.Width}x{Screen.Height}, data folder {EngineHost.Current?.DataPath}");
             CountFrames().Forget();
         }
 

@@ -19,8 +19,8 @@ public static class Persistent
     /// <summary>What the play scene is to run; empty at start-up.</summary>
     public static GameSequence? GameSequence { get; set; }
 
-    /// <summary>The writable per-user data folder.</summary>
-    public static string PersistentDataPath { get; private set; } = DataFolder.Path;
+    /// <summary>The writable per-user data folder (<see cref="DataFolder.Path"/>).</summary>
+    public static string PersistentDataPath => DataFolder.Path;
 
     /// <summary>
     /// The settings document the play reads: <see cref="Settings.Default"/> unless a host (a test) has
@@ -32,10 +32,11 @@ public static class Persistent
         set => _settings = value;
     }
 
-    /// <summary>Runs at start-up before the first scene loads.</summary>
+    /// <summary>Runs at start-up before the first scene loads; a path given points the process's data folder there.</summary>
     public static void Initialize(string? persistentDataPath = null)
     {
-        PersistentDataPath = persistentDataPath ?? DataFolder.Path;
+        if (persistentDataPath is not null)
+            DataFolder.Path = persistentDataPath;
         GameSequence = null;
         _selectedDifficultyBacking = Reactive<Difficulty?>.Create(null);
     }
