@@ -1,17 +1,21 @@
 using System.Numerics;
+using Rondo.Core.Scoring;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Particles;
 using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay.Effects;
 using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Buttons;
+using Rondo.Game.Gameplay.Field.Scheduler;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Input;
 using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Notes;
-using Rondo.Game.Gameplay.Notes.Slides;
+using Rondo.Game.Gameplay.Slides;
+using Rondo.Game.Gameplay.Slides.Geometry;
 using Rondo.Game.Gameplay.Theme;
-using Rondo.Core.Scoring;
 using Rondo.Game.Scoring;
 
 namespace Rondo.Game.Gameplay;
@@ -123,7 +127,7 @@ public static class GameplayScene
             for (var i = 0; i < count; i++)
             {
                 var location = ((g + 0xA) << 4) | i;
-                var sensor = new GameObject(Field.LocationGroup.Name(location));
+                var sensor = new GameObject(Field.Sensors.LocationGroup.Name(location));
                 sensor.Transform.SetParent(group.Transform);
                 sensor.Transform.LocalPosition = new Vector3(SlideGenerator.GetPosition(location), 0);
                 var renderer = sensor.AddComponent<SpriteRenderer>();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Tweens;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Scheduler;
 
 namespace Rondo.Game.Gameplay.Flow;
 

@@ -56,7 +56,7 @@ public sealed class GameManager : Component
         InPracticeMode = false;
         Paused = false;
         // The badges are built (and their art painted) now, so that the end of the play allocates nothing.
-        var parent = Field.NoteUpdater.Instance?.Transform;
+        var parent = Field.Scheduler.NoteUpdater.Instance?.Transform;
         for (var i = 0; i < _clearBadges.Length; i++)
         {
             var badge = EffectTemplates.ClearAnimations[i].Instantiate(parent).GameObject;

@@ -1,9 +1,9 @@
 using Rondo.Core.Chart;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
-using Rondo.Game.Gameplay.Theme;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Judgement;
+using Rondo.Game.Gameplay.Theme;
 
 namespace Rondo.Game.Gameplay.Notes;
 

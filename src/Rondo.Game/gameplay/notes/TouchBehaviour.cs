@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rondo.Core.Chart;
 using Rondo.Engine.Graphics;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Theme;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Rondo.Core.Chart;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Particles;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Theme;

@@ -9,8 +9,9 @@ using Rondo.Engine;
 using Rondo.Engine.Input;
 using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Gameplay.Slides.Geometry;
 using Rondo.Game.Scoring;
 
 namespace Rondo.Game.Tests.Gameplay.Scene;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
-using Rondo.Game.Gameplay.Field;
-using static Rondo.Game.Gameplay.Theme.Art.Canvas;
+using Rondo.Game.Gameplay.Field.Sensors;
+using Rondo.Game.Gameplay.Slides.Geometry;
+using static Rondo.Game.Gameplay.Theme.Art.ArtCanvas;
 
 namespace Rondo.Game.Gameplay.Theme.Art;
 

@@ -1,0 +1,69 @@
+using Rondo.Core.Chart;
+
+namespace Rondo.Game.Gameplay.Field.Scheduler;
+
+/// <summary>
+/// The most notes of each kind a chart ever has on the field at once, from the moment a frame is spawned to the
+/// latest moment its note can end. The pools are filled to this before the play starts, so that a dense passage
+/// never has to make a note in the middle of play.
+/// </summary>
+public readonly record struct NoteDemand(int Taps, int Holds, int Touches, int TouchHolds, int Fragments, int TouchFrames)
+{
+    /// <summary>Longest a note stays after its time and length: the touch miss window, with room for offsets.</summary>
+    private const double Linger = 0.5;
+
+    /// <param name="spawnAhead">How long before its time a frame is spawned, in chart seconds.</param>
+    /// <param name="offset">The judgement offset in chart seconds (either sign).</param>
+    public static NoteDemand Measure(SimaiChart chart, double spawnAhead, double offset)
+    {
+        var events = new List<(double Time, int Kind, int Delta)>();
+        foreach (var frame in chart.noteFrames)
+        {
+            var frameStart = double.PositiveInfinity;
+            var frameEnd = double.NegativeInfinity;
+            foreach (var note in frame.notes)
+            {
+                var kind = Kind(note);
+                var start = frame.time - spawnAhead;
+                var end = frame.time + note.length + Linger + Math.Abs(offset);
+                var weight = kind == 2 ? ((note.styles & NoteStyles.Star) != 0 ? 5 : 4) : 1;
+                events.Add((start, kind, 1));
+                events.Add((end, kind, -1));
+                if (kind == 2)
+                {
+                    events.Add((start, 4, weight));
+                    events.Add((end, 4, -weight));
+                }
+                if (kind >= 2 && (note.styles & NoteStyles.Mine) == 0)
+                {
+                    frameStart = Math.Min(frameStart, start);
+                    frameEnd = Math.Max(frameEnd, end);
+                }
+            }
+            // A frame with touch notes keeps one splash counter while any of them is on the field.
+            if (frameEnd > frameStart)
+            {
+                events.Add((frameStart, 5, 1));
+                events.Add((frameEnd, 5, -1));
+            }
+        }
+        // Ends before starts at the same instant: a note leaving makes room for the next one.
+        events.Sort(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : a.Delta.CompareTo(b.Delta));
+        Span<int> live = stackalloc int[6];
+        Span<int> peak = stackalloc int[6];
+        foreach (var (_, kind, delta) in events)
+        {
+            live[kind] += delta;
+            if (live[kind] > peak[kind])
+                peak[kind] = live[kind];
+        }
+        return new NoteDemand(peak[0], peak[1], peak[2], peak[3], peak[4], peak[5]);
+    }
+
+    /// <summary>0 tap, 1 hold, 2 touch, 3 touch hold (4 counts touch fragments, 5 frames with touch notes).</summary>
+    private static int Kind(Note note)
+    {
+        var hold = (note.styles & NoteStyles.Hold) != 0;
+        return LocationUtilities.IsTap(note.location) ? (hold ? 1 : 0) : (hold ? 3 : 2);
+    }
+}
