@@ -7,6 +7,7 @@ using Rondo.Core.Scoring;
 using Rondo.Core.Settings;
 using Rondo.Engine;
 using Rondo.Engine.Input;
+using Rondo.Engine.Logging;
 using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay;
 using Rondo.Game.Gameplay.Field.Sensors;
@@ -25,6 +26,8 @@ internal sealed class PlayHarness : IDisposable
     public const double Frame = 1.0 / 60;
 
     private readonly string _root;
+    private readonly List<string> _logged = [];
+    private readonly List<string> _expected = [];
 
     static PlayHarness()
     {
@@ -45,6 +48,9 @@ internal sealed class PlayHarness : IDisposable
     public HeadlessHost Host { get; }
     public OfflineAudioOutput Output { get; }
     public Difficulty Difficulty { get; }
+
+    /// <summary>Errors and exceptions logged during the play (the core log reaches the engine log).</summary>
+    public IReadOnlyList<string> LoggedErrors => _logged;
 
     /// <summary>Every tally, in order: the note, its judgement and the timing reported.</summary>
     public List<(Note Note, JudgeData Data, double Timing)> Tallies { get; } = new(4096);
@@ -113,6 +119,7 @@ internal sealed class PlayHarness : IDisposable
         Persistent.GameSequence = sequence;
 
         var harness = new PlayHarness(root, settings, host, output, difficulty);
+        EngineLog.MessageLogged += harness.OnLogged;
         host.Start(Persistent.GameplaySceneName);
         host.Step(0f);
         StatisticsManager.Instance!.NoteTallied += (note, data, timing) => harness.Tallies.Add((note, data, timing));
@@ -172,7 +179,26 @@ internal sealed class PlayHarness : IDisposable
 
     public void TouchUpAt(long finger, int location, double time) => StepTo(time, () => Host.Input.Up(finger, ScreenOf(location)));
 
+    /// <summary>An error the test means to cause: logged lines that contain <paramref name="text"/> do not fail it.</summary>
+    public void ExpectLogged(string text) => _expected.Add(text);
+
+    private void OnLogged(LogMessage message)
+    {
+        if (message.Level >= LogLevel.Error)
+            _logged.Add(message.Text);
+    }
+
+    /// <summary>Ends the play; an error or exception logged during it that the test did not expect fails the test.</summary>
     public void Dispose()
+    {
+        EngineLog.MessageLogged -= OnLogged;
+        var unexpected = _logged.Where(line => !_expected.Any(e => line.Contains(e, StringComparison.Ordinal))).ToArray();
+        DisposeHost();
+        if (unexpected.Length > 0)
+            throw new Xunit.Sdk.XunitException("The play logged errors:\n" + string.Join("\n", unexpected));
+    }
+
+    private void DisposeHost()
     {
         Host.Dispose();
         AudioSystem.Dispose();
