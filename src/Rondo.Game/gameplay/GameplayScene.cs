@@ -4,6 +4,7 @@ using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Particles;
 using Rondo.Engine.Scenes;
+using Rondo.Engine.Text;
 using Rondo.Game.Gameplay.Effects;
 using Rondo.Game.Gameplay.Field;
 using Rondo.Game.Gameplay.Field.Buttons;
@@ -63,6 +64,22 @@ public static class GameplayScene
         var vfx = managers.AddComponent<Vfx>();
         vfx.settings = Persistent.Settings;
         vfx.playField = field.Transform;
+        AddPauseNotice(managers);
+    }
+
+    /// <summary>Drawing order of the pause notice: above everything of the play.</summary>
+    public const int NoticeOrder = int.MaxValue;
+
+    private static void AddPauseNotice(GameObject managers)
+    {
+        var text = new GameObject("PauseNotice").AddComponent<TextRenderer>();
+        text.Text = PauseNotice.Message;
+        text.FontSize = 0.36f;
+        text.Horizontal = HorizontalAlignment.Center;
+        text.Vertical = VerticalAlignment.Middle;
+        text.SortingOrder = NoticeOrder;
+        text.Visible = false;
+        managers.AddComponent<PauseNotice>().text = text;
     }
 
     /// <summary>The full-combo and all-perfect badges at the top left of the view, hidden until the setting shows them.</summary>

@@ -87,18 +87,37 @@ public sealed class GameManager : Component
         }
 
         var statistics = StatisticsManager.Instance?.Statistics;
-        if (statistics is null || !statistics.JudgementStats.AllNotesPassed)
+        if (statistics is null || FinishCalled)
             return;
+        if (!statistics.JudgementStats.AllNotesPassed)
+        {
+            // A note that can never be judged (a time that is not a number) must not keep the play running for
+            // ever: once the track is over and nothing is left to spawn or to judge, the play ends.
+            if (TrackOver() && Field.Scheduler.NoteUpdater.Instance is { NotesOnField: 0, FramesLeft: 0 })
+                Finish();
+            return;
+        }
         if (!_clearSequencePlayed)
             PlayClearFX(statistics.AchievementStats.EvaluateClearType(whilePlaying: false));
-        if (MusicManager.Time >= FinishTiming && !FinishCalled)
+        if (MusicManager.Time >= FinishTiming || (!float.IsFinite(FinishTiming) && TrackOver()))
             Finish();
     }
+
+    /// <summary>The track has played to its end, and <see cref="SongFinishDelay"/> more.</summary>
+    private static bool TrackOver() =>
+        MusicManager.Audio is { Duration: > 0 } audio && MusicManager.NonOffsetTime >= audio.Duration + SongFinishDelay;
 
     private void WaitForMusic()
     {
         try
         {
+            if (Field.Scheduler.NoteUpdater.Instance?.Refusal is { } refusal)
+            {
+                _waitingForMusic = false;
+                Log.Warning(refusal);
+                FailToStart(refusal);
+                return;
+            }
             if (MusicManager.LoadError is { } error)
             {
                 _waitingForMusic = false;
@@ -116,7 +135,7 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>The play cannot run (its track did not load): the reason goes to the results scene.</summary>
+    /// <summary>The play cannot run (its track did not load, its chart is too dense): the reason goes to the results scene.</summary>
     private void FailToStart(string reason)
     {
         FinishCalled = true;

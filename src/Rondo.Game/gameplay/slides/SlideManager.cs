@@ -64,6 +64,8 @@ public sealed class SlideManager : Component, ISlideSpawner
     /// <summary>Slides on the field, in no particular order.</summary>
     public IReadOnlyList<SlideBehaviour> ActiveSlides => _activeSlides;
 
+    public int SlidesOnField => _activeSlides.Count;
+
     /// <summary>The sensors' state this frame (read once per frame, whichever slide asks first).</summary>
     public SensorStates Sensors
     {

@@ -67,7 +67,8 @@ internal sealed class PlayHarness : IDisposable
     /// changes the settings first.
     /// </summary>
     public static PlayHarness Start(string chart, Action<Settings>? configure = null, int difficulty = 1,
-        string extraEntries = "", Action<string>? track = null, (int Width, int Height)? screen = null)
+        string extraEntries = "", Action<string>? track = null, (int Width, int Height)? screen = null,
+        Action<SimaiChart>? alterChart = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "rondo-play-" + Guid.NewGuid().ToString("N"));
         var incoming = Path.Combine(root, "incoming", "level");
@@ -75,7 +76,7 @@ internal sealed class PlayHarness : IDisposable
         File.WriteAllText(Path.Combine(incoming, "maidata.txt"),
             $"&title=Harness\n&artist=Tests\n{extraEntries}&inote_{difficulty}={chart}\n");
         (track ?? (folder => SilentTrack.Write(Path.Combine(folder, "track.wav"))))(incoming);
-        return Start(root, incoming, configure, difficulty, screen);
+        return Start(root, incoming, configure, difficulty, screen, alterChart);
     }
 
     /// <summary>Installs a copy of an existing level folder (a real chart, a fixture) and plays one of its difficulties.</summary>
@@ -92,7 +93,7 @@ internal sealed class PlayHarness : IDisposable
     }
 
     private static PlayHarness Start(string root, string incoming, Action<Settings>? configure, int difficultyId,
-        (int Width, int Height)? screen = null)
+        (int Width, int Height)? screen = null, Action<SimaiChart>? alterChart = null)
     {
         var settings = new Settings(root, UnknownDisplay.Instance);
         configure?.Invoke(settings);
@@ -116,6 +117,7 @@ internal sealed class PlayHarness : IDisposable
 
         var sequence = new GameSequence(difficulty);
         sequence.WarmChart();
+        alterChart?.Invoke(sequence.chart!);
         Persistent.GameSequence = sequence;
 
         var harness = new PlayHarness(root, settings, host, output, difficulty);

@@ -11,6 +11,9 @@ public interface ISlideSpawner
     /// <summary>Takes a slide from the pool and starts it for <paramref name="slidePath"/> of <paramref name="frame"/>.</summary>
     void SpawnSlide(NoteFrame frame, SlidePath slidePath);
 
+    /// <summary>How many slides are on the field now.</summary>
+    int SlidesOnField { get; }
+
     /// <summary>Removes every slide on the field (before a seek); nothing is tallied.</summary>
     void DestroyAllSlides();
 }

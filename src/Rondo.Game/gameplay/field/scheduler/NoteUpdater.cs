@@ -44,6 +44,34 @@ public sealed class NoteUpdater : Component
     /// <summary>The most notes of each kind the chart has on the field at once (the pools are filled to it).</summary>
     public NoteDemand Demand { get; private set; }
 
+    /// <summary>
+    /// Why this chart is not played (more notes on the field at once than <see cref="NoteDemand.Playable"/>); null
+    /// when it is. A refused play prepares no more than the limit and spawns nothing.
+    /// </summary>
+    public string? Refusal { get; private set; }
+
+    /// <summary>Notes and slides on the field now (spawned and not yet ended).</summary>
+    public int NotesOnField =>
+        (ButtonManager.Instance is { } buttons ? buttons.TapNotes.CountActive + buttons.HoldNotes.CountActive : 0)
+        + (TouchManager.Instance is { } touch ? touch.TouchNotes.CountActive + touch.TouchHolds.CountActive : 0)
+        + (slideSpawner?.SlidesOnField ?? 0);
+
+    /// <summary>Frames not spawned yet that stand at a real time (one at no time never comes).</summary>
+    public int FramesLeft
+    {
+        get
+        {
+            var frames = Frames;
+            var left = 0;
+            for (var i = _currentFrameIndex; i < frames.Count; i++)
+            {
+                if (float.IsFinite(frames[i].time))
+                    left++;
+            }
+            return left;
+        }
+    }
+
     /// <summary>Index of the next frame to spawn.</summary>
     public int CurrentFrameIndex => _currentFrameIndex;
 
@@ -59,7 +87,11 @@ public sealed class NoteUpdater : Component
         _preRenderTime = (Math.Max(gameplay.TapDuration, gameplay.TouchDuration) / speed)
             + Math.Max(gameplay.IntroDuration / speed, gameplay.SlideFadeInDuration.Value);
         if (DataManager.Instance?.Chart is { } chart)
-            Demand = NoteDemand.Measure(chart, ScaledPreRenderTime, Persistent.Settings.Judgement.JudgementOffset.Value / speed);
+        {
+            var demand = NoteDemand.Measure(chart, ScaledPreRenderTime, Persistent.Settings.Judgement.JudgementOffset.Value / speed);
+            Refusal = demand.Refusal(NoteDemand.Playable);
+            Demand = demand.Clamp(NoteDemand.Playable);
+        }
     }
 
     protected override void OnDestroy()
@@ -78,7 +110,7 @@ public sealed class NoteUpdater : Component
     public void SpawnNotes()
     {
         var chart = DataManager.Instance?.Chart;
-        if (chart is null)
+        if (chart is null || Refusal is not null)
             return;
         var frames = chart.noteFrames;
         var horizon = MusicManager.Time + ScaledPreRenderTime;
@@ -87,7 +119,9 @@ public sealed class NoteUpdater : Component
             var frame = frames[_currentFrameIndex];
             if (horizon < frame.time)
                 return;
-            RenderFrame(frame);
+            // A frame at no real time can never be played; spawned, its notes would wait on the field for ever.
+            if (float.IsFinite(frame.time))
+                RenderFrame(frame);
             _currentFrameIndex++;
         }
     }
