@@ -33,18 +33,12 @@ public sealed class HoldBehaviour : NoteBehaviour
     public EachConnector? eachConnector;
     public TapTarget target = null!;
     public NoteAppearance appearance = null!;
-    private NoteState _state;
     private NoteFrame _frame = null!;
     private Note _note = null!;
-    private bool _renderersOn = true;
     private bool _holdFxOn;
     private Color _guideColor;
 
     public override NoteJudgement NoteJudgement => Judgement;
-
-    public NoteState State => _state;
-
-    public bool RenderersActive => _renderersOn;
 
     /// <summary>The hold effect is playing.</summary>
     public bool HoldFxActive => _holdFxOn;
@@ -52,17 +46,13 @@ public sealed class HoldBehaviour : NoteBehaviour
     protected override void Awake() => Judgement ??= GameObject.GetComponent<HoldJudgement>()!;
 
     /// <summary>Sets every per-renderer value once, so that the property blocks are grown before the first spawn.</summary>
-    public override void Warm()
-    {
-        eachConnector?.SetProperties(1, false);
-        WarmAppearance(appearance);
-    }
+    public override void Warm() => WarmButtonNote(eachConnector, appearance);
 
     public override void Initialize(NoteFrame frame, Note note)
     {
         _frame = frame;
         _note = note;
-        _state = NoteState.Intro;
+        RestartState();
         target = ButtonManager.Instance!.GetInteractable(note.location);
         Judgement.ResetReference(frame, note);
 
@@ -75,12 +65,7 @@ public sealed class HoldBehaviour : NoteBehaviour
         exRenderer.Sprite = theme.SelectedConfiguration.exHoldSprite;
         eachConnector?.GameObject.SetActive(false);
 
-        Transform.SetParent(NoteUpdater.Instance!.Transform);
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = ButtonManager.GetRotation(note.location);
-        var td = Persistent.Settings.Gameplay.TapDistance.Value;
-        noteHolder.LocalPosition = new Vector3(0, ButtonManager.GetPosition(0, false, td), 0);
-        guideRenderer.Transform.LocalScale = new Vector3(td, td, 1);
+        PlaceOnLane(note.location, noteHolder, guideRenderer);
         SetHoldSize(0);
         SetRendererActive(false);
         appearance.Initialize(note.category == NoteCategory.Break, theme.IdentifyNoteGradient(note, frame));
@@ -96,35 +81,17 @@ public sealed class HoldBehaviour : NoteBehaviour
         var tapDuration = gameplay.TapDuration;
         var introDuration = gameplay.IntroDuration;
         var (state, t) = TapBehaviour.GetStateTime(MusicManager.Time, _frame.time, tapDuration, introDuration);
-        _state = state;
-        if (state == NoteState.Intro)
-            Intro(t, introDuration);
-        else
-            Fall(t, tapDuration);
-        if (t < 0)
-        {
-            if (_renderersOn)
-                SetRendererActive(false);
-        }
-        else if (!_renderersOn && !Flashlight)
-        {
-            SetRendererActive(true);
-        }
+        Advance(state, t, introDuration, tapDuration);
     }
 
-    private void Intro(double t, double introDuration)
+    protected override void Intro(double t, double introDuration)
     {
-        var p = (float)Math.Clamp(t / introDuration, 0, 1);
-        var td = Persistent.Settings.Gameplay.TapDistance.Value;
-        var scale = p * NoteScale;
-        noteTransform.LocalScale = new Vector3(scale, scale, 1);
-        guideRenderer.Transform.LocalScale = new Vector3(td, td, 1);
-        noteHolder.LocalPosition = new Vector3(0, ButtonManager.GetPosition(0, false, td), 0);
+        var p = GrowOnLane(t, introDuration, noteTransform, noteHolder, guideRenderer);
         guideRenderer.Color = _guideColor.WithAlpha(p);
         SetHoldSize(0);
     }
 
-    private void Fall(double t, double tapDuration)
+    protected override void Fall(double t, double tapDuration)
     {
         var td = Persistent.Settings.Gameplay.TapDistance.Value;
         var b = (float)(t / tapDuration);
@@ -177,9 +144,8 @@ public sealed class HoldBehaviour : NoteBehaviour
         HoldGlow.Switch(holdFx, on, color);
     }
 
-    public void SetRendererActive(bool active)
+    protected override void ShowRenderers(bool active)
     {
-        _renderersOn = active;
         noteRenderer.Visible = active;
         guideRenderer.Visible = active;
         glareRenderer.Visible = active;

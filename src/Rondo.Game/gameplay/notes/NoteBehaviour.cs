@@ -1,6 +1,9 @@
+using System.Numerics;
 using Rondo.Core.Chart;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Game.Gameplay.Field.Buttons;
+using Rondo.Game.Gameplay.Field.Scheduler;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Theme;
@@ -13,6 +16,62 @@ namespace Rondo.Game.Gameplay.Notes;
 /// </summary>
 public abstract class NoteBehaviour : Component
 {
+    private bool _renderersOn = true;
+    private NoteState _state;
+
+    /// <summary>Whether the note's renderers are switched on (they are off until the note is due, and under flashlight).</summary>
+    public bool RenderersActive => _renderersOn;
+
+    public NoteState State => _state;
+
+    /// <summary>Switches the note's renderers on or off.</summary>
+    public void SetRendererActive(bool active)
+    {
+        _renderersOn = active;
+        ShowRenderers(active);
+    }
+
+    /// <summary>What switching the renderers does for this kind of note.</summary>
+    protected abstract void ShowRenderers(bool active);
+
+    /// <summary>The note starts over in its intro.</summary>
+    protected void RestartState() => _state = NoteState.Intro;
+
+    /// <summary>
+    /// One frame of the note at <paramref name="state"/> and its time <paramref name="t"/>: the intro or the fall,
+    /// then the renderers on from the moment the note is due (t ≥ 0; flashlight keeps them off) and off before.
+    /// With <paramref name="idleBeforeDue"/> a note that is not due yet only switches its renderers off.
+    /// </summary>
+    protected void Advance(NoteState state, double t, double introDuration, double fallDuration, bool idleBeforeDue = false)
+    {
+        if (idleBeforeDue && t < 0)
+        {
+            if (_renderersOn)
+                SetRendererActive(false);
+            return;
+        }
+        _state = state;
+        if (state == NoteState.Intro)
+            Intro(t, introDuration);
+        else
+            Fall(t, fallDuration);
+        if (t < 0)
+        {
+            if (_renderersOn)
+                SetRendererActive(false);
+        }
+        else if (!_renderersOn && !Flashlight)
+        {
+            SetRendererActive(true);
+        }
+    }
+
+    /// <summary>The note grows or fades in; <paramref name="t"/> is the state time <see cref="Advance"/> was given.</summary>
+    protected abstract void Intro(double t, double introDuration);
+
+    /// <summary>The note travels (or closes) towards its target.</summary>
+    protected abstract void Fall(double t, double fallDuration);
+
     /// <summary>Gives the note's renderers drawing orders at and just below <paramref name="renderOrderIndex"/> and lowers it.</summary>
     public abstract void ConsumeRenderOrder(ref int renderOrderIndex);
 
@@ -32,6 +91,39 @@ public abstract class NoteBehaviour : Component
     {
         appearance.Initialize(false, ThemeManager.Instance?.singleGradient ?? Texture2D.White);
         appearance.SetShadowColor(Color.Black);
+    }
+
+    /// <summary>Grows a button note's property blocks (its each connector's and its appearance's) before the first spawn.</summary>
+    protected static void WarmButtonNote(EachConnector? eachConnector, NoteAppearance appearance)
+    {
+        eachConnector?.SetProperties(1, false);
+        WarmAppearance(appearance);
+    }
+
+    /// <summary>Puts a button note at the start of its lane: under the scheduler, turned along the lane, its guide at the tap distance.</summary>
+    protected void PlaceOnLane(int location, Transform noteHolder, SpriteRenderer guideRenderer)
+    {
+        Transform.SetParent(NoteUpdater.Instance!.Transform);
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalRotation = ButtonManager.GetRotation(location);
+        var td = Persistent.Settings.Gameplay.TapDistance.Value;
+        noteHolder.LocalPosition = new Vector3(0, ButtonManager.GetPosition(0, false, td), 0);
+        guideRenderer.Transform.LocalScale = new Vector3(td, td, 1);
+    }
+
+    /// <summary>
+    /// The intro of a button note: it grows in place at the start of its lane (<paramref name="note"/> scaled by
+    /// the intro's progress), its guide at the tap distance. Returns the progress, 0 to 1.
+    /// </summary>
+    protected static float GrowOnLane(double t, double introDuration, Transform note, Transform noteHolder, SpriteRenderer guideRenderer)
+    {
+        var p = (float)Math.Clamp(t / introDuration, 0, 1);
+        var td = Persistent.Settings.Gameplay.TapDistance.Value;
+        var scale = p * NoteScale;
+        note.LocalScale = new Vector3(scale, scale, 1);
+        guideRenderer.Transform.LocalScale = new Vector3(td, td, 1);
+        noteHolder.LocalPosition = new Vector3(0, ButtonManager.GetPosition(0, false, td), 0);
+        return p;
     }
 
     /// <summary>The judgement on the same object.</summary>

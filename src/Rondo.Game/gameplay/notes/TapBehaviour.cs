@@ -30,34 +30,24 @@ public sealed class TapBehaviour : NoteBehaviour
     public NoteAppearance appearance = null!;
     private bool _isStar;
     private float _rotationSpeed;
-    private NoteState _state;
     private NoteFrame _frame = null!;
     private Note _note = null!;
-    private bool _renderersOn = true;
 
     public override NoteJudgement NoteJudgement => Judgement;
-
-    public NoteState State => _state;
 
     /// <summary>Degrees per second a star turns while it approaches.</summary>
     public float RotationSpeed => _rotationSpeed;
 
-    public bool RenderersActive => _renderersOn;
-
     protected override void Awake() => Judgement ??= GameObject.GetComponent<TapJudgement>()!;
 
     /// <summary>Sets every per-renderer value once, so that the property blocks are grown before the first spawn.</summary>
-    public override void Warm()
-    {
-        eachConnector?.SetProperties(1, false);
-        WarmAppearance(appearance);
-    }
+    public override void Warm() => WarmButtonNote(eachConnector, appearance);
 
     public override void Initialize(NoteFrame frame, Note note)
     {
         _frame = frame;
         _note = note;
-        _state = NoteState.Intro;
+        RestartState();
         targetLane = ButtonManager.Instance!.GetInteractable(note.location);
         Judgement.ResetReference(frame, note);
 
@@ -72,13 +62,8 @@ public sealed class TapBehaviour : NoteBehaviour
         _isStar = (note.styles & NoteStyles.Star) != 0;
         _rotationSpeed = StarRotationSpeed(frame, note);
 
-        Transform.SetParent(NoteUpdater.Instance!.Transform);
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = ButtonManager.GetRotation(note.location);
-        var td = Persistent.Settings.Gameplay.TapDistance.Value;
-        noteHolder.LocalPosition = new Vector3(0, ButtonManager.GetPosition(0, false), 0);
+        PlaceOnLane(note.location, noteHolder, guideRenderer);
         SetRendererActive(false);
-        guideRenderer.Transform.LocalScale = new Vector3(td, td, 1);
         appearance.Initialize(note.category == NoteCategory.Break, theme.IdentifyNoteGradient(note, frame));
     }
 
@@ -116,33 +101,16 @@ public sealed class TapBehaviour : NoteBehaviour
         var tapDuration = gameplay.TapDuration;
         var introDuration = gameplay.IntroDuration;
         var (state, t) = GetStateTime(MusicManager.Time, _frame.time, tapDuration, introDuration);
-        if (t < 0)
-        {
-            if (_renderersOn)
-                SetRendererActive(false);
-            return;
-        }
-        _state = state;
-        if (state == NoteState.Intro)
-            Intro(t, introDuration);
-        else
-            Fall(t, tapDuration);
-        if (!_renderersOn && !Flashlight)
-            SetRendererActive(true);
+        Advance(state, t, introDuration, tapDuration, idleBeforeDue: true);
     }
 
-    private void Intro(double t, double introDuration)
+    protected override void Intro(double t, double introDuration)
     {
-        var p = (float)Math.Clamp(t / introDuration, 0, 1);
-        var td = Persistent.Settings.Gameplay.TapDistance.Value;
-        var scale = p * NoteScale;
-        noteRenderer.Transform.LocalScale = new Vector3(scale, scale, 1);
-        guideRenderer.Transform.LocalScale = new Vector3(td, td, 1);
-        noteHolder.LocalPosition = new Vector3(0, ButtonManager.GetPosition(0, false, td), 0);
+        var p = GrowOnLane(t, introDuration, noteRenderer.Transform, noteHolder, guideRenderer);
         guideRenderer.Color = guideRenderer.Color.WithAlpha(p);
     }
 
-    private void Fall(double t, double tapDuration)
+    protected override void Fall(double t, double tapDuration)
     {
         var td = Persistent.Settings.Gameplay.TapDistance.Value;
         var scale = NoteScale;
@@ -155,9 +123,8 @@ public sealed class TapBehaviour : NoteBehaviour
             guideRenderer.Color = guideRenderer.Color.WithAlpha(1);
     }
 
-    public void SetRendererActive(bool active)
+    protected override void ShowRenderers(bool active)
     {
-        _renderersOn = active;
         noteRenderer.Visible = active;
         guideRenderer.Visible = active;
         glareRenderer.Visible = active;

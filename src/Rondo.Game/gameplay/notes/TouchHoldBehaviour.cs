@@ -30,12 +30,10 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
     public SpriteRenderer progressRenderer = null!;
     public ParticleSystem? holdFx;
     private readonly MaterialPropertyBlock _materialProperties = new();
-    private NoteState _state;
     private Color _centerColor;
     private Color _transparency = Color.White;
     private NoteFrame _frame = null!;
     private Note _note = null!;
-    private bool _renderersOn = true;
     private bool _holdFxOn;
     private float _arc = 360;
     private int _grayscale;
@@ -43,10 +41,6 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
     public TouchTarget ParentTarget { get; private set; } = null!;
 
     public override NoteJudgement NoteJudgement => Judgement;
-
-    public NoteState State => _state;
-
-    public bool RenderersActive => _renderersOn;
 
     public bool HoldFxActive => _holdFxOn;
 
@@ -72,7 +66,7 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
     {
         _frame = frame;
         _note = note;
-        _state = NoteState.Intro;
+        RestartState();
         ParentTarget = TouchManager.Instance!.GetInteractable(note.location);
         Judgement.ResetReference(frame, note);
         SetRendererActive(false);
@@ -89,23 +83,10 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
     {
         var touchDuration = Persistent.Settings.Gameplay.TouchDuration;
         var (state, t) = TouchBehaviour.GetStateTime(MusicManager.Time, _frame.time, touchDuration);
-        _state = state;
-        if (state == NoteState.Intro)
-            Intro(t);
-        else
-            Fall(t, touchDuration);
-        if (t < 0)
-        {
-            if (_renderersOn)
-                SetRendererActive(false);
-        }
-        else if (!_renderersOn && !Flashlight)
-        {
-            SetRendererActive(true);
-        }
+        Advance(state, t, touchDuration, touchDuration);
     }
 
-    private void Intro(double t)
+    protected override void Intro(double t, double introDuration)
     {
         var p = (float)Math.Clamp(t, 0, 1);
         _transparency = new Color(1, 1, 1, p);
@@ -114,7 +95,7 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
         progressRenderer.Color = _transparency;
     }
 
-    private void Fall(double t, double touchDuration)
+    protected override void Fall(double t, double touchDuration)
     {
         var x = t / touchDuration;
         centerPiece.Color = _centerColor;
@@ -173,9 +154,8 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
     }
 
     /// <summary>The centre and the four fragments; the progress ring stays on.</summary>
-    public void SetRendererActive(bool active)
+    protected override void ShowRenderers(bool active)
     {
-        _renderersOn = active;
         centerPiece.Visible = active;
         topRightFragment.Visible = active;
         bottomRightFragment.Visible = active;
