@@ -15,26 +15,17 @@ namespace Rondo.Game.Gameplay.Notes;
 /// A hold note: its head travels like a tap and stops on the ring; its body stretches back to the tail, which
 /// follows the hold's length later. Greyed while not held, glowing while held.
 /// </summary>
-public sealed class HoldBehaviour : NoteBehaviour
+public sealed class HoldBehaviour : ButtonNoteBehaviour
 {
     private static readonly Color NoShadow = new(0, 0, 0, 1);
 
     public HoldJudgement Judgement = null!;
     /// <summary>Height of the body at zero length, in note units.</summary>
     public float minHeight = 1.3f;
-    public Transform noteHolder = null!;
     public Transform noteTransform = null!;
     public ParticleSystem? holdFx;
-    public SpriteRenderer noteRenderer = null!;
-    public SpriteRenderer exRenderer = null!;
-    public SpriteRenderer guideRenderer = null!;
-    public SpriteRenderer glareRenderer = null!;
     public SpriteRenderer endingGlareRenderer = null!;
-    public EachConnector? eachConnector;
     public TapTarget target = null!;
-    public NoteAppearance appearance = null!;
-    private NoteFrame _frame = null!;
-    private Note _note = null!;
     private bool _holdFxOn;
     private Color _guideColor;
 
@@ -45,14 +36,9 @@ public sealed class HoldBehaviour : NoteBehaviour
 
     protected override void Awake() => Judgement ??= GameObject.GetComponent<HoldJudgement>()!;
 
-    /// <summary>Sets every per-renderer value once, so that the property blocks are grown before the first spawn.</summary>
-    public override void Warm() => WarmButtonNote(eachConnector, appearance);
-
     public override void Initialize(NoteFrame frame, Note note)
     {
-        _frame = frame;
-        _note = note;
-        RestartState();
+        Begin(frame, note);
         target = ButtonManager.Instance!.GetInteractable(note.location);
         Judgement.ResetReference(frame, note);
 
@@ -65,7 +51,7 @@ public sealed class HoldBehaviour : NoteBehaviour
         exRenderer.Sprite = theme.SelectedConfiguration.exHoldSprite;
         eachConnector?.GameObject.SetActive(false);
 
-        PlaceOnLane(note.location, noteHolder, guideRenderer);
+        PlaceOnLane(note.location);
         SetHoldSize(0);
         SetRendererActive(false);
         appearance.Initialize(note.category == NoteCategory.Break, theme.IdentifyNoteGradient(note, frame));
@@ -80,13 +66,13 @@ public sealed class HoldBehaviour : NoteBehaviour
         var gameplay = Persistent.Settings.Gameplay;
         var tapDuration = gameplay.TapDuration;
         var introDuration = gameplay.IntroDuration;
-        var (state, t) = TapBehaviour.GetStateTime(MusicManager.Time, _frame.time, tapDuration, introDuration);
+        var (state, t) = TapBehaviour.GetStateTime(MusicManager.Time, Frame.time, tapDuration, introDuration);
         Advance(state, t, introDuration, tapDuration);
     }
 
     protected override void Intro(double t, double introDuration)
     {
-        var p = GrowOnLane(t, introDuration, noteTransform, noteHolder, guideRenderer);
+        var p = GrowOnLane(t, introDuration, noteTransform);
         guideRenderer.Color = _guideColor.WithAlpha(p);
         SetHoldSize(0);
     }
@@ -96,7 +82,7 @@ public sealed class HoldBehaviour : NoteBehaviour
         var td = Persistent.Settings.Gameplay.TapDistance.Value;
         var b = (float)(t / tapDuration);
         var head = ButtonManager.GetPosition(b, true, td);
-        var tail = ButtonManager.GetPosition((float)((t - _note.length) / tapDuration), true, td);
+        var tail = ButtonManager.GetPosition((float)((t - Note.length) / tapDuration), true, td);
         var scale = NoteScale;
         noteTransform.LocalScale = new Vector3(scale, scale, 1);
         noteHolder.LocalPosition = new Vector3(0, head, 0);
@@ -105,7 +91,7 @@ public sealed class HoldBehaviour : NoteBehaviour
         guideRenderer.Color = _guideColor;
         SetHoldSize(scale > 0 ? (head - tail) / scale : 0);
 
-        if (b >= 1 && (Judgement.isHit || MusicManager.Time >= _frame.time + 0.15))
+        if (b >= 1 && (Judgement.isHit || MusicManager.Time >= Frame.time + 0.15))
         {
             appearance.SetGrayscale(!Judgement.IsHeld);
             UpdateHoldFX();
@@ -150,7 +136,7 @@ public sealed class HoldBehaviour : NoteBehaviour
         guideRenderer.Visible = active;
         glareRenderer.Visible = active;
         endingGlareRenderer.Visible = active;
-        exRenderer.Visible = active && (_note.styles & NoteStyles.Ex) != 0;
+        exRenderer.Visible = active && (Note.styles & NoteStyles.Ex) != 0;
     }
 
     public override void ConsumeRenderOrder(ref int renderOrderIndex)

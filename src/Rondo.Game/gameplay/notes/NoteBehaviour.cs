@@ -1,9 +1,6 @@
-using System.Numerics;
 using Rondo.Core.Chart;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
-using Rondo.Game.Gameplay.Field.Buttons;
-using Rondo.Game.Gameplay.Field.Scheduler;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Theme;
@@ -34,8 +31,19 @@ public abstract class NoteBehaviour : Component
     /// <summary>What switching the renderers does for this kind of note.</summary>
     protected abstract void ShowRenderers(bool active);
 
-    /// <summary>The note starts over in its intro.</summary>
-    protected void RestartState() => _state = NoteState.Intro;
+    /// <summary>The frame of the note being shown; set by <see cref="Begin"/>.</summary>
+    protected NoteFrame Frame { get; private set; } = null!;
+
+    /// <summary>The note being shown; set by <see cref="Begin"/>.</summary>
+    protected Note Note { get; private set; } = null!;
+
+    /// <summary>A pooled object takes <paramref name="note"/> of <paramref name="frame"/> and starts over in its intro.</summary>
+    protected void Begin(NoteFrame frame, Note note)
+    {
+        Frame = frame;
+        Note = note;
+        _state = NoteState.Intro;
+    }
 
     /// <summary>
     /// One frame of the note at <paramref name="state"/> and its time <paramref name="t"/>: the intro or the fall,
@@ -91,39 +99,6 @@ public abstract class NoteBehaviour : Component
     {
         appearance.Initialize(false, ThemeManager.Instance?.singleGradient ?? Texture2D.White);
         appearance.SetShadowColor(Color.Black);
-    }
-
-    /// <summary>Grows a button note's property blocks (its each connector's and its appearance's) before the first spawn.</summary>
-    protected static void WarmButtonNote(EachConnector? eachConnector, NoteAppearance appearance)
-    {
-        eachConnector?.SetProperties(1, false);
-        WarmAppearance(appearance);
-    }
-
-    /// <summary>Puts a button note at the start of its lane: under the scheduler, turned along the lane, its guide at the tap distance.</summary>
-    protected void PlaceOnLane(int location, Transform noteHolder, SpriteRenderer guideRenderer)
-    {
-        Transform.SetParent(NoteUpdater.Instance!.Transform);
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = ButtonManager.GetRotation(location);
-        var td = Persistent.Settings.Gameplay.TapDistance.Value;
-        noteHolder.LocalPosition = new Vector3(0, ButtonManager.GetPosition(0, false, td), 0);
-        guideRenderer.Transform.LocalScale = new Vector3(td, td, 1);
-    }
-
-    /// <summary>
-    /// The intro of a button note: it grows in place at the start of its lane (<paramref name="note"/> scaled by
-    /// the intro's progress), its guide at the tap distance. Returns the progress, 0 to 1.
-    /// </summary>
-    protected static float GrowOnLane(double t, double introDuration, Transform note, Transform noteHolder, SpriteRenderer guideRenderer)
-    {
-        var p = (float)Math.Clamp(t / introDuration, 0, 1);
-        var td = Persistent.Settings.Gameplay.TapDistance.Value;
-        var scale = p * NoteScale;
-        note.LocalScale = new Vector3(scale, scale, 1);
-        guideRenderer.Transform.LocalScale = new Vector3(td, td, 1);
-        noteHolder.LocalPosition = new Vector3(0, ButtonManager.GetPosition(0, false, td), 0);
-        return p;
     }
 
     /// <summary>The judgement on the same object.</summary>

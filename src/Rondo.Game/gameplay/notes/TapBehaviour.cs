@@ -16,22 +16,13 @@ namespace Rondo.Game.Gameplay.Notes;
 /// A tap (or star) note: grows in place at the start of its lane, then travels to the button ring, which it
 /// reaches at its frame's time, and on past it until its judgement ends it.
 /// </summary>
-public sealed class TapBehaviour : NoteBehaviour
+public sealed class TapBehaviour : ButtonNoteBehaviour
 {
     public TapJudgement Judgement = null!;
-    public SpriteRenderer noteRenderer = null!;
-    public SpriteRenderer exRenderer = null!;
-    public SpriteRenderer guideRenderer = null!;
-    public SpriteRenderer glareRenderer = null!;
-    public EachConnector? eachConnector;
-    public Transform noteHolder = null!;
     public ParticleSystem? mineParticles;
     public TapTarget targetLane = null!;
-    public NoteAppearance appearance = null!;
     private bool _isStar;
     private float _rotationSpeed;
-    private NoteFrame _frame = null!;
-    private Note _note = null!;
 
     public override NoteJudgement NoteJudgement => Judgement;
 
@@ -40,14 +31,9 @@ public sealed class TapBehaviour : NoteBehaviour
 
     protected override void Awake() => Judgement ??= GameObject.GetComponent<TapJudgement>()!;
 
-    /// <summary>Sets every per-renderer value once, so that the property blocks are grown before the first spawn.</summary>
-    public override void Warm() => WarmButtonNote(eachConnector, appearance);
-
     public override void Initialize(NoteFrame frame, Note note)
     {
-        _frame = frame;
-        _note = note;
-        RestartState();
+        Begin(frame, note);
         targetLane = ButtonManager.Instance!.GetInteractable(note.location);
         Judgement.ResetReference(frame, note);
 
@@ -62,7 +48,7 @@ public sealed class TapBehaviour : NoteBehaviour
         _isStar = (note.styles & NoteStyles.Star) != 0;
         _rotationSpeed = StarRotationSpeed(frame, note);
 
-        PlaceOnLane(note.location, noteHolder, guideRenderer);
+        PlaceOnLane(note.location);
         SetRendererActive(false);
         appearance.Initialize(note.category == NoteCategory.Break, theme.IdentifyNoteGradient(note, frame));
     }
@@ -100,13 +86,13 @@ public sealed class TapBehaviour : NoteBehaviour
 
         var tapDuration = gameplay.TapDuration;
         var introDuration = gameplay.IntroDuration;
-        var (state, t) = GetStateTime(MusicManager.Time, _frame.time, tapDuration, introDuration);
+        var (state, t) = GetStateTime(MusicManager.Time, Frame.time, tapDuration, introDuration);
         Advance(state, t, introDuration, tapDuration, idleBeforeDue: true);
     }
 
     protected override void Intro(double t, double introDuration)
     {
-        var p = GrowOnLane(t, introDuration, noteRenderer.Transform, noteHolder, guideRenderer);
+        var p = GrowOnLane(t, introDuration, noteRenderer.Transform);
         guideRenderer.Color = guideRenderer.Color.WithAlpha(p);
     }
 
@@ -128,11 +114,11 @@ public sealed class TapBehaviour : NoteBehaviour
         noteRenderer.Visible = active;
         guideRenderer.Visible = active;
         glareRenderer.Visible = active;
-        exRenderer.Visible = active && (_note.styles & NoteStyles.Ex) != 0;
+        exRenderer.Visible = active && (Note.styles & NoteStyles.Ex) != 0;
         if (mineParticles is not null)
         {
             // Mines smoulder whether or not the note is shown yet.
-            var mine = (_note.styles & NoteStyles.Mine) != 0;
+            var mine = (Note.styles & NoteStyles.Mine) != 0;
             if (mine && !mineParticles.IsPlaying)
                 mineParticles.Play();
             else if (!mine && mineParticles.IsPlaying)

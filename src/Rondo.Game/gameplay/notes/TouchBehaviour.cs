@@ -21,7 +21,6 @@ public sealed class TouchBehaviour : NoteBehaviour
     public SpriteRenderer timingIndicator = null!;
     private readonly List<TouchFragment> _fragments = new(5);
     private Color _centerColor;
-    private NoteFrame _frame = null!;
 
     public TouchTarget ParentTarget { get; private set; } = null!;
 
@@ -59,8 +58,7 @@ public sealed class TouchBehaviour : NoteBehaviour
 
     public override void Initialize(NoteFrame frame, Note note)
     {
-        _frame = frame;
-        RestartState();
+        Begin(frame, note);
         var touch = TouchManager.Instance!;
         ParentTarget = touch.GetInteractable(note.location);
         Judgement.ResetReference(frame, note);
@@ -116,7 +114,7 @@ public sealed class TouchBehaviour : NoteBehaviour
     protected override void Update()
     {
         var touchDuration = Persistent.Settings.Gameplay.TouchDuration;
-        var (state, t) = GetStateTime(MusicManager.Time, _frame.time, touchDuration);
+        var (state, t) = GetStateTime(MusicManager.Time, Frame.time, touchDuration);
         Advance(state, t, touchDuration, touchDuration);
     }
 

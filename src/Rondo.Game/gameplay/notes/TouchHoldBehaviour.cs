@@ -32,8 +32,6 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
     private readonly MaterialPropertyBlock _materialProperties = new();
     private Color _centerColor;
     private Color _transparency = Color.White;
-    private NoteFrame _frame = null!;
-    private Note _note = null!;
     private bool _holdFxOn;
     private float _arc = 360;
     private int _grayscale;
@@ -64,9 +62,7 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
 
     public override void Initialize(NoteFrame frame, Note note)
     {
-        _frame = frame;
-        _note = note;
-        RestartState();
+        Begin(frame, note);
         ParentTarget = TouchManager.Instance!.GetInteractable(note.location);
         Judgement.ResetReference(frame, note);
         SetRendererActive(false);
@@ -82,7 +78,7 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
     protected override void Update()
     {
         var touchDuration = Persistent.Settings.Gameplay.TouchDuration;
-        var (state, t) = TouchBehaviour.GetStateTime(MusicManager.Time, _frame.time, touchDuration);
+        var (state, t) = TouchBehaviour.GetStateTime(MusicManager.Time, Frame.time, touchDuration);
         Advance(state, t, touchDuration, touchDuration);
     }
 
@@ -107,7 +103,7 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
         if (x <= 1)
             return;
 
-        var length = _note.length;
+        var length = Note.length;
         var c = length == 0 ? 0 : (t - touchDuration) / length;
         var finger = Judgement.AnyFingerActive;
         _arc = c < 0 ? 360 : 360 * (1 - (float)Math.Min(c, 1));
