@@ -6,7 +6,6 @@ using Rondo.Engine.Particles;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Text;
 using Rondo.Game.Gameplay.Effects;
-using Rondo.Game.Gameplay.Field;
 using Rondo.Game.Gameplay.Field.Buttons;
 using Rondo.Game.Gameplay.Field.Scheduler;
 using Rondo.Game.Gameplay.Field.Sensors;

@@ -1,8 +1,7 @@
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
-using Rondo.Game.Gameplay.Theme;
 
-namespace Rondo.Game.Gameplay.Field;
+namespace Rondo.Game.Gameplay.Theme;
 
 /// <summary>Puts the theme's pictures on the fixed parts of the field (ring, buttons, sensors) once the theme is up.</summary>
 public sealed class FieldArt : Component
