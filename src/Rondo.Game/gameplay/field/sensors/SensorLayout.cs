@@ -1,5 +1,4 @@
 using System.Numerics;
-using Rondo.Game.Gameplay.Slides.Geometry;
 
 namespace Rondo.Game.Gameplay.Field.Sensors;
 
@@ -10,7 +9,7 @@ public static class SensorLayout
     public const float AreaAHitCentreScale = 1.205f;
 
     private static readonly int[] _locations = BuildLocations();
-    private static readonly Vector2[] _positions = Array.ConvertAll(_locations, SlideGenerator.GetPosition);
+    private static readonly Vector2[] _positions = Array.ConvertAll(_locations, FieldLayout.GetPosition);
 
     public static ReadOnlySpan<int> Locations => _locations;
 
@@ -37,7 +36,7 @@ public static class SensorLayout
     /// <summary>Centre of a sensor's hit circle.</summary>
     public static Vector2 GetHitCentre(int location)
     {
-        var p = SlideGenerator.GetPosition(location);
+        var p = FieldLayout.GetPosition(location);
         return (location & 0xF0) == 0xA0 ? p * AreaAHitCentreScale : p;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rondo.Core.Chart;
+using Rondo.Game.Gameplay.Field;
 
 namespace Rondo.Game.Gameplay.Slides.Geometry;
 
@@ -9,11 +10,11 @@ namespace Rondo.Game.Gameplay.Slides.Geometry;
 /// </summary>
 public abstract class SlideGenerator
 {
-    public const float ButtonRingRadius = 4.33f;
-    public const float AreaARadius = 3.6f;
-    public const float AreaBRadius = 2.0f;
-    public const float AreaDRadius = 3.8f;
-    public const float AreaERadius = 2.8114f;
+    public const float ButtonRingRadius = FieldLayout.ButtonRingRadius;
+    public const float AreaARadius = FieldLayout.AreaARadius;
+    public const float AreaBRadius = FieldLayout.AreaBRadius;
+    public const float AreaDRadius = FieldLayout.AreaDRadius;
+    public const float AreaERadius = FieldLayout.AreaERadius;
 
     /// <summary>Total length of the curve, play-field units.</summary>
     public float Length { get; protected init; }
@@ -24,31 +25,16 @@ public abstract class SlideGenerator
     /// </summary>
     public abstract void GetPoint(float t, out Vector2 position, out float rotation);
 
-    /// <summary>Lane angle of a location: 3π/8 − index·π/4, a further π/8 for groups D and E.</summary>
-    public static float GetRotation(int location)
-    {
-        var angle = 3f * MathF.PI / 8f - LocationUtilities.ToNoteIndex(location) * (MathF.PI / 4f);
-        return LocationUtilities.ToNoteGroup(location) is 0xD or 0xE ? angle + MathF.PI / 8f : angle;
-    }
+    /// <summary>Lane angle of a location (<see cref="FieldLayout.GetRotation"/>).</summary>
+    public static float GetRotation(int location) => FieldLayout.GetRotation(location);
 
-    /// <summary>Distance of a location's target from the centre.</summary>
-    public static float GetRadiusFromCenter(int location) => LocationUtilities.ToNoteGroup(location) switch
-    {
-        0x0 => ButtonRingRadius,
-        0xA => AreaARadius,
-        0xB => AreaBRadius,
-        0xC => 0f,
-        0xD => AreaDRadius,
-        0xE => AreaERadius,
-        var group => throw new ArgumentOutOfRangeException(nameof(location), location,
-            $"Location group {group:X} has no radius."),
-    };
+    /// <summary>Distance of a location's target from the centre (<see cref="FieldLayout.GetRadiusFromCenter"/>).</summary>
+    public static float GetRadiusFromCenter(int location) => FieldLayout.GetRadiusFromCenter(location);
 
     public static Vector2 GetPositionRadial(float rotation, float radius) => Trigonometry.Direction(rotation) * radius;
 
-    /// <summary>Position of the button or sensor at a location.</summary>
-    public static Vector2 GetPosition(int location) =>
-        GetPositionRadial(GetRotation(location), GetRadiusFromCenter(location));
+    /// <summary>Position of the button or sensor at a location (<see cref="FieldLayout.GetPosition"/>).</summary>
+    public static Vector2 GetPosition(int location) => FieldLayout.GetPosition(location);
 
     /// <summary>Vertex <paramref name="localIndex"/> of a segment: 0 its start, 1 the next, 2 an edge fold's end.</summary>
     public static int GetVertex(SlidePath path, SlideSegment segment, int localIndex) =>
