@@ -50,7 +50,7 @@ public static class GameplayScene
         managers.AddComponent<DataManager>();
         managers.AddComponent<MusicManager>();
         managers.AddComponent<GuideSoundManager>();
-        managers.AddComponent<GameManager>();
+        var game = managers.AddComponent<GameManager>();
         var statistics = managers.AddComponent<StatisticsManager>();
         AddClearTypeIndicators(statistics);
 
@@ -60,6 +60,7 @@ public static class GameplayScene
         managers.AddComponent<BackgroundManager>().backgroundRenderer = background;
 
         var field = BuildField();
+        game.playField = field.GetComponent<NoteUpdater>();
         var vfx = managers.AddComponent<Vfx>();
         vfx.settings = Persistent.Settings;
         vfx.playField = field.Transform;

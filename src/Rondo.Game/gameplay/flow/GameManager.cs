@@ -23,6 +23,9 @@ public sealed class GameManager : Component
     private bool _waitingForMusic = true;
     private readonly GameObject?[] _clearBadges = new GameObject?[4];
 
+    /// <summary>The field of the play; set by the scene.</summary>
+    public IPlayField? playField;
+
     public static GameManager? Instance { get; private set; }
 
     /// <summary>Chart time at which the play finishes; 1 until the music is loaded.</summary>
@@ -56,7 +59,7 @@ public sealed class GameManager : Component
         InPracticeMode = false;
         Paused = false;
         // The badges are built (and their art painted) now, so that the end of the play allocates nothing.
-        var parent = Field.Scheduler.NoteUpdater.Instance?.Transform;
+        var parent = playField?.Transform;
         for (var i = 0; i < _clearBadges.Length; i++)
         {
             var badge = EffectTemplates.ClearAnimations[i].Instantiate(parent).GameObject;
@@ -93,7 +96,7 @@ public sealed class GameManager : Component
         {
             // A note that can never be judged (a time that is not a number) must not keep the play running for
             // ever: once the track is over and nothing is left to spawn or to judge, the play ends.
-            if (TrackOver() && Field.Scheduler.NoteUpdater.Instance is { NotesOnField: 0, FramesLeft: 0 })
+            if (TrackOver() && playField is { NotesOnField: 0, FramesLeft: 0 })
                 Finish();
             return;
         }
@@ -111,7 +114,7 @@ public sealed class GameManager : Component
     {
         try
         {
-            if (Field.Scheduler.NoteUpdater.Instance?.Refusal is { } refusal)
+            if (playField?.Refusal is { } refusal)
             {
                 _waitingForMusic = false;
                 Log.Warning(refusal);

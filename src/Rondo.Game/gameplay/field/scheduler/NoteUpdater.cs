@@ -13,7 +13,7 @@ namespace Rondo.Game.Gameplay.Field.Scheduler;
 /// per note, a slide per slide path, the each connector of two simultaneous button notes), hands out
 /// drawing orders, and re-builds the field after a seek. Owns the play field's geometry constants.
 /// </summary>
-public sealed class NoteUpdater : Component
+public sealed class NoteUpdater : Component, IPlayField
 {
     public const float PlayFieldRadius = 4.33f;
     public const float AreaARadius = 3.6f;
