@@ -1,5 +1,4 @@
 using Rondo.Core;
-using Rondo.Core.Chart;
 using Rondo.Core.Library;
 using Rondo.Core.Settings;
 using Rondo.Engine.Scenes;
@@ -66,19 +65,14 @@ public static class Persistent
 
     /// <summary>
     /// Stores the sequence, reads its chart, saves the library and loads the play scene. A chart that
-    /// cannot be read does not start the play: the reason goes to the results scene instead.
+    /// cannot be read or has nothing to play does not start the play: the reason goes to the results scene instead.
     /// </summary>
     public static async Task StartGame(GameSequence newSequence, Action? onComplete = null)
     {
         GameSequence = newSequence;
-        try
+        if (!newSequence.TryWarmChart())
         {
-            newSequence.WarmChart();
-        }
-        catch (SimaiException e)
-        {
-            Log.Error("The chart cannot be read", e);
-            newSequence.failureReason = "The chart cannot be read: " + e.Message;
+            Log.Error(newSequence.failureReason!);
             await SceneManager.LoadSceneAsync(ResultsSceneName);
             onComplete?.Invoke();
             return;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Input;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Buttons;
+using Rondo.Game.Gameplay.Field.Scheduler;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
 using EngineTime = Rondo.Engine.Time;
 

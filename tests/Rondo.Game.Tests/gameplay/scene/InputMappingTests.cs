@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rondo.Engine.Input;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Buttons;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
 
 namespace Rondo.Game.Tests.Gameplay.Scene;

@@ -1,5 +1,6 @@
 using Rondo.Core.Chart;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Buttons;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Notes;
 

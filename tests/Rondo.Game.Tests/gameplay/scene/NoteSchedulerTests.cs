@@ -1,4 +1,6 @@
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Buttons;
+using Rondo.Game.Gameplay.Field.Scheduler;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Judgement;
 

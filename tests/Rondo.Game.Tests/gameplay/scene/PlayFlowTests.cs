@@ -10,6 +10,7 @@ public sealed class PlayFlowTests
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E",
             track: folder => File.WriteAllBytes(Path.Combine(folder, "track.ogg"), "not a sound at all"u8.ToArray()));
+        play.ExpectLogged("The track cannot be loaded");
         play.Step();
         play.Step();
 

@@ -1,4 +1,5 @@
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Scheduler;
+using Rondo.Game.Gameplay.Slides;
 using Xunit.Abstractions;
 
 namespace Rondo.Game.Tests.Gameplay.Scene;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Rondo.Core.Chart;
 using Rondo.Core.Scoring;
-using Rondo.Game.Gameplay.Field;
-using Rondo.Game.Gameplay.Notes.Slides;
+using Rondo.Game.Gameplay.Slides;
+using Rondo.Game.Gameplay.Slides.Geometry;
 
 namespace Rondo.Game.Tests.Gameplay.Scene;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
 using Rondo.Game.Gameplay.Effects;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Buttons;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Judgement;
+using Rondo.Game.Gameplay.Slides.Geometry;
 
 namespace Rondo.Game.Tests.Gameplay.Scene;
 

@@ -1,5 +1,6 @@
 using Rondo.Core.Scoring;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Scheduler;
+using Rondo.Game.Gameplay.Field.Sensors;
 
 namespace Rondo.Game.Tests.Gameplay.Scene;
 
