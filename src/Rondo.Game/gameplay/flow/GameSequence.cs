@@ -54,26 +54,12 @@ public sealed class GameSequence
         {
             failureReason = "The chart file cannot be read: " + e.Message;
         }
+        // A chart the reader accepts can still hold nothing to play (only separators, say).
         if (failureReason is null && chart is { noteFrames.Count: 0 })
-            failureReason = HoldsChart(key)
-                ? $"The chart {key} has no notes to play."
-                : $"The chart file holds no chart {key}: it may be damaged, empty or not UTF-8 text.";
+            failureReason = $"The chart {key} has no notes to play.";
         if (failureReason is null)
             return true;
         chart = null;
         return false;
-    }
-
-    private bool HoldsChart(string key)
-    {
-        try
-        {
-            using var file = difficulty.ParentLevel?.OpenSimaiFile();
-            return file is not null && file.TryGetValueSpan(key, out _);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 }

@@ -39,12 +39,23 @@ public sealed class DamagedChartTests : IDisposable
 
     public static TheoryData<string, string> Damage => new()
     {
-        { "junk", "holds no chart inote_5" },
-        { "empty", "holds no chart inote_5" },
-        { "utf16", "holds no chart inote_5" },
+        { "junk", "cannot be read: Expected an entry &inote_5= in the chart file" },
+        { "empty", "cannot be read: Expected an entry &inote_5= in the chart file; found an empty file." },
+        { "utf16", "cannot be read: Expected an entry &inote_5= in the chart file" },
         { "commas", "The chart inote_5 has no notes to play." },
-        { "syntax", "The chart inote_5 cannot be read: a character that means nothing there (line 1, column 15)." },
+        { "syntax", "The chart inote_5 cannot be read: Expected a note (1 to 8, A to E)" },
     };
+
+    [Fact]
+    public void AReaderErrorSaysWhereInTheChart()
+    {
+        File.WriteAllText(_container, "&title=Damaged\n&inote_5=(120){4}1,2,9,4,E\n");
+        var sequence = new GameSequence(_difficulty);
+
+        Assert.False(sequence.TryWarmChart());
+
+        Assert.EndsWith("found \"9\" (line 1, column 15 of the chart).", sequence.failureReason);
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]
