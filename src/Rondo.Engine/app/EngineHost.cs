@@ -3,6 +3,7 @@ using Rondo.Engine.Logging;
 using Rondo.Engine.Resources;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Tasks;
+using Rondo.Engine.Timing;
 using Rondo.Engine.Tweens;
 
 namespace Rondo.Engine;

@@ -1,3 +1,5 @@
+using Rondo.Engine.Graphics.Gl;
+
 namespace Rondo.Engine.Graphics;
 
 /// <summary>

@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Rondo.Engine.Diagnostics;
+using Rondo.Engine.Display;
+using Rondo.Engine.Graphics.Gl;
+using Rondo.Engine.Graphics.Images;
 using Rondo.Engine.Input;
 
 namespace Rondo.Engine.Graphics;

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Rondo.Engine.Graphics.Gl;
 using Silk.NET.OpenGL;
 
 namespace Rondo.Engine.Graphics;

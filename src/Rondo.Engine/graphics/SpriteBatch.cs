@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Rondo.Engine.Graphics.Gl;
 using Silk.NET.OpenGL;
 
 namespace Rondo.Engine.Graphics;

@@ -1,3 +1,4 @@
+using Rondo.Engine.Graphics.Gl;
 using Silk.NET.OpenGL;
 
 namespace Rondo.Engine.Graphics;

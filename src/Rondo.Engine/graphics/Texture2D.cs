@@ -1,3 +1,5 @@
+using Rondo.Engine.Graphics.Gl;
+using Rondo.Engine.Graphics.Images;
 using Silk.NET.OpenGL;
 using StbImageSharp;
 

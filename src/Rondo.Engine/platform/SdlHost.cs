@@ -1,7 +1,9 @@
 using System.Numerics;
+using Rondo.Engine.Display;
 using Rondo.Engine.Input;
 using Rondo.Engine.Logging;
 using Rondo.Engine.Resources;
+using Rondo.Engine.Timing;
 using SDL;
 
 namespace Rondo.Engine.Platform;

@@ -1,4 +1,5 @@
 using Rondo.Engine.Logging;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine.Tasks;
 

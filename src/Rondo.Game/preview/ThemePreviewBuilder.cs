@@ -3,6 +3,7 @@ using Rondo.Core.Settings;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Text;
+using Rondo.Engine.Timing;
 using Rondo.Game.Gameplay.Field;
 using Rondo.Game.Gameplay.Theme;
 using Rondo.Game.Gameplay.Theme.Art;

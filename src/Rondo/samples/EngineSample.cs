@@ -1,10 +1,13 @@
 using System.Numerics;
 using Rondo.Engine;
+using Rondo.Engine.Display;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Gl;
 using Rondo.Engine.Input;
 using Rondo.Engine.Logging;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Tasks;
+using Rondo.Engine.Timing;
 using Rondo.Engine.Tweens;
 
 namespace Rondo.Samples;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Gl;
+using Rondo.Engine.Graphics.Images;
 using Rondo.Engine.Text;
 
 namespace Rondo.Engine.Tests.Graphics;

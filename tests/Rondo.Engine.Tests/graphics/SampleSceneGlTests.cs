@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Images;
 using Rondo.Engine.Particles;
 using Rondo.Engine.Tests.Objects;
 using Rondo.Engine.Text;

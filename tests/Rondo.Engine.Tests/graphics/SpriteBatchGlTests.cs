@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Images;
 
 namespace Rondo.Engine.Tests.Graphics;
 

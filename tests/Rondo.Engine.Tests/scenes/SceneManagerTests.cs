@@ -1,6 +1,7 @@
 using Rondo.Engine;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Tests.Objects;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine.Tests.Scenes;
 

@@ -1,5 +1,6 @@
 using Rondo.Engine;
 using Rondo.Engine.Tasks;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine.Tests.Tasks;
 

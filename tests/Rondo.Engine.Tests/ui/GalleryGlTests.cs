@@ -1,5 +1,7 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Gl;
+using Rondo.Engine.Graphics.Images;
 using Rondo.Engine.Input;
 using Rondo.Engine.Localisation;
 using Rondo.Engine.Tests.Graphics;

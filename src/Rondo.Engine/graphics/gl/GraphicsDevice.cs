@@ -1,6 +1,6 @@
 using Silk.NET.OpenGL;
 
-namespace Rondo.Engine.Graphics;
+namespace Rondo.Engine.Graphics.Gl;
 
 /// <summary>
 /// The GL 3.3 core context the engine draws with, plus a small cache of bound state so that the sprite

@@ -1,7 +1,7 @@
 using SDL;
 using static SDL.SDL3;
 
-namespace Rondo.Engine.Graphics;
+namespace Rondo.Engine.Graphics.Gl;
 
 /// <summary>
 /// A hidden SDL window with a GL 3.3 core context, for offscreen drawing in tests, benchmarks and tools.

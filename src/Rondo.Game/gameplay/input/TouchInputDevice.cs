@@ -3,7 +3,7 @@ using Rondo.Engine.Graphics;
 using Rondo.Engine.Input;
 using Rondo.Game.Gameplay.Field;
 using Rondo.Game.Gameplay.Flow;
-using EngineTime = Rondo.Engine.Time;
+using EngineTime = Rondo.Engine.Timing.Time;
 
 namespace Rondo.Game.Gameplay.Input;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Gl;
 using Rondo.Game.Gameplay.Effects;
 using Rondo.Game.Gameplay.Theme;
 
