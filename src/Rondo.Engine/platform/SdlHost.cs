@@ -1,5 +1,7 @@
 using System.Numerics;
+using Rondo.Engine.Diagnostics;
 using Rondo.Engine.Display;
+using Rondo.Engine.Graphics;
 using Rondo.Engine.Input;
 using Rondo.Engine.Logging;
 using Rondo.Engine.Resources;
@@ -39,6 +41,9 @@ internal sealed unsafe class SdlHost : EngineHost
     {
         _options = options;
         _input = input;
+        // A window gets the diagnostics keys (F3 performance overlay, F12 screenshot).
+        if (Pipeline is RenderPipeline { FrameOverlay: null } pipeline)
+            pipeline.FrameOverlay = new FrameDiagnostics(Path.Combine(DataPath, "screenshots"));
         World.ExceptionHandler = static (e, c) => EngineLog.Exception(e, c.ToString());
     }
 
