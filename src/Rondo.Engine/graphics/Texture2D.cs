@@ -1,7 +1,6 @@
 using Rondo.Engine.Graphics.Gl;
 using Rondo.Engine.Graphics.Images;
 using Silk.NET.OpenGL;
-using StbImageSharp;
 
 namespace Rondo.Engine.Graphics;
 
@@ -43,29 +42,9 @@ public sealed class Texture2D : Texture
     public static bool TryFromImage(ReadOnlySpan<byte> encoded, out Texture2D? texture, out string? error, bool readable = false)
     {
         texture = null;
-        error = null;
-        if (encoded.IsEmpty)
-        {
-            error = "empty image";
-            return false;
-        }
-        if (JpegStructure.IsJpeg(encoded) && !JpegStructure.LooksComplete(encoded))
-        {
-            error = "cannot decode image: incomplete JPEG";
-            return false;
-        }
-        try
-        {
-            var image = ImageResult.FromMemory(encoded.ToArray(), ColorComponents.RedGreenBlueAlpha);
-            texture = new Texture2D(image.Width, image.Height, image.Data, readable);
-            return true;
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
-        {
-            var reason = e.Message.Trim();
-            error = $"cannot decode image: {(reason.Length > 0 ? reason : "corrupt data")}";
-            return false;
-        }
+        if (!ImageDecoder.TryDecode(encoded, out var image, out error)) return false;
+        texture = new Texture2D(image.Width, image.Height, image.Rgba, readable);
+        return true;
     }
 
     private static Texture2D? _white;
