@@ -44,7 +44,7 @@ Launch.Options = options;
 
 Application.AddStartupHook(StartupPhase.SubsystemRegistration, static () =>
 {
-    EngineLog.InstallCoreSink();
+    EngineLogSink.Install();
     // The settings, the library and the play all live in the engine's data folder.
     Rondo.Core.DataFolder.Path = Application.PersistentDataPath;
 });

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Rondo.Core;
 using Rondo.Engine.Graphics.Gl;
 using Silk.NET.OpenGL;
 
@@ -93,7 +94,7 @@ public sealed partial class Shader : IDisposable
         {
             Error = e;
             _failedOn = device;
-            Logging.EngineLog.Exception(e, $"Shader \"{Name}\"");
+            Log.Error($"Shader \"{Name}\"", e);
             return false;
         }
     }

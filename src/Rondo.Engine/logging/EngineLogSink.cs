@@ -1,12 +1,14 @@
 using System.Diagnostics;
+using Rondo.Core;
 
 namespace Rondo.Engine.Logging;
 
 /// <summary>
-/// The engine log. Messages go to standard error (from <see cref="ConsoleLevel"/> up) and to every
-/// <see cref="MessageLogged"/> listener, such as a file logger. Safe to call from any thread.
+/// Where <see cref="Log"/>'s lines go while the engine runs: standard error (from <see cref="ConsoleLevel"/> up)
+/// and every <see cref="MessageLogged"/> listener, such as a file logger. Code logs through <see cref="Log"/>;
+/// this only delivers. Safe to call from any thread.
 /// </summary>
-public static class EngineLog
+public static class EngineLogSink
 {
     private static readonly object Gate = new();
 
@@ -16,52 +18,33 @@ public static class EngineLog
     /// <summary>The least severe level written to standard error; null writes nothing there.</summary>
     public static LogLevel? ConsoleLevel { get; set; } = LogLevel.Info;
 
-    public static void Info(string text) => Write(LogLevel.Info, text, "");
+    /// <summary>Makes this the sink of <see cref="Log"/> (every host does on creation).</summary>
+    public static void Install() => Log.Sink = Write;
 
-    public static void Warning(string text) => Write(LogLevel.Warning, text, "");
-
-    /// <summary>An error; the stack trace is the caller's.</summary>
-    public static void Error(string text) => Write(LogLevel.Error, text, new StackTrace(1, true).ToString());
-
-    /// <summary>An exception, with its own stack trace; <paramref name="context"/> says what was being done.</summary>
-    public static void Exception(Exception exception, string? context = null)
+    /// <summary>
+    /// Delivers one line. An exception is summed up in the text; an error carries a stack trace: the
+    /// exception's, or else that of the code that called <see cref="Log"/>.
+    /// </summary>
+    public static void Write(LogLevel level, string message, Exception? exception)
     {
-        var text = context is null ? $"{exception.GetType().Name}: {exception.Message}" : $"{context}: {exception.GetType().Name}: {exception.Message}";
-        Write(LogLevel.Exception, text, exception.ToString());
-    }
-
-    /// <summary>Routes the lower layers' log (<see cref="Rondo.Core.Log"/>) into this one.</summary>
-    public static void InstallCoreSink() => Rondo.Core.Log.Sink = FromCore;
-
-    private static void FromCore(Rondo.Core.LogLevel level, string message, Exception? exception)
-    {
-        switch (level)
-        {
-            case Rondo.Core.LogLevel.Info: Info(message); break;
-            case Rondo.Core.LogLevel.Warning: Warning(exception is null ? message : $"{message}: {exception.GetType().Name}: {exception.Message}"); break;
-            default:
-                if (exception is null) Write(LogLevel.Error, message, new StackTrace(2, true).ToString());
-                else Exception(exception, message);
-                break;
-        }
-    }
-
-    public static void Write(LogLevel level, string text, string stackTrace)
-    {
-        var message = new LogMessage(level, text, stackTrace);
+        var text = exception is null ? message : $"{message}: {exception.GetType().Name}: {exception.Message}";
+        var stackTrace = level < LogLevel.Error ? ""
+            : exception is not null ? exception.ToString()
+            : new StackTrace(2, true).ToString(); // above this sink and Log
+        var entry = new LogMessage(level, text, stackTrace, exception);
         if (ConsoleLevel is { } min && level >= min)
         {
             lock (Gate)
             {
                 Console.Error.WriteLine($"[{level}] {text}");
-                if (level >= LogLevel.Exception && stackTrace.Length > 0) Console.Error.WriteLine(stackTrace);
+                if (exception is not null && stackTrace.Length > 0) Console.Error.WriteLine(stackTrace);
             }
         }
         var listeners = MessageLogged;
         if (listeners is null) return;
         foreach (Action<LogMessage> listener in listeners.GetInvocationList())
         {
-            try { listener(message); }
+            try { listener(entry); }
             catch (Exception e) { Console.Error.WriteLine($"[Error] a log listener failed: {e.Message}"); }
         }
     }

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Rondo.Core;
 using Rondo.Engine.Diagnostics;
 using Rondo.Engine.Display;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Input;
-using Rondo.Engine.Logging;
 using Rondo.Engine.Resources;
 using Rondo.Engine.Timing;
 using SDL;
@@ -44,7 +44,7 @@ internal sealed unsafe class SdlHost : EngineHost
         // A window gets the diagnostics keys (F3 performance overlay, F12 screenshot).
         if (Pipeline is RenderPipeline { FrameOverlay: null } pipeline)
             pipeline.FrameOverlay = new FrameDiagnostics(Path.Combine(DataPath, "screenshots"));
-        World.ExceptionHandler = static (e, c) => EngineLog.Exception(e, c.ToString());
+        World.ExceptionHandler = static (e, c) => Log.Error(c.ToString(), e);
     }
 
     public int Run()
@@ -70,7 +70,7 @@ internal sealed unsafe class SdlHost : EngineHost
             if (_options.MaxFrames > 0 && frames >= _options.MaxFrames) Quit();
             nextFrame = Pace(nextFrame);
         }
-        EngineLog.Info($"Quit after {frames} frames.");
+        Log.Info($"Quit after {frames} frames.");
         return 0;
     }
 
@@ -142,7 +142,7 @@ internal sealed unsafe class SdlHost : EngineHost
         UpdateSize();
         Pipeline.Initialize(static name => SDL3.SDL_GL_GetProcAddress(name), _pixelWidth, _pixelHeight);
         _pipelineReady = true;
-        EngineLog.Info($"Window {_pixelWidth}x{_pixelHeight} px (density {_density}), video driver {SDL3.SDL_GetCurrentVideoDriver()}.");
+        Log.Info($"Window {_pixelWidth}x{_pixelHeight} px (density {_density}), video driver {SDL3.SDL_GetCurrentVideoDriver()}.");
     }
 
     private void UpdateSize()
@@ -240,7 +240,7 @@ internal sealed unsafe class SdlHost : EngineHost
                 break;
             case SDL_EventType.SDL_EVENT_DROP_FILE:
                 var path = SDL3.PtrToStringUTF8(e.drop.data);
-                if (path is not null && !OpenedFiles.Enqueue(path)) EngineLog.Warning($"Dropped item is not a file: {path}");
+                if (path is not null && !OpenedFiles.Enqueue(path)) Log.Warning($"Dropped item is not a file: {path}");
                 break;
         }
     }
