@@ -85,7 +85,7 @@ public sealed unsafe class HiddenGlContext : IDisposable
     {
         var context = TryCreate(64, 64, out var error);
         if (context is null) return (null, string.IsNullOrEmpty(error) ? "no GL context" : error);
-        // Probed while tests are discovered, on a thread that will not draw.
+        // The thread that asks first need not be the one that draws.
         context.ReleaseCurrent();
         return (context, null);
     }
