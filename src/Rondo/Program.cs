@@ -79,14 +79,14 @@ if (instance is null)
 
 Application.AddStartupHook(StartupPhase.SubsystemRegistration, () =>
 {
-    EngineLog.InstallCoreSink();
+    EngineLogSink.Install();
     // Later copies hand their files over into the same queue as files dropped on the window.
     instance.Listen(static item =>
     {
         if (OpenedFiles.Enqueue(item))
-            EngineLog.Info($"Opened by another start of Rondo: {item}");
+            Log.Info($"Opened by another start of Rondo: {item}");
         else
-            EngineLog.Warning($"Another start of Rondo handed over \"{item}\", which is not a file.");
+            Log.Warning($"Another start of Rondo handed over \"{item}\", which is not a file.");
     });
 });
 Application.AddStartupHook(StartupPhase.BeforeSplashScreen, static () =>
@@ -137,13 +137,13 @@ static int RunWindow(Func<int> run)
     }
     catch (DisplayUnavailableException e)
     {
-        EngineLog.Error(e.Message);
+        Log.Error(e.Message);
         Console.Error.WriteLine(StartMessages.NoDisplay);
         return 1;
     }
     catch (InvalidOperationException e)
     {
-        EngineLog.Exception(e, "Opening the window");
+        Log.Error("Opening the window", e);
         Console.Error.WriteLine("Rondo could not open its window: " + e.Message);
         return 1;
     }

@@ -1,3 +1,4 @@
+using Rondo.Core;
 using Rondo.Engine.Platform;
 
 namespace Rondo.Engine;
@@ -107,7 +108,7 @@ public static class Application
         {
             if (p != phase) continue;
             try { hook(); }
-            catch (Exception e) { Logging.EngineLog.Exception(e, $"Start-up hook ({phase})"); }
+            catch (Exception e) { Log.Error($"Start-up hook ({phase})", e); }
         }
     }
 

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Rondo.Core;
+using Rondo.Engine.Diagnostics;
+using Rondo.Engine.Display;
+using Rondo.Engine.Graphics;
 using Rondo.Engine.Input;
-using Rondo.Engine.Logging;
 using Rondo.Engine.Resources;
+using Rondo.Engine.Timing;
 using SDL;
 
 namespace Rondo.Engine.Platform;
@@ -41,7 +45,10 @@ internal sealed unsafe class SdlHost : EngineHost
     {
         _options = options;
         _input = input;
-        World.ExceptionHandler = static (e, c) => EngineLog.Exception(e, c.ToString());
+        // A window gets the diagnostics keys (F3 performance overlay, F12 screenshot).
+        if (Pipeline is RenderPipeline { FrameOverlay: null } pipeline)
+            pipeline.FrameOverlay = new FrameDiagnostics(Path.Combine(DataPath, "screenshots"));
+        World.ExceptionHandler = static (e, c) => Log.Error(c.ToString(), e);
     }
 
     public int Run()
@@ -67,7 +74,7 @@ internal sealed unsafe class SdlHost : EngineHost
             if (_options.MaxFrames > 0 && frames >= _options.MaxFrames) Quit();
             nextFrame = Pace(nextFrame);
         }
-        EngineLog.Info($"Quit after {frames} frames.");
+        Log.Info($"Quit after {frames} frames.");
         return 0;
     }
 
@@ -143,7 +150,7 @@ internal sealed unsafe class SdlHost : EngineHost
         }
         _fullScreen = _options.FullScreen;
         _windowSize = (width, height);
-        EngineLog.Info($"Usable display area {usable.w}x{usable.h}; window {width}x{height} (asked {_options.Width}x{_options.Height}).");
+        Log.Info($"Usable display area {usable.w}x{usable.h}; window {width}x{height} (asked {_options.Width}x{_options.Height}).");
 
         _context = SDL3.SDL_GL_CreateContext(_window);
         if (_context is null) throw new InvalidOperationException("No OpenGL 3.3 core context: " + SDL3.SDL_GetError());
@@ -154,7 +161,7 @@ internal sealed unsafe class SdlHost : EngineHost
         UpdateSize();
         Pipeline.Initialize(static name => SDL3.SDL_GL_GetProcAddress(name), _pixelWidth, _pixelHeight);
         _pipelineReady = true;
-        EngineLog.Info($"Window {_pixelWidth}x{_pixelHeight} px (density {_density}), video driver {SDL3.SDL_GetCurrentVideoDriver()}.");
+        Log.Info($"Window {_pixelWidth}x{_pixelHeight} px (density {_density}), video driver {SDL3.SDL_GetCurrentVideoDriver()}.");
     }
 
     private void UpdateSize()
@@ -257,7 +264,7 @@ internal sealed unsafe class SdlHost : EngineHost
                 break;
             case SDL_EventType.SDL_EVENT_DROP_FILE:
                 var path = SDL3.PtrToStringUTF8(e.drop.data);
-                if (path is not null && !OpenedFiles.Enqueue(path)) EngineLog.Warning($"Dropped item is not a file: {path}");
+                if (path is not null && !OpenedFiles.Enqueue(path)) Log.Warning($"Dropped item is not a file: {path}");
                 break;
         }
     }

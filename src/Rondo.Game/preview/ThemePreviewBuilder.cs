@@ -3,6 +3,7 @@ using Rondo.Core.Settings;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Text;
+using Rondo.Engine.Timing;
 using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Slides.Geometry;
 using Rondo.Game.Gameplay.Theme;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondo.Engine.Diagnostics;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Particles;
 using Rondo.Engine.Text;
@@ -11,7 +12,14 @@ public class HostedRenderingTests : IDisposable
     private readonly RenderPipeline _pipeline = new();
     private readonly HeadlessHost _host;
 
-    public HostedRenderingTests() => _host = new HeadlessHost(pipeline: _pipeline, screenWidth: 640, screenHeight: 360);
+    private readonly FrameDiagnostics _diagnostics;
+
+    public HostedRenderingTests()
+    {
+        _host = new HeadlessHost(pipeline: _pipeline, screenWidth: 640, screenHeight: 360);
+        _diagnostics = new FrameDiagnostics(Path.Combine(_host.DataPath, "screenshots"));
+        _pipeline.FrameOverlay = _diagnostics;
+    }
 
     public void Dispose() => _host.Dispose();
 
@@ -31,11 +39,11 @@ public class HostedRenderingTests : IDisposable
     {
         _host.Input.KeyDown(Rondo.Engine.Input.Key.F3);
         _host.Step();
-        Assert.True(_pipeline.Overlay.Visible);
+        Assert.True(_diagnostics.Overlay.Visible);
         _host.Input.KeyUp(Rondo.Engine.Input.Key.F3).KeyDown(Rondo.Engine.Input.Key.F3);
         _host.Step();
-        Assert.False(_pipeline.Overlay.Visible);
-        Assert.True(_pipeline.Overlay.FramesPerSecond > 0);
+        Assert.False(_diagnostics.Overlay.Visible);
+        Assert.True(_diagnostics.Overlay.FramesPerSecond > 0);
     }
 
     [Fact]
@@ -87,7 +95,7 @@ public class HostedRenderingTests : IDisposable
         fx.Emitter.Looping = true;
         fx.Emitter.RateOverTime = 200;
         fx.Emitter.SizeOverLifetime = FloatCurve.Linear(1, 0);
-        _pipeline.Overlay.Visible = true;
+        _diagnostics.Overlay.Visible = true;
         _host.Step(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
         _host.Step(30);

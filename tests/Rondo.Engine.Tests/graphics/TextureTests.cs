@@ -1,4 +1,5 @@
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Images;
 
 namespace Rondo.Engine.Tests.Graphics;
 

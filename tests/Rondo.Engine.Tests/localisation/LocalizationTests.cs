@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Rondo.Core;
 using Rondo.Core.Settings;
 using Rondo.Engine.Localisation;
 using Rondo.Engine.Logging;
@@ -63,7 +64,7 @@ public sealed class LocalizationTests : IDisposable
     {
         var warnings = new List<string>();
         void Listen(LogMessage m) { if (m.Level == LogLevel.Warning) warnings.Add(m.Text); }
-        EngineLog.MessageLogged += Listen;
+        EngineLogSink.MessageLogged += Listen;
         try
         {
             var japanese = Localization.AvailableLocales[3];
@@ -77,7 +78,7 @@ public sealed class LocalizationTests : IDisposable
             Assert.Single(warnings, w => w.Contains("'GALLERY_FALLBACK'"));
             Assert.Single(warnings, w => w.Contains("'NO_SUCH_KEY'"));
         }
-        finally { EngineLog.MessageLogged -= Listen; }
+        finally { EngineLogSink.MessageLogged -= Listen; }
     }
 
     [Fact]
@@ -108,9 +109,9 @@ public sealed class LocalizationTests : IDisposable
     {
         var levels = new List<LogLevel>();
         void Listen(LogMessage m) => levels.Add(m.Level);
-        EngineLog.MessageLogged += Listen;
+        EngineLogSink.MessageLogged += Listen;
         try { Assert.Equal(count, LocaleTable.Parse(json, "test").Count); }
-        finally { EngineLog.MessageLogged -= Listen; }
+        finally { EngineLogSink.MessageLogged -= Listen; }
         if (logged is { } level) Assert.Contains(level, levels);
         else Assert.Empty(levels);
     }

@@ -34,9 +34,9 @@ public class VideoTextureTests
     }
 
     /// <summary>One second of red, then one of blue, at 10 frames per second.</summary>
-    private static string? MakeClip()
+    private static string MakeClip()
     {
-        if (FfmpegLocator.Find() is not var (ffmpeg, _)) return null;
+        var (ffmpeg, _) = FfmpegLocator.Find() ?? throw new InvalidOperationException("ffmpeg is not on the search path");
         var path = Path.Combine(Directory.CreateTempSubdirectory("rondo-video").FullName, "clip.mp4");
         var start = new ProcessStartInfo(ffmpeg) { RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in (string[])["-v", "error", "-f", "lavfi", "-i", "color=c=red:s=64x48:r=10:d=1", "-f", "lavfi", "-i",
@@ -44,8 +44,10 @@ public class VideoTextureTests
                      "-pix_fmt", "yuv420p", path])
             start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
+        var error = p.StandardError.ReadToEnd();
         p.WaitForExit(30_000);
-        return p.ExitCode == 0 ? path : null;
+        Assert.True(p.ExitCode == 0, $"ffmpeg could not make the test clip: {error}");
+        return path;
     }
 
     private static (byte R, byte B) Centre(VideoTexture v)
@@ -66,10 +68,10 @@ public class VideoTextureTests
         Assert.True(done(v.FrameIndex), $"frame {v.FrameIndex} after {sw.ElapsedMilliseconds} ms");
     }
 
-    [Fact]
+    [FfmpegFact]
     public void Plays_pauses_and_seeks()
     {
-        if (MakeClip() is not { } clip) return; // no ffmpeg here
+        var clip = MakeClip();
         Assert.True(VideoTexture.TryOpen(clip, 32, 32, out var video, out var error), error);
         using var v = video!;
         Assert.Equal((32, 24), (v.Width, v.Height));
@@ -96,10 +98,9 @@ public class VideoTextureTests
         Assert.False(v.IsPlaying);
     }
 
-    [Fact]
+    [FfmpegFact]
     public void A_file_that_is_not_a_video_is_refused_with_a_reason()
     {
-        if (!VideoTexture.IsAvailable) return;
         var path = Path.Combine(Directory.CreateTempSubdirectory("rondo-video").FullName, "notes.mp4");
         File.WriteAllText(path, "not a video");
         Assert.False(VideoTexture.TryOpen(path, 64, 64, out var video, out var error));

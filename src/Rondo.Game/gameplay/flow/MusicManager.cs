@@ -3,7 +3,7 @@ using Rondo.Core;
 using Rondo.Core.Library;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
-using EngineTime = Rondo.Engine.Time;
+using EngineTime = Rondo.Engine.Timing.Time;
 
 namespace Rondo.Game.Gameplay.Flow;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Timing;
 using Rondo.Game.Gameplay.Field.Scheduler;
 using Rondo.Game.Gameplay.Slides.Geometry;
 using Rondo.Game.Gameplay.Theme;

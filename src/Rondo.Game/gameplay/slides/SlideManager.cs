@@ -1,6 +1,7 @@
 using Rondo.Core.Chart;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Timing;
 using Rondo.Game.Gameplay.Field.Scheduler;
 using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rondo.Audio;
 using Rondo.Audio.Output;
+using Rondo.Core;
 using Rondo.Core.Chart;
 using Rondo.Core.Library;
 using Rondo.Core.Scoring;
@@ -121,7 +122,7 @@ internal sealed class PlayHarness : IDisposable
         Persistent.GameSequence = sequence;
 
         var harness = new PlayHarness(root, settings, host, output, difficulty);
-        EngineLog.MessageLogged += harness.OnLogged;
+        EngineLogSink.MessageLogged += harness.OnLogged;
         host.Start(Persistent.GameplaySceneName);
         host.Step(0f);
         StatisticsManager.Instance!.NoteTallied += (note, data, timing) => harness.Tallies.Add((note, data, timing));
@@ -193,7 +194,7 @@ internal sealed class PlayHarness : IDisposable
     /// <summary>Ends the play; an error or exception logged during it that the test did not expect fails the test.</summary>
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnLogged;
+        EngineLogSink.MessageLogged -= OnLogged;
         var unexpected = _logged.Where(line => !_expected.Any(e => line.Contains(e, StringComparison.Ordinal))).ToArray();
         DisposeHost();
         if (unexpected.Length > 0)

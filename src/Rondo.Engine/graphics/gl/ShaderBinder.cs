@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silk.NET.OpenGL;
 
-namespace Rondo.Engine.Graphics;
+namespace Rondo.Engine.Graphics.Gl;
 
 /// <summary>
 /// Fills a program's uniforms for one draw: block, then material, then globals, then a zero default

@@ -1,4 +1,4 @@
-namespace Rondo.Engine;
+namespace Rondo.Engine.Timing;
 
 /// <summary>A clock that moves only when told to: the headless host's time.</summary>
 public sealed class ManualClock : IClock

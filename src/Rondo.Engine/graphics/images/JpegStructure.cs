@@ -1,4 +1,4 @@
-namespace Rondo.Engine.Graphics;
+namespace Rondo.Engine.Graphics.Images;
 
 /// <summary>
 /// A structural check of JPEG data before decoding: the decoder can loop forever on a file cut short,

@@ -1,4 +1,4 @@
-namespace Rondo.Engine;
+namespace Rondo.Engine.Timing;
 
 /// <summary>
 /// Frame timing, read by components. All values are fixed for the duration of a frame except <see cref="RealTime"/>.

@@ -1,7 +1,7 @@
 using SDL;
 using static SDL.SDL3;
 
-namespace Rondo.Engine.Graphics;
+namespace Rondo.Engine.Graphics.Gl;
 
 /// <summary>
 /// A hidden SDL window with a GL 3.3 core context, for offscreen drawing in tests, benchmarks and tools.
@@ -12,7 +12,18 @@ public sealed unsafe class HiddenGlContext : IDisposable
     private SDL_Window* _window;
     private SDL_GLContextState* _context;
 
+    private static readonly Lazy<(HiddenGlContext? Context, string? Reason)> SharedContext = new(CreateShared);
+
     public GraphicsDevice Device { get; }
+
+    /// <summary>
+    /// One hidden context for the whole process, made on first use and never disposed (test runs share it).
+    /// Null when none can be made; <see cref="SharedUnavailableReason"/> says why.
+    /// </summary>
+    public static HiddenGlContext? Shared => SharedContext.Value.Context;
+
+    /// <summary>Why <see cref="Shared"/> is null ("no display", SDL's error), or null when it exists.</summary>
+    public static string? SharedUnavailableReason => SharedContext.Value.Reason;
 
     private HiddenGlContext(SDL_Window* window, SDL_GLContextState* context, GraphicsDevice device)
     {
@@ -66,6 +77,18 @@ public sealed unsafe class HiddenGlContext : IDisposable
 
     /// <summary>Makes the context current on the calling thread (test runners move between threads).</summary>
     public void MakeCurrent() => SDL_GL_MakeCurrent(_window, _context);
+
+    /// <summary>Leaves the context current on no thread, so that another thread may take it.</summary>
+    public void ReleaseCurrent() => SDL_GL_MakeCurrent(_window, null);
+
+    private static (HiddenGlContext?, string?) CreateShared()
+    {
+        var context = TryCreate(64, 64, out var error);
+        if (context is null) return (null, string.IsNullOrEmpty(error) ? "no GL context" : error);
+        // The thread that asks first need not be the one that draws.
+        context.ReleaseCurrent();
+        return (context, null);
+    }
 
     public void Dispose()
     {

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Rondo.Engine.Graphics;
+namespace Rondo.Engine.Graphics.Images;
 
 /// <summary>
 /// Writes 8-bit RGBA pictures as PNG. The standard library's zlib stream does the compression; all that

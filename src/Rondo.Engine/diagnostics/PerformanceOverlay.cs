@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Gl;
 using Rondo.Engine.Text;
 
-namespace Rondo.Engine.Graphics;
+namespace Rondo.Engine.Diagnostics;
 
 /// <summary>
 /// Frame rate and a graph of the last frame times in the screen's top-left corner. Lines mark 60 and 30

@@ -1,4 +1,4 @@
-namespace Rondo.Engine;
+namespace Rondo.Engine.Display;
 
 /// <summary>The size of what is drawn, in pixels, and of the window in the platform's units.</summary>
 public static class Screen

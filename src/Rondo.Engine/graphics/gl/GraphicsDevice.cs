@@ -1,6 +1,6 @@
 using Silk.NET.OpenGL;
 
-namespace Rondo.Engine.Graphics;
+namespace Rondo.Engine.Graphics.Gl;
 
 /// <summary>
 /// The GL 3.3 core context the engine draws with, plus a small cache of bound state so that the sprite
@@ -142,7 +142,7 @@ public sealed unsafe class GraphicsDevice : IDisposable
         Gl.ActiveTexture(TextureUnit.Texture0 + unit);
         Gl.BindTexture(TextureTarget.Texture2D, texture.Handle);
         _boundTextures[unit] = texture.Handle;
-        texture.ApplySampler(Gl);
+        GlTextures.ApplySampler(Gl, texture);
     }
 
     // Uploads use a unit no shader samples from: a texture first uploaded while a draw's textures are being
@@ -154,13 +154,6 @@ public sealed unsafe class GraphicsDevice : IDisposable
         Gl.ActiveTexture(TextureUnit.Texture0 + UploadUnit);
         Gl.BindTexture(TextureTarget.Texture2D, texture.Handle);
         _boundTextures[UploadUnit] = texture.Handle;
-    }
-
-    internal void UploadRegion(Texture2D texture, int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
-    {
-        BindTextureForUpload(texture);
-        fixed (byte* p = rgba)
-            Gl.TexSubImage2D(TextureTarget.Texture2D, 0, x, y, (uint)w, (uint)h, PixelFormat.Rgba, PixelType.UnsignedByte, p);
     }
 
     internal void DeleteTexture(Texture texture)
