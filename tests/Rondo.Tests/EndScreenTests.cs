@@ -31,7 +31,7 @@ public sealed class EndScreenTests : IDisposable
     }
 
     [Fact]
-    public void EnterAfterTheDataFolderWentSaysThePlayCouldNotStartAgain()
+    public void EnterAfterTheDataFolderWentSaysTheChartFileCannotBeRead()
     {
         var difficulty = LevelChoice(_data.Level, 2);
         Persistent.GameSequence = new GameSequence(difficulty) { failureReason = "A reason long enough to need the whole width of a small window, and then some more words after it." };
@@ -44,9 +44,8 @@ public sealed class EndScreenTests : IDisposable
         _host.Input.KeyDown(Key.Return);
         _host.Step(3);
 
-        Assert.Contains("The play could not start again.", Summary().Text);
-        Assert.Contains("The level's files are no longer there", Summary().Text);
-        Assert.Contains("Enter tries again", Summary().Text);
+        Assert.Contains("The chart file cannot be read", Summary().Text);
+        Assert.Contains("Enter plays again", Summary().Text);
     }
 
     [Fact]
