@@ -1,5 +1,6 @@
 using Rondo.Audio.Decoding;
 using Rondo.Audio.Mixing;
+using Rondo.Core;
 
 namespace Rondo.Audio;
 
@@ -50,7 +51,7 @@ public sealed class BassStream : AudioChannel
         }
         catch (BassException e)
         {
-            AudioLog.Error($"Cannot create a stream from memory: {e.Message}");
+            Log.Error($"Cannot create a stream from memory: {e.Message}");
             return null;
         }
     }
@@ -190,7 +191,7 @@ public sealed class BassStream : AudioChannel
         {
             var error = e as BassException ?? new BassException(AudioError.Corrupt, e.Message, e);
             Volatile.Write(ref _decodeError, error);
-            AudioLog.Error($"Decoding '{name}' stopped at {pcm.Available / (double)pcm.SampleRate:0.000} s: {error.Message}");
+            Log.Error($"Decoding '{name}' stopped at {pcm.Available / (double)pcm.SampleRate:0.000} s: {error.Message}");
         }
         finally
         {

@@ -51,7 +51,7 @@ Application.AddStartupHook(StartupPhase.SubsystemRegistration, static () =>
 Application.AddStartupHook(StartupPhase.BeforeSplashScreen, static () =>
 {
     AudioSystem.ApplicationEvents = new ApplicationAudioEvents();
-    AudioSystem.Initialize();
+    AudioSystem.Initialize(Rondo.Core.Settings.Settings.Default.Mixer);
 });
 Application.AddStartupHook(StartupPhase.BeforeSceneLoad, static () =>
 {
