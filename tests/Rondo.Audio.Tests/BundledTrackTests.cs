@@ -1,4 +1,5 @@
 using Rondo.Audio.Mixing;
+using Rondo.Audio.Tests.Support;
 
 namespace Rondo.Audio.Tests;
 
@@ -30,16 +31,5 @@ public class BundledTrackTests
         stream.StopAndFree();
     }
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository root (with Rondo.slnx) was not found above the test folder");
-    }
+    private static string RepositoryRoot() => Repository.Root();
 }
