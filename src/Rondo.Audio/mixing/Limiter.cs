@@ -37,8 +37,13 @@ internal sealed class Limiter
     public void Process(Span<float> block, int frames)
     {
         var samples = block[..(frames * 2)];
-        if (_reduction == 0f && PeakOf(samples) <= 1f)
+        if (PeakOf(samples) <= 1f)
         {
+            if (_reduction != 0f)
+            {
+                Release(samples, frames);
+            }
+
             return;
         }
 
@@ -63,7 +68,8 @@ internal sealed class Limiter
         }
 
         // Forwards: recover from the last reduction no faster than the release allows. The reduction (1 − gain)
-        // is what decays: kept as the gain itself, its last steps would be lost to rounding near 1.
+        // is what decays: kept as the gain itself, its last steps would be lost to rounding near 1. No sample
+        // can come out past full scale: an over-full frame gets at most ceiling / peak, any other at most 1.
         float reduction = _reduction;
         for (int i = 0; i < frames; i++)
         {
@@ -81,8 +87,29 @@ internal sealed class Limiter
                 reduction = 1f - gain;
             }
 
-            samples[2 * i] = Math.Clamp(samples[2 * i] * gain, -1f, 1f);
-            samples[2 * i + 1] = Math.Clamp(samples[2 * i + 1] * gain, -1f, 1f);
+            samples[2 * i] *= gain;
+            samples[2 * i + 1] *= gain;
+        }
+
+        _reduction = reduction;
+    }
+
+    /// <summary>A block with nothing over full scale while a reduction recovers: only the release, until it settles.</summary>
+    private void Release(Span<float> samples, int frames)
+    {
+        float reduction = _reduction;
+        for (int i = 0; i < frames; i++)
+        {
+            reduction *= ReleaseKeep;
+            if (reduction < Settled)
+            {
+                reduction = 0f;
+                break;
+            }
+
+            float gain = 1f - reduction;
+            samples[2 * i] *= gain;
+            samples[2 * i + 1] *= gain;
         }
 
         _reduction = reduction;
