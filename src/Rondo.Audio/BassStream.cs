@@ -121,14 +121,35 @@ public sealed class BassStream : AudioChannel
             throw;
         }
 
-        var stream = new BassStream(engine, pcm, flags);
+        BassStream stream;
         if (ended)
         {
+            string? shortfall;
+            try
+            {
+                if (!AudioDecoding.HasSound(decoder, pcm))
+                {
+                    string reason = decoder.Damage is null ? "" : $": {decoder.Damage}";
+                    throw new BassException(decoder.Damage is null ? AudioError.Truncated : AudioError.Corrupt, $"'{name}' holds no sound{reason}");
+                }
+
+                shortfall = AudioDecoding.Shortfall(decoder, pcm);
+            }
+            finally
+            {
+                decoder.Dispose();
+            }
+
             pcm.Complete();
-            decoder.Dispose();
+            stream = new BassStream(engine, pcm, flags);
+            if (shortfall is not null)
+            {
+                stream.ReportDamage(name, pcm, new BassException(AudioError.Corrupt, shortfall));
+            }
         }
         else
         {
+            stream = new BassStream(engine, pcm, flags);
             var cancel = stream._cancel.Token;
             stream.Decoded = Task.Factory.StartNew(() => stream.DecodeRest(decoder, pcm, name, cancel),
                 cancel, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -178,20 +199,29 @@ public sealed class BassStream : AudioChannel
         }
     }
 
+    private void ReportDamage(string name, PcmBuffer pcm, BassException error)
+    {
+        Volatile.Write(ref _decodeError, error);
+        Log.Error($"Decoding '{name}' stopped at {pcm.Available / (double)pcm.SampleRate:0.000} s: {error.Message}");
+    }
+
     private void DecodeRest(AudioDecoder decoder, PcmBuffer pcm, string name, CancellationToken cancel)
     {
         try
         {
             AudioDecoding.DecodeToEnd(decoder, pcm, cancel);
+            string? shortfall = AudioDecoding.Shortfall(decoder, pcm);
+            if (shortfall is not null)
+            {
+                ReportDamage(name, pcm, new BassException(AudioError.Corrupt, shortfall));
+            }
         }
         catch (OperationCanceledException)
         {
         }
         catch (Exception e)
         {
-            var error = e as BassException ?? new BassException(AudioError.Corrupt, e.Message, e);
-            Volatile.Write(ref _decodeError, error);
-            Log.Error($"Decoding '{name}' stopped at {pcm.Available / (double)pcm.SampleRate:0.000} s: {error.Message}");
+            ReportDamage(name, pcm, e as BassException ?? new BassException(AudioError.Corrupt, e.Message, e));
         }
         finally
         {

@@ -8,6 +8,9 @@ internal static class AudioDecoding
     /// <summary>How far into a file (after any ID3 tag) the first MPEG frame may start.</summary>
     private const int MpegSearchWindow = 64 * 1024;
 
+    /// <summary>How many frames short of its stated length a sound may end and still be whole (an encoder's rounding).</summary>
+    private const long LengthSlack = 4096;
+
     /// <summary>Opens a decoder for <paramref name="data"/>; throws <see cref="BassException"/> when it is not a sound we read.</summary>
     public static AudioDecoder Open(byte[] data)
     {
@@ -115,6 +118,11 @@ internal static class AudioDecoding
                 return false;
             }
 
+            foreach (var segment in segments)
+            {
+                decoder.Absorb(segment.Decoder);
+            }
+
             pcm.Advance(total - from);
             return true;
         }
@@ -177,6 +185,25 @@ internal static class AudioDecoding
         return false;
     }
 
+    /// <summary>
+    /// What is wrong with a sound that decoded to its end without an error: an end well before the length
+    /// the file states, or damage the decoder went past; null when nothing is.
+    /// </summary>
+    public static string? Shortfall(AudioDecoder decoder, PcmBuffer pcm)
+    {
+        string? damage = decoder.Damage;
+        if (decoder.LengthIsExact && pcm.Available + LengthSlack < decoder.ExpectedFrames)
+        {
+            string end = $"the sound ends at {pcm.Available / (double)pcm.SampleRate:0.00} s of the {decoder.ExpectedFrames / (double)pcm.SampleRate:0.00} s the file states";
+            return damage is null ? end : $"{end}; {damage}";
+        }
+
+        return damage;
+    }
+
+    /// <summary>True when some of what was decoded is sound, not silence standing in for damage.</summary>
+    public static bool HasSound(AudioDecoder decoder, PcmBuffer pcm) => pcm.Available > decoder.SilencedFrames;
+
     /// <summary>For pieces that start with a settled decoder (Opus), their run-in must match the previous piece's end.</summary>
     private static bool PiecesAgree(IReadOnlyList<DecoderSegment> segments, float[] decoded, int channels)
     {
@@ -205,7 +232,7 @@ internal static class AudioDecoding
         var packet = OggPage.FirstPacket(data, page);
         if (packet.StartsWith("\u0001vorbis"u8))
         {
-            return new VorbisDecoder(data);
+            return new VorbisDecoder(data, page);
         }
 
         if (packet.StartsWith("OpusHead"u8))

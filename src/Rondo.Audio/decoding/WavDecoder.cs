@@ -69,6 +69,11 @@ internal sealed class WavDecoder : AudioDecoder
                 // A size beyond the file (a streamed or cut-off recording) means "up to the end".
                 dataStart = body;
                 dataSize = Math.Min(size, remaining);
+                if (size > remaining && size != uint.MaxValue)
+                {
+                    NoteDamage($"the WAV data chunk claims {size} bytes but the file holds {remaining}");
+                }
+
                 if (haveFormat)
                 {
                     break;
