@@ -53,8 +53,9 @@ internal sealed class Limiter
         float next = 1f;
         for (int i = frames - 1; i >= 0; i--)
         {
-            float peak = MathF.Max(MathF.Abs(samples[2 * i]), MathF.Abs(samples[2 * i + 1]));
-            if (!float.IsFinite(peak))
+            float left = MathF.Abs(samples[2 * i]), right = MathF.Abs(samples[2 * i + 1]);
+            float peak = left > right ? left : right;
+            if (!float.IsFinite(left + right))
             {
                 // One bad sample must not poison the gain for good: it sounds as silence.
                 samples[2 * i] = 0f;
@@ -63,7 +64,8 @@ internal sealed class Limiter
             }
 
             float need = peak > 1f ? Ceiling / peak : 1f;
-            next = MathF.Min(need, next + AttackStep);
+            next += AttackStep;
+            next = need < next ? need : next;
             gains[i] = next;
         }
 
