@@ -38,8 +38,12 @@ public sealed class BassStream : AudioChannel
     internal Voice VoiceUnsafe => PlaybackVoice!;
 
     /// <summary>Opens and decodes a sound file; a file we cannot read or decode raises <see cref="BassException"/>.</summary>
-    public static BassStream FromFile(string fullFilePath, StreamFlags flags = StreamFlags.None) =>
-        Create(AudioSystem.RequireEngine(), ReadFile(fullFilePath), flags, fullFilePath);
+    public static BassStream FromFile(string fullFilePath, StreamFlags flags = StreamFlags.None)
+    {
+        var engine = AudioSystem.RequireEngine();
+        var decoder = OpenFile(fullFilePath, out long length);
+        return Create(engine, decoder, length, flags, fullFilePath);
+    }
 
     /// <summary>A stream over encoded bytes; none (and the failure logged) when they cannot be decoded.</summary>
     public static BassStream? FromBytes(byte[] audioData, StreamFlags flags = StreamFlags.None)
@@ -105,10 +109,13 @@ public sealed class BassStream : AudioChannel
         return Create(engine, data, flags, url.ToString());
     }
 
-    internal static BassStream Create(AudioEngine engine, byte[] data, StreamFlags flags, string name)
+    internal static BassStream Create(AudioEngine engine, byte[] data, StreamFlags flags, string name) =>
+        Create(engine, AudioDecoding.Open(data), data.Length, flags, name);
+
+    /// <summary>A stream decoding from <paramref name="decoder"/> (owned from here on) over <paramref name="sourceBytes"/> of encoded data.</summary>
+    internal static BassStream Create(AudioEngine engine, AudioDecoder decoder, long sourceBytes, StreamFlags flags, string name)
     {
-        var decoder = AudioDecoding.Open(data);
-        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, data.Length);
+        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, sourceBytes);
         bool ended;
         try
         {
@@ -176,22 +183,17 @@ public sealed class BassStream : AudioChannel
         _cancel.Cancel();
     }
 
-    private static byte[] ReadFile(string path)
+    /// <summary>Internal for the tests and benchmarks that decode from a file without the audio system.</summary>
+    internal static AudioDecoder OpenFile(string path, out long length)
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            if (!File.Exists(path))
             {
                 throw new BassException(AudioError.FileOpen, $"'{path}' does not exist");
             }
 
-            if (info.Length > MaxFileBytes)
-            {
-                throw new BassException(AudioError.TooLarge, $"'{path}' is larger than {MaxFileBytes >> 20} MB");
-            }
-
-            return File.ReadAllBytes(path);
+            return AudioDecoding.OpenFile(path, MaxFileBytes, out length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -27,7 +27,7 @@ internal static class AudioDecoding
                 throw new BassException(AudioError.FileFormat, "RIFF file that is not WAVE audio");
             }
 
-            return new WavDecoder(data);
+            return OpenWav(new MemoryStream(data, writable: false));
         }
 
         if (span.StartsWith("OggS"u8))
@@ -47,6 +47,42 @@ internal static class AudioDecoding
         }
 
         throw new BassException(AudioError.FileFormat, $"not a recognised audio format ({Describe(span)})");
+    }
+
+    /// <summary>
+    /// Opens the sound file at <paramref name="path"/>; <paramref name="length"/> is its size. A WAV is read from
+    /// the file as it decodes (it is as large as what it decodes to, so a copy in memory would nearly double
+    /// what it needs); the compressed formats are read into memory first, being a fraction of their sound.
+    /// </summary>
+    public static AudioDecoder OpenFile(string path, long maxBytes, out long length)
+    {
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.SequentialScan);
+        try
+        {
+            length = file.Length;
+            if (length > maxBytes)
+            {
+                throw new BassException(AudioError.TooLarge, $"'{path}' is larger than {maxBytes >> 20} MB");
+            }
+
+            Span<byte> head = stackalloc byte[12];
+            int got = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (got == 12 && head.StartsWith("RIFF"u8) && head[8..].SequenceEqual("WAVE"u8))
+            {
+                var wav = file;
+                file = null;
+                return OpenWav(wav);
+            }
+
+            var data = new byte[length];
+            file.Position = 0;
+            file.ReadExactly(data);
+            return Open(data);
+        }
+        finally
+        {
+            file?.Dispose();
+        }
     }
 
     /// <summary>Decodes the whole of <paramref name="data"/> at once (short sounds).</summary>
@@ -220,6 +256,19 @@ internal static class AudioDecoding
         }
 
         return true;
+    }
+
+    private static WavDecoder OpenWav(Stream file)
+    {
+        try
+        {
+            return new WavDecoder(file);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
     }
 
     private static AudioDecoder OpenOgg(byte[] data)
