@@ -151,7 +151,7 @@ public sealed class BassStream : AudioChannel
             stream = new BassStream(engine, pcm, flags);
             if (shortfall is not null)
             {
-                stream.ReportDamage(name, pcm, new BassException(AudioError.Corrupt, shortfall));
+                stream.ReportDamage(name, pcm, new BassException(AudioError.Corrupt, shortfall), stopped: false);
             }
         }
         else
@@ -201,10 +201,14 @@ public sealed class BassStream : AudioChannel
         }
     }
 
-    private void ReportDamage(string name, PcmBuffer pcm, BassException error)
+    /// <summary>Keeps <paramref name="error"/> as <see cref="DecodeError"/> and logs it; <paramref name="stopped"/>: decoding ended there.</summary>
+    private void ReportDamage(string name, PcmBuffer pcm, BassException error, bool stopped)
     {
         Volatile.Write(ref _decodeError, error);
-        Log.Error($"Decoding '{name}' stopped at {pcm.Available / (double)pcm.SampleRate:0.000} s: {error.Message}");
+        double seconds = pcm.Available / (double)pcm.SampleRate;
+        Log.Error(stopped
+            ? $"Decoding '{name}' stopped at {seconds:0.000} s: {error.Message}"
+            : $"'{name}' is damaged ({seconds:0.000} s decoded): {error.Message}");
     }
 
     private void DecodeRest(AudioDecoder decoder, PcmBuffer pcm, string name, CancellationToken cancel)
@@ -215,7 +219,7 @@ public sealed class BassStream : AudioChannel
             string? shortfall = AudioDecoding.Shortfall(decoder, pcm);
             if (shortfall is not null)
             {
-                ReportDamage(name, pcm, new BassException(AudioError.Corrupt, shortfall));
+                ReportDamage(name, pcm, new BassException(AudioError.Corrupt, shortfall), stopped: false);
             }
         }
         catch (OperationCanceledException)
@@ -223,7 +227,7 @@ public sealed class BassStream : AudioChannel
         }
         catch (Exception e)
         {
-            ReportDamage(name, pcm, e as BassException ?? new BassException(AudioError.Corrupt, e.Message, e));
+            ReportDamage(name, pcm, e as BassException ?? new BassException(AudioError.Corrupt, e.Message, e), stopped: true);
         }
         finally
         {
