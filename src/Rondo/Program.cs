@@ -92,7 +92,7 @@ Application.AddStartupHook(StartupPhase.SubsystemRegistration, () =>
 Application.AddStartupHook(StartupPhase.BeforeSplashScreen, static () =>
 {
     AudioSystem.ApplicationEvents = new ApplicationAudioEvents();
-    AudioSystem.Initialize();
+    AudioSystem.Initialize(Persistent.Settings.Mixer);
 });
 Application.AddStartupHook(StartupPhase.BeforeSceneLoad, static () =>
 {
