@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Gl;
 using Rondo.Engine.Text;
 
 namespace Rondo.Benchmarks;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Rondo.Engine;
+using Rondo.Engine.Timing;
 using Rondo.Engine.Tweens;
 
 namespace Rondo.Benchmarks;

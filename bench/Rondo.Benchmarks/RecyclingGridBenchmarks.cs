@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Images;
 using Rondo.Engine.UI;
 using Rondo.Game.Hub.Widgets.Images;
 using Rondo.Game.Hub.Widgets.Lists;

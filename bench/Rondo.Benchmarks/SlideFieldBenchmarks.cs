@@ -7,8 +7,9 @@ using Rondo.Core.Settings;
 using Rondo.Engine;
 using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Scheduler;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Gameplay.Slides;
 
 namespace Rondo.Benchmarks;
 

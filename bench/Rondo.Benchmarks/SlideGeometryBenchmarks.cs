@@ -1,8 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Rondo.Core.Chart;
-using Rondo.Game.Gameplay.Field;
-using Rondo.Game.Gameplay.Notes.Slides;
+using Rondo.Game.Gameplay.Field.Sensors;
+using Rondo.Game.Gameplay.Slides;
+using Rondo.Game.Gameplay.Slides.Geometry;
 
 namespace Rondo.Benchmarks;
 

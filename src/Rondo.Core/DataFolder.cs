@@ -19,9 +19,10 @@ public static class DataFolder
 
     public static string PlatformDefault()
     {
+        // DoNotVerify: a base folder that does not exist yet (a fresh $XDG_DATA_HOME) is still the place, created on first save.
         var root = Environment.GetFolderPath(OperatingSystem.IsWindows()
             ? Environment.SpecialFolder.ApplicationData
-            : Environment.SpecialFolder.LocalApplicationData);
+            : Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
             root = AppContext.BaseDirectory;
         return System.IO.Path.Combine(root, ApplicationName);

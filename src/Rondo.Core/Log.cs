@@ -1,8 +1,8 @@
 namespace Rondo.Core;
 
 /// <summary>
-/// The logging seam of the lower layers: they write here, and whoever hosts them decides where the
-/// lines end up. Until a sink is installed, lines go to standard error.
+/// The one log: every layer, the engine included, writes here, and whoever hosts them decides where the
+/// lines end up (the engine's host installs its sink). Until a sink is installed, lines go to standard error.
 /// </summary>
 public static class Log
 {

@@ -7,6 +7,7 @@ using Rondo.Engine.Resources;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Text;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Levels;
 
 namespace Rondo;
 
@@ -26,11 +27,13 @@ internal sealed class Boot : Component
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.ClearColor = new Color(0.03f, 0.03f, 0.06f, 1);
         camera.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, -8);
-        var text = new GameObject("Status").AddComponent<TextRenderer>();
+        var statusObject = new GameObject("Status");
+        var text = statusObject.AddComponent<TextRenderer>();
         text.FontSize = 0.4f;
         text.Horizontal = HorizontalAlignment.Center;
         text.Vertical = VerticalAlignment.Middle;
         text.Text = "Loading…";
+        statusObject.AddComponent<FitTextInView>().text = text;
         var boot = new GameObject("Boot").AddComponent<Boot>();
         boot.options = Launch.Options;
         boot.status = text;
@@ -46,12 +49,23 @@ internal sealed class Boot : Component
                 Persistent.Settings.Mods.Auto.Enabled = true;
             await Persistent.StartGame(new GameSequence(difficulty));
         }
+        catch (PlayerMistakeException e)
+        {
+            // What the player asked for does not exist: the sentence says what does; a stack trace would not help.
+            Log.Error(e.Message);
+            ShowFailure(e.Message);
+        }
         catch (Exception e)
         {
             Log.Error("Start-up failed", e);
-            if (status is not null)
-                status.Text = "Rondo could not start:\n" + e.Message + "\n\nEscape quits.";
+            ShowFailure(e.Message);
         }
+    }
+
+    private void ShowFailure(string message)
+    {
+        if (status is not null)
+            status.Text = "Rondo could not start:\n" + message + "\n\nEscape quits.";
     }
 
     protected override void Update()
@@ -80,17 +94,9 @@ internal sealed class Boot : Component
 
     private Difficulty ChooseDifficulty(DataLibrary library)
     {
-        var level = options.Level is { } wanted ? FindOrInstall(library, wanted) : FirstLevel(library);
-        var difficulty = options.Difficulty is { } id
-            ? level.GetDifficultyOrDefault(id) ?? throw new InvalidOperationException($"The level \"{level.relativePath}\" has no difficulty {id}.")
-            : level.Difficulties.FirstOrDefault() ?? throw new InvalidOperationException($"The level \"{level.relativePath}\" has no chart.");
-        difficulty.ParentLevel ??= level;
-        return difficulty;
+        var level = options.Level is { } wanted ? FindOrInstall(library, wanted) : LevelChoice.FirstLevel(library);
+        return LevelChoice.ChooseDifficulty(level, options.Difficulty);
     }
-
-    private static Level FirstLevel(DataLibrary library) =>
-        library.LevelMetadata.Values.Where(l => l.Difficulties.Count > 0).OrderBy(l => l.relativePath, StringComparer.Ordinal).FirstOrDefault()
-        ?? throw new InvalidOperationException("No level is installed.");
 
     /// <summary>An installed level by folder name; or a level folder elsewhere, copied in and installed.</summary>
     private static Level FindOrInstall(DataLibrary library, string wanted)
@@ -98,7 +104,7 @@ internal sealed class Boot : Component
         if (library.LevelMetadata.TryGetValue(wanted, out var installed))
             return installed;
         if (!Directory.Exists(wanted))
-            throw new InvalidOperationException($"No level \"{wanted}\" is installed, and there is no such folder.");
+            throw new PlayerMistakeException(LevelChoice.MissingLevel(wanted, library.LevelMetadata.Keys, library.Folders.FailedPath));
 
         var copy = Path.Combine(Persistent.MakeTemporaryPath(), Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(wanted))));
         Directory.CreateDirectory(copy);
@@ -115,6 +121,6 @@ internal sealed class Boot : Component
         }
         if (result.Value is DuplicateFolderError && library.LevelMetadata.TryGetValue(Path.GetFileName(copy), out var existing))
             return existing;
-        throw new InvalidOperationException($"The level folder \"{wanted}\" cannot be installed: {result.Value}");
+        throw new PlayerMistakeException(LevelChoice.InstallFailure(wanted, result, library.Folders.FailedPath));
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Rondo.Core;
+using Rondo.Core.Library;
 using Rondo.Core.Scoring;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
@@ -19,16 +21,20 @@ internal sealed class EndScreen : Component
 {
     public TextRenderer? text;
 
+    private bool _starting;
+
     public static void Build(Scene scene)
     {
         var camera = new GameObject("Camera").AddComponent<Camera>();
         camera.ClearColor = new Color(0.03f, 0.03f, 0.06f, 1);
         camera.Transform.LocalPosition = new Vector3(0, 0, -8);
-        var label = new GameObject("Summary").AddComponent<TextRenderer>();
+        var summary = new GameObject("Summary");
+        var label = summary.AddComponent<TextRenderer>();
         label.FontSize = 0.36f;
         label.RichText = true;
         label.Horizontal = HorizontalAlignment.Center;
         label.Vertical = VerticalAlignment.Middle;
+        summary.AddComponent<FitTextInView>().text = label;
         new GameObject("EndScreen").AddComponent<EndScreen>().text = label;
     }
 
@@ -49,11 +55,44 @@ internal sealed class EndScreen : Component
             Application.Quit();
             return;
         }
-        if ((InputSystem.GetKeyDown(Key.Return) || InputSystem.GetKeyDown(Key.KeypadEnter)) && Persistent.GameSequence is { } sequence)
+        if (!_starting && (InputSystem.GetKeyDown(Key.Return) || InputSystem.GetKeyDown(Key.KeypadEnter)) && Persistent.GameSequence is { } sequence)
+            PlayAgain(sequence.difficulty);
+    }
+
+    /// <summary>
+    /// Starts the next play. Its failure (the level's folder or the data folder gone meanwhile) is the player's
+    /// to see: it is shown here and logged, never dropped with the task.
+    /// </summary>
+    private async void PlayAgain(Difficulty difficulty)
+    {
+        _starting = true;
+        try
         {
-            var again = new GameSequence(sequence.difficulty);
-            _ = Persistent.StartGame(again);
+            await Persistent.StartGame(new GameSequence(difficulty));
         }
+        catch (Exception e)
+        {
+            Log.Error("The play could not start again", e);
+            if (text is not null && !IsDestroyed)
+                text.Text = DescribeStartFailure(difficulty, e);
+        }
+        finally
+        {
+            _starting = false;
+        }
+    }
+
+    public static string DescribeStartFailure(Difficulty difficulty, Exception e)
+    {
+        var b = new StringBuilder();
+        if (difficulty.ParentLevel is { } level)
+            b.Append("<size=140%><b>").Append(level.title).Append("</b></size>\n").Append(difficulty.Alias).Append("\n\n");
+        b.Append("The play could not start again.\n");
+        if (e is DirectoryNotFoundException or FileNotFoundException)
+            b.Append("The level's files are no longer there: its folder or the data folder was moved or deleted.\n");
+        b.Append(e.Message).Append("\n\n");
+        b.Append("Enter tries again  ·  Escape quits");
+        return b.ToString();
     }
 
     public static string Describe(GameSequence? sequence)

@@ -1,63 +1,104 @@
 using Rondo;
 using Rondo.Audio;
+using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Logging;
+using Rondo.Engine.Resources;
 using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Engine.UI;
 using Rondo.Game.Preview;
+using Rondo.Instance;
 using Rondo.Samples;
+using Rondo.Window;
 
-// Samples for developers: "--sample engine", "--sample graphics", "--sample theme" (note art), "--sample gallery" (interface widgets).
-if (args.Length >= 2 && args[0] == "--sample")
+// Samples for developers: "--sample engine", "--sample graphics", "--sample theme" (note art), "--sample gallery" (interface widgets), "--sample lists" (recycling lists and covers).
+if (args.Length >= 1 && args[0] == "--sample")
 {
+    if (args.Length < 2)
+    {
+        Console.Error.WriteLine("--sample needs a name. Samples: engine, graphics, theme, gallery, lists");
+        return 2;
+    }
     switch (args[1])
     {
         case "engine":
-            return EngineSample.Run(args[2..]);
+            return RunWindow(() => EngineSample.Run(args[2..]));
         case "graphics":
-            return GraphicsSample.Run(args[2..]);
+            return RunWindow(() => GraphicsSample.Run(args[2..]));
         case "theme":
-            return ThemePreview.Run(args[2..]);
+            Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => WindowKeys.Install(escapeQuits: true));
+            return RunWindow(() => ThemePreview.Run(args[2..]));
         case "lists":
-            return ListsSample.Run(args[2..]);
+            return RunWindow(() => ListsSample.Run(args[2..]));
         case "gallery":
             WidgetGallery.Register();
-            return Application.Run(new ApplicationOptions { Name = "Rondo", FirstScene = WidgetGallery.SceneName, CreatePipeline = () => new RenderPipeline() });
+            Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => WindowKeys.Install(escapeQuits: true));
+            return RunWindow(() => Application.Run(new ApplicationOptions
+            {
+                Name = "Rondo",
+                DataPath = DataFolder.Path,
+                FirstScene = WidgetGallery.SceneName,
+                CreatePipeline = static () => new RenderPipeline(),
+            }));
         default:
-            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, graphics, theme, gallery");
+            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, graphics, theme, gallery, lists");
             return 2;
     }
 }
 
-LaunchOptions options;
-try
+var parse = LaunchOptions.Parse(args);
+if (parse.Options is not { } options)
 {
-    options = LaunchOptions.Parse(args);
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(parse.Error);
+    Console.Error.WriteLine("Rondo --help lists the options.");
     return 2;
+}
+if (options.Help)
+{
+    Console.Out.WriteLine(LaunchOptions.Usage);
+    return 0;
 }
 Launch.Options = options;
 
-Application.AddStartupHook(StartupPhase.SubsystemRegistration, static () =>
+// One copy per data folder: a second one would save its records over the first's.
+var dataPath = DataFolder.Path;
+SingleInstance? claim;
+try
 {
-    EngineLog.InstallCoreSink();
-    // The settings, the library and the play all live in the engine's data folder.
-    Rondo.Core.DataFolder.Path = Application.PersistentDataPath;
+    claim = SingleInstance.TryClaim(dataPath);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Rondo cannot use its data folder \"{dataPath}\": {e.Message}");
+    return 1;
+}
+using var instance = claim;
+if (instance is null)
+    return SecondStart.Run(dataPath, options.OpenedFiles);
+
+Application.AddStartupHook(StartupPhase.SubsystemRegistration, () =>
+{
+    EngineLogSink.Install();
+    // Later copies hand their files over into the same queue as files dropped on the window.
+    instance.Listen(static item =>
+    {
+        if (OpenedFiles.Enqueue(item))
+            Log.Info($"Opened by another start of Rondo: {item}");
+        else
+            Log.Warning($"Another start of Rondo handed over \"{item}\", which is not a file.");
+    });
 });
 Application.AddStartupHook(StartupPhase.BeforeSplashScreen, static () =>
 {
     AudioSystem.ApplicationEvents = new ApplicationAudioEvents();
-    AudioSystem.Initialize();
+    AudioSystem.Initialize(Persistent.Settings.Mixer);
 });
 Application.AddStartupHook(StartupPhase.BeforeSceneLoad, static () =>
 {
-    Persistent.Initialize(Application.PersistentDataPath);
+    Persistent.Initialize();
 
     SceneManager.Register(Boot.SceneName, Boot.Build);
     SceneManager.Register(Persistent.GameplaySceneName, static scene =>
@@ -69,13 +110,43 @@ Application.AddStartupHook(StartupPhase.BeforeSceneLoad, static () =>
     // No menus yet: leaving the play leaves the program.
     SceneManager.Register(Persistent.HubSceneName, static _ => Application.Quit());
 });
+Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => WindowKeys.Install(escapeQuits: false));
+Application.Quitting += () =>
+{
+    var (width, height) = Application.WindowSize;
+    new WindowMemory(width, height, Application.FullScreen).Save(dataPath);
+};
 
-return Application.Run(new ApplicationOptions
+var remembered = WindowMemory.Load(dataPath);
+return RunWindow(() => Application.Run(new ApplicationOptions
 {
     Name = "Rondo",
-    Width = 1280,
-    Height = 720,
+    DataPath = dataPath,
+    Width = remembered?.Width ?? 0,
+    Height = remembered?.Height ?? 0,
+    FullScreen = remembered?.FullScreen ?? false,
     FirstScene = Boot.SceneName,
+    Arguments = options.OpenedFiles,
     CreatePipeline = static () => new RenderPipeline(),
-});
+}));
 
+// The window's start-up failures are the player's to read, not a crash with a stack trace.
+static int RunWindow(Func<int> run)
+{
+    try
+    {
+        return run();
+    }
+    catch (DisplayUnavailableException e)
+    {
+        Log.Error(e.Message);
+        Console.Error.WriteLine(StartMessages.NoDisplay);
+        return 1;
+    }
+    catch (InvalidOperationException e)
+    {
+        Log.Error("Opening the window", e);
+        Console.Error.WriteLine("Rondo could not open its window: " + e.Message);
+        return 1;
+    }
+}

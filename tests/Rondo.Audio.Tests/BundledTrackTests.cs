@@ -1,4 +1,5 @@
 using Rondo.Audio.Mixing;
+using Rondo.Audio.Tests.Support;
 
 namespace Rondo.Audio.Tests;
 
@@ -8,9 +9,9 @@ public class BundledTrackTests
     public static TheoryData<string> Tracks()
     {
         var data = new TheoryData<string>();
-        foreach (var track in Directory.GetFiles(Path.Combine(RepositoryRoot(), "assets", "levels"), "track.*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var track in Directory.GetFiles(Path.Combine(TestPaths.RepositoryRoot, "assets", "levels"), "track.*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            data.Add(Path.GetRelativePath(RepositoryRoot(), track));
+            data.Add(Path.GetRelativePath(TestPaths.RepositoryRoot, track));
         }
 
         return data;
@@ -21,25 +22,12 @@ public class BundledTrackTests
     public async Task DecodesToTheEnd(string track)
     {
         var engine = new AudioEngine();
-        var stream = BassStream.Create(engine, File.ReadAllBytes(Path.Combine(RepositoryRoot(), track)), StreamFlags.None, track);
+        var stream = BassStream.Create(engine, File.ReadAllBytes(Path.Combine(TestPaths.RepositoryRoot, track)), StreamFlags.None, track);
 
         await stream.Decoded.WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Null(stream.DecodeError);
         Assert.InRange(stream.Duration, 55, 100);
         stream.StopAndFree();
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository root (with Rondo.slnx) was not found above the test folder");
     }
 }

@@ -30,6 +30,19 @@ internal sealed class ChartReport(TextWriter output, bool allTempos)
             output.WriteLine($"warning {key} is given more than once; the first one is read");
         }
 
+        if (file.UnreadableEncoding is { } encoding)
+        {
+            output.WriteLine($"error   the file is {encoding} text, which cannot be read; save it as UTF-8");
+            return false;
+        }
+
+        var dataEnd = file.DataEnd;
+        if (dataEnd >= 0)
+        {
+            var (line, column) = FilePosition(file.simaiFileReader.GetSpan(), dataEnd);
+            output.WriteLine($"warning a zero byte at line {line}, column {column} ends the file's text; nothing after it is read");
+        }
+
         if (charts.Count == 0)
         {
             output.WriteLine("error   no charts (no inote_ entries)");
@@ -109,35 +122,72 @@ internal sealed class ChartReport(TextWriter output, bool allTempos)
         output.WriteLine($"  finish  {Seconds(chart.finishTiming)} ({(int)finish.TotalMinutes}:{finish.Seconds:00})");
     }
 
+    /// <summary>
+    /// Where and why a chart fails, in file lines and columns (1-based, a column per character), with
+    /// the file line and carets under the bytes at fault. When the chart ends inside a construct, the
+    /// caret marks where that construct was opened. The error's own line and column count the chart
+    /// text as the reader does (re-read bytes included), so the position comes from its offsets.
+    /// </summary>
     private void WriteError(ReadOnlySpan<byte> file, ChartEntry chart, SimaiException e)
     {
-        // Line 0 of the chart text is the line its key stands on.
-        var keyLine = file[..chart.Offset].Count((byte)'\n');
-        var fileLine = keyLine + e.line;
-        output.WriteLine($"  error   {e.GetType().Name} at line {fileLine + 1}, column {e.column} (chart line {e.line})");
+        var textEnded = e.offset >= chart.Length;
+        var (line, column) = FilePosition(file, chart.Offset + Math.Min(Math.Max(e.offset, 0), chart.Length));
+        output.WriteLine($"  error   line {line}, column {column}: {e.Message}");
 
-        var lineStart = 0;
-        for (var i = 0; i < fileLine; i++)
+        var at = chart.Offset + Math.Max(e.offset, 0);
+        var length = e.length;
+        if (textEnded && e.openedAt >= 0)
         {
-            var next = file[lineStart..].IndexOf((byte)'\n');
-            if (next < 0)
-            {
-                return;
-            }
-
-            lineStart += next + 1;
+            at = chart.Offset + e.openedAt;
+            length = 1;
+            var (openedLine, openedColumn) = FilePosition(file, at);
+            output.WriteLine($"          {Opened(e.reason)} at line {openedLine}, column {openedColumn}:");
         }
 
-        var line = file[lineStart..];
-        var end = line.IndexOf((byte)'\n');
-        line = MemoryUtilities.TrimEnd(end < 0 ? line : line[..end]);
+        var lineStart = file[..at].LastIndexOf((byte)'\n') + 1;
+        var rest = file[lineStart..];
+        var end = rest.IndexOf((byte)'\n');
+        var text = MemoryUtilities.TrimEnd(end < 0 ? rest : rest[..end]);
+        var caretAt = Math.Min(at - lineStart, text.Length);
+        var fault = text[caretAt..Math.Min(caretAt + length, text.Length)];
+        var number = FilePosition(file, at).Line.ToString(CultureInfo.InvariantCulture);
+        output.WriteLine($"  {number,6} | {Encoding.UTF8.GetString(text)}");
+        output.WriteLine($"  {"",6} | {Indent(text[..caretAt])}{Carets(fault)}");
+    }
 
-        // The column counts bytes from the start of the chart text on line 0, from the line start after it.
-        var columnStart = e.line == 0 ? chart.Offset - lineStart : 0;
-        var caretAt = Math.Clamp(columnStart + e.column - 1, 0, line.Length);
-        var number = (fileLine + 1).ToString(CultureInfo.InvariantCulture);
-        output.WriteLine($"  {number,6} | {Encoding.UTF8.GetString(line)}");
-        output.WriteLine($"  {"",6} | {Indent(line[..caretAt])}^");
+    /// <summary>The 1-based file line and column (in characters) of the byte at <paramref name="index"/>.</summary>
+    private static (int Line, int Column) FilePosition(ReadOnlySpan<byte> file, int index)
+    {
+        var before = file[..index];
+        var lineStart = before.LastIndexOf((byte)'\n') + 1;
+        var column = Encoding.UTF8.GetString(before[lineStart..]).EnumerateRunes().Count() + 1;
+        return (before.Count((byte)'\n') + 1, column);
+    }
+
+    private static string Opened(ChartErrorReason reason) => reason switch
+    {
+        ChartErrorReason.UnclosedTempo => "the tempo's \"(\" was opened",
+        ChartErrorReason.UnclosedSubdivision => "the subdivision's \"{\" was opened",
+        ChartErrorReason.UnclosedNoteLength or ChartErrorReason.UnclosedSlideLength => "the \"[\" was opened",
+        ChartErrorReason.TextEndsInNote => "the note began",
+        _ => "the slide began",
+    };
+
+    /// <summary>A caret under each character of <paramref name="fault"/>, as wide as it shows; one caret at the end of a line.</summary>
+    private static string Carets(ReadOnlySpan<byte> fault)
+    {
+        if (fault.IsEmpty)
+        {
+            return "^";
+        }
+
+        var carets = new StringBuilder();
+        foreach (var rune in Encoding.UTF8.GetString(fault).EnumerateRunes())
+        {
+            carets.Append(IsWide(rune.Value) ? "^^" : "^");
+        }
+
+        return carets.ToString();
     }
 
     /// <summary>White space as wide as the text, so that the caret lines up in a terminal.</summary>

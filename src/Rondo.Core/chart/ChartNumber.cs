@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace Rondo.Core.Chart;
 
 /// <summary>
-/// Parses the numbers of chart notation as invariant single-precision floats, straight from the bytes.
+/// Parses the numbers of chart notation as finite invariant single-precision floats, straight from the bytes.
 /// </summary>
 /// <remarks>
 /// Charts write short plain decimals (120, 8, 0.25, 172.5). Those are read here exactly: when the
@@ -12,7 +12,7 @@ namespace Rondo.Core.Chart;
 /// power of ten are exact floats, so one IEEE division gives the correctly rounded value, the same
 /// float that <see cref="float.TryParse(ReadOnlySpan{byte}, NumberStyles, IFormatProvider?, out float)"/>
 /// returns. Everything else (white space, exponents, long digit runs, words, malformed text) goes to
-/// the general parser, so the two always agree.
+/// the general parser, so the two always agree, except that a value that is not finite is refused.
 /// </remarks>
 internal static class ChartNumber
 {
@@ -30,7 +30,9 @@ internal static class ChartNumber
             return true;
         }
 
-        return float.TryParse(utf8, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+        // A chart number is a finite float: the general parser also takes "NaN", "Infinity" and
+        // decimals beyond the float range (as infinity), none of which is a time or a tempo.
+        return float.TryParse(utf8, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
     }
 
     private static bool TryParseShortDecimal(ReadOnlySpan<byte> utf8, out float value)

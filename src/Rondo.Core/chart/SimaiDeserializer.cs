@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Rondo.Core.Chart;
 
@@ -27,7 +29,8 @@ public static class SimaiDeserializer
     /// <summary>Direction of <c>^</c>: the shorter way round; an exact half turn goes counter-clockwise.</summary>
     public static SlideType FromRingShortest(int start, int end) => ((end - start) & 4) != 0 ? SlideType.RingCcw : SlideType.RingCw;
 
-    private readonly record struct Position(int Line, int Column);
+    /// <summary>The counters as the rules report them, and the byte index they stood at.</summary>
+    private readonly record struct Position(int Line, int Column, int Index);
 
     private enum Failure
     {
@@ -79,7 +82,7 @@ public static class SimaiDeserializer
             _pathSegments = new SlideSegment[8];
         }
 
-        private readonly Position Current => new(_currentLine, _currentColumn);
+        private readonly Position Current => new(_currentLine, _currentColumn, _currentIndex);
 
         public SimaiChart Read()
         {
@@ -102,6 +105,11 @@ public static class SimaiDeserializer
                         _chart.finishTiming = Math.Max(_chart.finishTiming, _currentTime);
                         FlushFrame();
                         _currentTime += _secondsPerBeat;
+                        if (!float.IsFinite(_currentTime))
+                        {
+                            throw FailAtLastByte(Failure.Type, ChartErrorReason.TimeNotFinite);
+                        }
+
                         break;
                     case (byte)'`':
                         _chart.finishTiming = Math.Max(_chart.finishTiming, _currentTime);
@@ -127,7 +135,7 @@ public static class SimaiDeserializer
 
                         break;
                     default:
-                        throw Fail(Failure.Undefined, Current);
+                        throw FailAtLastByte(Failure.Undefined, ChartErrorReason.UndefinedNotation);
                 }
             }
 
@@ -215,15 +223,26 @@ public static class SimaiDeserializer
         {
             var start = Current;
             var contentStart = _currentIndex;
-            ReadUntil((byte)')');
-            if (!TryParse(_bytes[contentStart..(_currentIndex - 1)], out var tempo))
+            ReadUntil((byte)')', ChartErrorReason.UnclosedTempo, start.Index - 1);
+            var contentEnd = _currentIndex - 1;
+            if (!TryParse(_bytes[contentStart..contentEnd], out var tempo))
             {
-                throw Fail(Failure.Type, start);
+                throw Fail(Failure.Type, start, ChartErrorReason.TempoNotANumber, contentStart, contentEnd - contentStart);
             }
 
             _currentTempo.time = _currentTime;
             _currentTempo.tempo = tempo;
             _secondsPerBeat = _currentTempo.SecondsPerBeat;
+            CheckStep(start);
+        }
+
+        /// <summary>A tempo or subdivision whose step is not a finite number of seconds makes every later time infinite.</summary>
+        private readonly void CheckStep(Position start)
+        {
+            if (!float.IsFinite(_secondsPerBeat))
+            {
+                throw Fail(Failure.Type, start, ChartErrorReason.StepNotFinite, start.Index - 1, _currentIndex - start.Index + 1);
+            }
         }
 
         private void ReadSubdivision()
@@ -233,7 +252,7 @@ public static class SimaiDeserializer
             var first = ReadByte();
             if (_isEndOfFile)
             {
-                throw Fail(Failure.Format, Current);
+                throw FailAtEnd(Failure.Format, Current, ChartErrorReason.UnclosedSubdivision, start.Index - 1);
             }
 
             var seconds = first == (byte)'#';
@@ -248,7 +267,7 @@ public static class SimaiDeserializer
                 var c = ReadByte();
                 if (_isEndOfFile)
                 {
-                    throw Fail(Failure.Format, Current);
+                    throw FailAtEnd(Failure.Format, Current, ChartErrorReason.UnclosedSubdivision, start.Index - 1);
                 }
 
                 if (c == (byte)'}')
@@ -257,9 +276,10 @@ public static class SimaiDeserializer
                 }
             }
 
-            if (!TryParse(_bytes[numberStart..(_currentIndex - 1)], out var value))
+            var numberEnd = _currentIndex - 1;
+            if (!TryParse(_bytes[numberStart..numberEnd], out var value))
             {
-                throw Fail(Failure.Type, start);
+                throw Fail(Failure.Type, start, ChartErrorReason.SubdivisionNotANumber, numberStart, numberEnd - numberStart);
             }
 
             _currentTempo.time = _currentTime;
@@ -273,17 +293,18 @@ public static class SimaiDeserializer
             }
 
             _secondsPerBeat = _currentTempo.SecondsPerBeat;
+            CheckStep(start);
         }
 
         /// <summary>Reads significant bytes up to and including <paramref name="close"/>.</summary>
-        private void ReadUntil(byte close)
+        private void ReadUntil(byte close, ChartErrorReason unclosed, int openedAt)
         {
             while (true)
             {
                 var c = ReadByte();
                 if (_isEndOfFile)
                 {
-                    throw Fail(Failure.Format, Current);
+                    throw FailAtEnd(Failure.Format, Current, unclosed, openedAt);
                 }
 
                 if (c == close)
@@ -436,18 +457,20 @@ public static class SimaiDeserializer
             });
         }
 
-        private int ReadLocation(byte c)
+        /// <summary>The location starting with <paramref name="c"/>, the byte just read; <paramref name="textEnds"/> names an end of the text after a sensor letter.</summary>
+        private int ReadLocation(byte c, ChartErrorReason textEnds)
         {
             if (c is >= (byte)'1' and <= (byte)'8')
             {
                 return c - '1';
             }
 
+            var letterAt = _currentIndex - 1;
             var group = (c - 'A' + 0xA) << 4;
             var digit = ReadByte();
             if (_isEndOfFile)
             {
-                throw Fail(Failure.Format, Current);
+                throw FailAtEnd(Failure.Format, Current, textEnds, letterAt);
             }
 
             if (digit is >= (byte)'1' and <= (byte)'8')
@@ -460,22 +483,23 @@ public static class SimaiDeserializer
             return group;
         }
 
-        private int ReadVertex(byte c)
+        private int ReadVertex(byte c, int markAt)
         {
             if (c is not (>= (byte)'1' and <= (byte)'8') and not (>= (byte)'A' and <= (byte)'E'))
             {
-                throw Fail(Failure.Type, Current);
+                throw FailAtLastByte(Failure.Type, ChartErrorReason.NotAVertex, markAt);
             }
 
-            return ReadLocation(c);
+            return ReadLocation(c, ChartErrorReason.TextEndsInSlide);
         }
 
         private void ReadNote(byte first)
         {
-            var location = ReadLocation(first);
+            var noteAt = _currentIndex - 1;
+            var location = ReadLocation(first, ChartErrorReason.TextEndsInNote);
             if (_isEndOfFile)
             {
-                throw Fail(Failure.Format, Current);
+                throw FailAtEnd(Failure.Format, Current, ChartErrorReason.TextEndsInNote, noteAt);
             }
 
             var note = new Note
@@ -574,13 +598,11 @@ public static class SimaiDeserializer
                     case (byte)'[':
                         if (_pathStarted)
                         {
-                            ReadSlideDuration();
-                            _chart.finishTiming = Math.Max(_chart.finishTiming, _currentTime + _pathDuration);
+                            _chart.finishTiming = Math.Max(_chart.finishTiming, ReadSlideDuration());
                         }
                         else
                         {
-                            ReadNoteDuration(note);
-                            _chart.finishTiming = Math.Max(_chart.finishTiming, _currentTime + note.length);
+                            _chart.finishTiming = Math.Max(_chart.finishTiming, ReadNoteDuration(note));
                         }
 
                         continue;
@@ -619,6 +641,7 @@ public static class SimaiDeserializer
 
         private void ReadSegment(byte mark)
         {
+            var markAt = _currentIndex - 1;
             var c = ReadByte();
             byte modifier = 0;
             if (c is (byte)'p' or (byte)'q')
@@ -627,10 +650,10 @@ public static class SimaiDeserializer
                 c = ReadByte();
             }
 
-            var end = ReadVertex(c);
+            var end = ReadVertex(c, markAt);
             if (_isEndOfFile)
             {
-                throw Fail(Failure.Format, Current);
+                throw FailAtEnd(Failure.Format, Current, ChartErrorReason.TextEndsInSlide, markAt);
             }
 
             var start = _pathVertices[_pathVertexCount - 1];
@@ -658,20 +681,22 @@ public static class SimaiDeserializer
                 c = ReadByte();
                 if (_isEndOfFile)
                 {
-                    throw Fail(Failure.Format, Current);
+                    throw FailAtEnd(Failure.Format, Current, ChartErrorReason.TextEndsInSlide, markAt);
                 }
 
-                AddVertex(ReadVertex(c));
+                AddVertex(ReadVertex(c, markAt));
                 if (_isEndOfFile)
                 {
-                    throw Fail(Failure.Format, Current);
+                    throw FailAtEnd(Failure.Format, Current, ChartErrorReason.TextEndsInSlide, markAt);
                 }
             }
         }
 
-        private void ReadNoteDuration(Note note)
+        /// <summary>Reads a bracket into the note's length; returns the time the note ends.</summary>
+        private float ReadNoteDuration(Note note)
         {
             var start = Current;
+            var openedAt = start.Index - 1;
             var tempo = _currentTempo.tempo;
             var contentStart = _currentIndex;
             var lastColon = -1;
@@ -681,7 +706,7 @@ public static class SimaiDeserializer
                 var c = ReadByte();
                 if (_isEndOfFile)
                 {
-                    throw Fail(Failure.Format, Current);
+                    throw FailAtEnd(Failure.Format, Current, ChartErrorReason.UnclosedNoteLength, openedAt);
                 }
 
                 if (c == (byte)']')
@@ -699,33 +724,44 @@ public static class SimaiDeserializer
                 }
             }
 
+            const ChartErrorReason notANumber = ChartErrorReason.NoteLengthNotANumber;
             var contentEnd = _currentIndex - 1;
             if (lastHash == contentStart)
             {
-                note.length = ParseOrFail(contentStart + 1, contentEnd, start);
-                return;
+                note.length = ParseOrFail(contentStart + 1, contentEnd, start, notANumber);
             }
-
-            if (lastColon < 0)
+            else
             {
-                throw Fail(Failure.Format, start);
+                if (lastColon < 0)
+                {
+                    throw Fail(Failure.Format, start, ChartErrorReason.NoteLengthForm, openedAt, _currentIndex - openedAt);
+                }
+
+                var valueStart = contentStart;
+                if (lastHash >= 0 && lastHash < lastColon)
+                {
+                    tempo = ParseOrFail(contentStart, lastHash, start, notANumber);
+                    valueStart = lastHash + 1;
+                }
+
+                var value = ParseOrFail(valueStart, lastColon, start, notANumber);
+                var count = ParseOrFail(lastColon + 1, contentEnd, start, notANumber);
+                note.length = count * ((tempo == 0 ? 0 : 60 / tempo) / (value * 0.25f));
             }
 
-            var valueStart = contentStart;
-            if (lastHash >= 0 && lastHash < lastColon)
+            if (!float.IsFinite(note.length))
             {
-                tempo = ParseOrFail(contentStart, lastHash, start);
-                valueStart = lastHash + 1;
+                throw Fail(Failure.Type, start, ChartErrorReason.NoteLengthNotFinite, openedAt, _currentIndex - openedAt);
             }
 
-            var value = ParseOrFail(valueStart, lastColon, start);
-            var count = ParseOrFail(lastColon + 1, contentEnd, start);
-            note.length = count * ((tempo == 0 ? 0 : 60 / tempo) / (value * 0.25f));
+            return EndOfLength(note.length, start);
         }
 
-        private void ReadSlideDuration()
+        /// <summary>Reads a bracket into the current path's delay and duration; returns the time the path's movement ends.</summary>
+        private float ReadSlideDuration()
         {
             var start = Current;
+            var openedAt = start.Index - 1;
             var tempo = _currentTempo.tempo;
             var contentStart = _currentIndex;
             var lastColon = -1;
@@ -736,7 +772,7 @@ public static class SimaiDeserializer
                 var c = ReadByte();
                 if (_isEndOfFile)
                 {
-                    throw Fail(Failure.Format, start);
+                    throw FailAtEnd(Failure.Format, start, ChartErrorReason.UnclosedSlideLength, openedAt);
                 }
 
                 if (c == (byte)']')
@@ -757,6 +793,7 @@ public static class SimaiDeserializer
                 }
             }
 
+            const ChartErrorReason notANumber = ChartErrorReason.SlideLengthNotANumber;
             var contentEnd = _currentIndex - 1;
             switch (hashes)
             {
@@ -764,14 +801,14 @@ public static class SimaiDeserializer
                 {
                     if (lastColon < 0)
                     {
-                        throw Fail(Failure.Format, start);
+                        throw Fail(Failure.Format, start, ChartErrorReason.SlideLengthForm, openedAt, _currentIndex - openedAt);
                     }
 
-                    var value = ParseOrFail(contentStart, lastColon, start);
-                    var count = ParseOrFail(lastColon + 1, contentEnd, start);
+                    var value = ParseOrFail(contentStart, lastColon, start, notANumber);
+                    var count = ParseOrFail(lastColon + 1, contentEnd, start, notANumber);
                     _pathDelay = tempo == 0 ? 0 : 60 / tempo;
                     _pathDuration += _pathDelay / (value * 0.25f) * count;
-                    return;
+                    break;
                 }
 
                 case 1 when lastColon >= 0:
@@ -779,51 +816,71 @@ public static class SimaiDeserializer
                     // A colon before the '#' leaves the tempo unparsable.
                     if (lastColon < firstHash || !TryParse(_bytes[contentStart..firstHash], out tempo))
                     {
-                        throw Fail(Failure.Type, Current);
+                        throw Fail(Failure.Type, Current, notANumber, contentStart, firstHash - contentStart);
                     }
 
-                    var value = ParseOrFail(firstHash + 1, lastColon, start);
-                    var count = ParseOrFail(lastColon + 1, contentEnd, start);
+                    var value = ParseOrFail(firstHash + 1, lastColon, start, notANumber);
+                    var count = ParseOrFail(lastColon + 1, contentEnd, start, notANumber);
                     _pathDelay = tempo == 0 ? 0 : 60 / tempo;
                     _pathDuration += _pathDelay / (value * 0.25f) * count;
-                    return;
+                    break;
                 }
 
                 case 1:
                 {
-                    tempo = ParseOrFail(contentStart, firstHash, start);
-                    var seconds = ParseOrFail(firstHash + 1, contentEnd, start);
+                    tempo = ParseOrFail(contentStart, firstHash, start, notANumber);
+                    var seconds = ParseOrFail(firstHash + 1, contentEnd, start, notANumber);
                     _pathDelay = tempo == 0 ? 0 : 60 / tempo;
                     _pathDuration += seconds;
-                    return;
+                    break;
                 }
 
                 case 2:
                 {
                     // Delay and duration in seconds, the two '#' written together; anything else
                     // leaves a '#' or ':' in a number.
-                    var delay = ParseOrFail(contentStart, firstHash, start);
-                    var seconds = ParseOrFail(firstHash + 2, contentEnd, start);
+                    var delay = ParseOrFail(contentStart, firstHash, start, notANumber);
+                    var seconds = ParseOrFail(firstHash + 2, contentEnd, start, notANumber);
                     _pathDelay = delay;
                     _pathDuration += seconds;
-                    return;
+                    break;
                 }
 
                 default:
                     if (lastColon < 0)
                     {
-                        throw Fail(Failure.Format, start);
+                        throw Fail(Failure.Format, start, ChartErrorReason.SlideLengthForm, openedAt, _currentIndex - openedAt);
                     }
 
-                    return;
+                    break;
             }
+
+            if (!float.IsFinite(_pathDelay) || !float.IsFinite(_pathDuration))
+            {
+                throw Fail(Failure.Type, start, ChartErrorReason.SlideLengthNotFinite, openedAt, _currentIndex - openedAt);
+            }
+
+            return EndOfLength(_pathDuration, start);
         }
 
-        private readonly float ParseOrFail(int from, int to, Position failAt)
+        /// <summary>The time a length read at <paramref name="start"/> ends, which must stay finite.</summary>
+        private readonly float EndOfLength(float length, Position start)
+        {
+            var end = _currentTime + length;
+            if (!float.IsFinite(end))
+            {
+                var openedAt = start.Index - 1;
+                throw Fail(Failure.Type, start, ChartErrorReason.TimeNotFinite, openedAt, _currentIndex - openedAt);
+            }
+
+            return end;
+        }
+
+        private readonly float ParseOrFail(int from, int to, Position failAt, ChartErrorReason reason)
         {
             if (!TryParse(_bytes[from..to], out var value))
             {
-                throw Fail(Failure.Type, failAt);
+                throw Fail(Failure.Type, failAt, reason, from, to - from);
             }
 
             return value;
@@ -831,11 +888,34 @@ public static class SimaiDeserializer
 
         private static bool TryParse(ReadOnlySpan<byte> utf8, out float value) => ChartNumber.TryParse(utf8, out value);
 
-        private static SimaiException Fail(Failure failure, Position at) => failure switch
+        /// <summary>An error at the byte just read (the whole character it begins), or at the end of the text.</summary>
+        private readonly SimaiException FailAtLastByte(Failure failure, ChartErrorReason reason, int openedAt = -1)
         {
-            Failure.Format => new ChartFormatException(at.Line, at.Column),
-            Failure.Type => new TypeMismatchException(at.Line, at.Column),
-            _ => new UndefinedNotationException(at.Line, at.Column),
-        };
+            if (_isEndOfFile)
+            {
+                return FailAtEnd(failure, Current, reason, openedAt);
+            }
+
+            var at = _currentIndex - 1;
+            var length = Rune.DecodeFromUtf8(_bytes[at..], out _, out var consumed) == OperationStatus.Done ? consumed : 1;
+            return Fail(failure, Current, reason, at, length);
+        }
+
+        /// <summary>An error because the text ended inside the construct opened at <paramref name="openedAt"/>.</summary>
+        private readonly SimaiException FailAtEnd(Failure failure, Position at, ChartErrorReason reason, int openedAt) =>
+            Fail(failure, at, reason, _bytes.Length, 0, openedAt);
+
+        /// <summary>An error reported at <paramref name="at"/> (the counters the rules give) about the bytes from <paramref name="offset"/>.</summary>
+        private readonly SimaiException Fail(Failure failure, Position at, ChartErrorReason reason, int offset, int length, int openedAt = -1)
+        {
+            var atEnd = offset >= _bytes.Length;
+            var message = ChartErrorText.Describe(reason, atEnd ? default : _bytes.Slice(offset, length), atEnd);
+            return failure switch
+            {
+                Failure.Format => new ChartFormatException(at.Line, at.Column, reason, message, offset, length, openedAt),
+                Failure.Type => new TypeMismatchException(at.Line, at.Column, reason, message, offset, length, openedAt),
+                _ => new UndefinedNotationException(at.Line, at.Column, reason, message, offset, length, openedAt),
+            };
+        }
     }
 }

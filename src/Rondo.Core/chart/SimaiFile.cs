@@ -29,6 +29,29 @@ public sealed class SimaiFile : IDisposable
     /// <summary>Where the next scan resumes.</summary>
     internal int NextUnreadByteIndex => _nextUnreadByteIndex;
 
+    /// <summary>
+    /// The encoding a UTF-16 or UTF-32 byte-order mark at the start of the file declares, or null.
+    /// Such text cannot be read as a container: its first zero byte ends the data, so it has no entries.
+    /// </summary>
+    public string? UnreadableEncoding
+    {
+        get
+        {
+            var span = simaiFileReader.GetSpan();
+            return span switch
+            {
+                [0xFF, 0xFE, 0, 0, ..] => "UTF-32 (little-endian)",
+                [0, 0, 0xFE, 0xFF, ..] => "UTF-32 (big-endian)",
+                [0xFF, 0xFE, ..] => "UTF-16 (little-endian)",
+                [0xFE, 0xFF, ..] => "UTF-16 (big-endian)",
+                _ => null,
+            };
+        }
+    }
+
+    /// <summary>Index of the zero byte that ends the data, or −1 when the data runs to the end of the file.</summary>
+    public int DataEnd => simaiFileReader.GetSpan().IndexOf((byte)0);
+
     /// <summary>The value's bytes, untrimmed; scans only as far as the key's entry.</summary>
     public bool TryGetValueSpan(string key, out ReadOnlySpan<byte> span)
     {

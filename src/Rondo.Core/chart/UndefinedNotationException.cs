@@ -7,4 +7,9 @@ public sealed class UndefinedNotationException : SimaiException
         : base(line, column)
     {
     }
+
+    internal UndefinedNotationException(int line, int column, ChartErrorReason reason, string message, int offset, int length, int openedAt)
+        : base(line, column, reason, message, offset, length, openedAt)
+    {
+    }
 }

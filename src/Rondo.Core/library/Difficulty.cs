@@ -107,18 +107,18 @@ public sealed class Difficulty
     }
 
     /// <summary>
-    /// Reads this difficulty's chart from the level's container (a missing chart reads as empty
-    /// text), and from the same reading the level's values the cache does not keep, so that the chart
-    /// and its offset always agree. The container is closed before returning; the reader's exceptions
-    /// reach the caller.
+    /// Reads this difficulty's chart from the level's container, and from the same reading the level's
+    /// values the cache does not keep, so that the chart and its offset always agree. The container is
+    /// closed before returning; the reader's exceptions reach the caller, and a container that has lost
+    /// the chart (emptied, damaged, saved as UTF-16) fails with <see cref="ChartFileException"/> rather
+    /// than playing as an empty chart.
     /// </summary>
     public SimaiChart ReadChart()
     {
         var level = RequireLevel();
         using var file = level.OpenSimaiFile();
         level.ReadUnstoredValues(file);
-        file.TryGetValueSpan(ChartKey(ID), out var chart);
-        return SimaiConvert.Deserialize(chart);
+        return SimaiConvert.Deserialize(file, ChartKey(ID));
     }
 
     /// <summary>

@@ -1,10 +1,11 @@
+using Rondo.Core;
 using Rondo.Engine.Platform;
 
 namespace Rondo.Engine;
 
 /// <summary>
 /// The running application: start-up hooks, the window's settings (frame rate, vertical sync, render scale,
-/// full screen), focus, pause and quit, the data folder. Works the same under the headless host, where the
+/// full screen), focus, pause and quit. The data folder is the host's (<see cref="EngineHost.DataPath"/>), given by whoever creates it. Works the same under the headless host, where the
 /// window settings are only stored.
 /// </summary>
 public static class Application
@@ -38,17 +39,6 @@ public static class Application
 
     /// <summary>True while no window is open (tests).</summary>
     public static bool IsHeadless => EngineHost.Current is not SdlHost;
-
-    /// <summary>The per-user data folder; created when missing.</summary>
-    public static string PersistentDataPath
-    {
-        get
-        {
-            var path = EngineHost.Current?.DataPath ?? DataFolder.For("Rondo");
-            Directory.CreateDirectory(path);
-            return path;
-        }
-    }
 
     /// <summary>Cancelled when the application starts to quit.</summary>
     public static CancellationToken ExitCancellationToken => EngineHost.Current?.ExitCancellationToken ?? CancellationToken.None;
@@ -95,6 +85,18 @@ public static class Application
         }
     }
 
+    /// <summary>
+    /// The window's size in screen coordinates when not full screen (the last windowed size while it is);
+    /// (0, 0) without a window. What to remember for the next start.
+    /// </summary>
+    public static (int Width, int Height) WindowSize => EngineHost.Current?.WindowSize ?? (0, 0);
+
+    /// <summary>
+    /// Shows a message in a small window of the platform's own, with an OK button, and waits for it to be closed;
+    /// false when no such window can be shown (no display). Works before or without <see cref="Run"/>.
+    /// </summary>
+    public static bool ShowMessageBox(string title, string message) => SdlMessageBox.Show(title, message);
+
     /// <summary>Opens a link in the system's browser; false when that is not possible.</summary>
     public static bool OpenUrl(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
@@ -106,7 +108,7 @@ public static class Application
         {
             if (p != phase) continue;
             try { hook(); }
-            catch (Exception e) { Logging.EngineLog.Exception(e, $"Start-up hook ({phase})"); }
+            catch (Exception e) { Log.Error($"Start-up hook ({phase})", e); }
         }
     }
 

@@ -3,12 +3,16 @@ namespace Rondo.Engine;
 /// <summary>How the window starts.</summary>
 public sealed class ApplicationOptions
 {
-    /// <summary>Window title and the name of the per-user data folder.</summary>
-    public string Name { get; init; } = "Rondo";
+    /// <summary>Window title (and the application name the platform shows).</summary>
+    public required string Name { get; init; }
 
-    public int Width { get; init; } = 1280;
+    /// <summary>The per-user data folder: the application decides where its data lives, the engine only uses it.</summary>
+    public required string DataPath { get; init; }
 
-    public int Height { get; init; } = 720;
+    /// <summary>Window size in screen coordinates; 0 picks a size that fits the display's usable area.</summary>
+    public int Width { get; init; }
+
+    public int Height { get; init; }
 
     public bool FullScreen { get; init; }
 
@@ -23,7 +27,4 @@ public sealed class ApplicationOptions
 
     /// <summary>Stops after this many frames (smoke runs); 0 runs until quit.</summary>
     public int MaxFrames { get; init; }
-
-    /// <summary>Overrides the per-user data folder.</summary>
-    public string? DataPath { get; init; }
 }

@@ -1,8 +1,10 @@
+using Rondo.Core;
 using Rondo.Engine.Input;
 using Rondo.Engine.Logging;
 using Rondo.Engine.Resources;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Tasks;
+using Rondo.Engine.Timing;
 using Rondo.Engine.Tweens;
 
 namespace Rondo.Engine;
@@ -31,7 +33,7 @@ public abstract class EngineHost : IDisposable
         Current = this;
 
         World.MakeCurrent(World);
-        EngineLog.InstallCoreSink();
+        EngineLogSink.Install();
         Time.Reset(clock);
         MainThread.Reset();
         TweenRunner.Reset();
@@ -134,6 +136,7 @@ public abstract class EngineHost : IDisposable
     internal virtual string ClipboardText { get; set; } = "";
     internal virtual bool OpenUrl(string url) => false;
     internal virtual bool FullScreen { get => false; set { } }
+    internal virtual (int Width, int Height) WindowSize => (0, 0);
     internal virtual void ApplyVSync(bool enabled) { }
 
     /// <summary>Ends the engine: quit callbacks, cancellation, destruction of every object, the renderer.</summary>
@@ -146,13 +149,13 @@ public abstract class EngineHost : IDisposable
             World.BroadcastQuit();
             Application.RaiseQuitting();
         }
-        catch (Exception e) { EngineLog.Exception(e, "Quitting"); }
+        catch (Exception e) { Log.Error("Quitting", e); }
         _exit.Cancel();
         try { World.DestroyAll(); }
-        catch (Exception e) { EngineLog.Exception(e, "Destroying the objects at exit"); }
+        catch (Exception e) { Log.Error("Destroying the objects at exit", e); }
         TweenRunner.Reset();
         try { Pipeline.Dispose(); }
-        catch (Exception e) { EngineLog.Exception(e, "Disposing the renderer"); }
+        catch (Exception e) { Log.Error("Disposing the renderer", e); }
         if (Current == this) Current = null;
         World.MakeCurrent(null);
         SynchronizationContext.SetSynchronizationContext(_previousContext);

@@ -1,5 +1,7 @@
+using Rondo.Engine.Display;
 using Rondo.Engine.Input;
 using Rondo.Engine.Tasks;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine;
 

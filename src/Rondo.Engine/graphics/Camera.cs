@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondo.Engine.Display;
 
 namespace Rondo.Engine.Graphics;
 

@@ -1,9 +1,11 @@
+using Rondo.Engine.Graphics.Gl;
+
 namespace Rondo.Engine.Graphics;
 
 /// <summary>
 /// Something the pipeline draws over every camera's view, in drawable pixels with the origin at the bottom
 /// left (the interface canvases). Overlays are drawn in ascending <see cref="OverlayOrder"/>, ties in the order
-/// they were registered, after the scene and before the performance overlay.
+/// they were registered, after the scene and before the pipeline's frame overlay (the diagnostics).
 /// </summary>
 internal interface IScreenOverlay
 {

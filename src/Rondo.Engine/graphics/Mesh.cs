@@ -1,9 +1,9 @@
-using Silk.NET.OpenGL;
+using Rondo.Engine.Graphics.Gl;
 
 namespace Rondo.Engine.Graphics;
 
 /// <summary>
-/// Triangles in the <see cref="Vertex"/> layout with their own dynamic GL buffers. Changing vertices or
+/// Triangles in the <see cref="Vertex"/> layout with their own dynamic GL buffers (<see cref="GlMeshBuffers"/>). Changing vertices or
 /// indices only marks the mesh; the upload happens when it is next drawn.
 /// </summary>
 public sealed class Mesh : IDisposable
@@ -11,13 +11,7 @@ public sealed class Mesh : IDisposable
     private Vertex[] _vertices = [];
     private uint[] _indices = [];
     private bool _dirty = true;
-    private int _vertexCapacity;
-    private int _indexCapacity;
-    private GraphicsDevice? _device;
-
-    internal uint Vao { get; private set; }
-    private uint _vbo;
-    private uint _ibo;
+    private readonly GlMeshBuffers _buffers = new();
 
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
@@ -58,65 +52,14 @@ public sealed class Mesh : IDisposable
             if (i >= n) throw new InvalidOperationException($"mesh index {i} out of range for {VertexCount} vertices");
     }
 
-    internal unsafe void Prepare(GraphicsDevice device)
+    internal void Prepare(GraphicsDevice device)
     {
-        var gl = device.Gl;
-        if (Vao == 0 || _device != device)
-        {
-            _device = device;
-            Vao = gl.GenVertexArray();
-            _vbo = gl.GenBuffer();
-            _ibo = gl.GenBuffer();
-            gl.BindVertexArray(Vao);
-            gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
-            gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ibo);
-            device.DescribeVertexLayout();
-            _vertexCapacity = _indexCapacity = 0;
-            _dirty = true;
-        }
-        else
-        {
-            gl.BindVertexArray(Vao);
-        }
+        if (_buffers.Bind(device)) _dirty = true;
         if (!_dirty) return;
         Validate();
-        gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
-        fixed (Vertex* v = _vertices)
-        {
-            if (VertexCount > _vertexCapacity)
-            {
-                _vertexCapacity = Math.Max(VertexCount, 4);
-                gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(_vertexCapacity * Vertex.SizeInBytes), v, BufferUsageARB.DynamicDraw);
-            }
-            else if (VertexCount > 0)
-            {
-                gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)(VertexCount * Vertex.SizeInBytes), v);
-            }
-        }
-        fixed (uint* i = _indices)
-        {
-            if (IndexCount > _indexCapacity)
-            {
-                _indexCapacity = Math.Max(IndexCount, 6);
-                gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(_indexCapacity * sizeof(uint)), i, BufferUsageARB.DynamicDraw);
-            }
-            else if (IndexCount > 0)
-            {
-                gl.BufferSubData(BufferTargetARB.ElementArrayBuffer, 0, (nuint)(IndexCount * sizeof(uint)), i);
-            }
-        }
+        _buffers.Upload(device, Vertices, Indices);
         _dirty = false;
     }
 
-    public void Dispose()
-    {
-        if (_device is { IsDisposed: false } d && Vao != 0)
-        {
-            d.Gl.DeleteVertexArray(Vao);
-            d.Gl.DeleteBuffer(_vbo);
-            d.Gl.DeleteBuffer(_ibo);
-        }
-        Vao = 0;
-        _device = null;
-    }
+    public void Dispose() => _buffers.Delete();
 }

@@ -1,6 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
-using Rondo.Engine.Input;
+using Rondo.Engine.Display;
+using Rondo.Engine.Graphics.Gl;
+using Rondo.Engine.Graphics.Images;
 
 namespace Rondo.Engine.Graphics;
 
@@ -22,12 +23,8 @@ public sealed class RenderPipeline : IRenderPipeline
     private IScreenOverlay[] _overlays = new IScreenOverlay[8];
     private RenderTexture? _scaled;
     private string? _screenshotPath;
-    private readonly Stopwatch _clock = new();
-    private long _lastTicks;
     private int _width = 1, _height = 1;
     private bool _ownsDevice;
-
-    public RenderPipeline() => Overlay = new PerformanceOverlay();
 
     public GraphicsDevice? Device { get; private set; }
 
@@ -41,13 +38,8 @@ public sealed class RenderPipeline : IRenderPipeline
         set => Application.RenderScale = float.IsFinite(value) ? value : 1f;
     }
 
-    /// <summary>The key that writes a screenshot into the data folder's "screenshots" (null: none).</summary>
-    public Key? ScreenshotKey { get; set; } = Key.F12;
-
-    /// <summary>The key that shows or hides the performance overlay (null: none).</summary>
-    public Key? OverlayKey { get; set; } = Key.F3;
-
-    public PerformanceOverlay Overlay { get; }
+    /// <summary>Sees every frame and draws over it last (the diagnostics; the window host attaches them).</summary>
+    public IFrameOverlay? FrameOverlay { get; set; }
 
     /// <summary>The reduced-resolution target of the last frame (null at render scale 1).</summary>
     internal RenderTexture? ScaledTarget => RenderScale < 1f ? _scaled : null;
@@ -77,7 +69,6 @@ public sealed class RenderPipeline : IRenderPipeline
         Device = GraphicsDevice.Create(getGlProcAddress);
         _ownsDevice = true;
         Resize(drawableWidth, drawableHeight);
-        _clock.Start();
     }
 
     /// <summary>Draws with a device that already exists (an offscreen context in tests and tools).</summary>
@@ -85,7 +76,6 @@ public sealed class RenderPipeline : IRenderPipeline
     {
         Device = device;
         Resize(drawableWidth, drawableHeight);
-        _clock.Start();
     }
 
     /// <summary>Runs the pipeline without GL (tests and headless hosts).</summary>
@@ -93,7 +83,6 @@ public sealed class RenderPipeline : IRenderPipeline
     {
         Device = null;
         Resize(width, height);
-        _clock.Start();
     }
 
     public void Resize(int drawableWidth, int drawableHeight)
@@ -104,25 +93,16 @@ public sealed class RenderPipeline : IRenderPipeline
         Device?.SetScreenSize(_width, _height);
     }
 
-    /// <summary>Whether screenshots show the performance overlay.</summary>
+    /// <summary>Whether screenshots show the <see cref="FrameOverlay"/>.</summary>
     public bool ScreenshotIncludesOverlay { get; set; }
 
-    /// <summary>Writes the next frame (without the overlay unless <see cref="ScreenshotIncludesOverlay"/>) as a PNG to <paramref name="path"/>.</summary>
+    /// <summary>Writes the next frame (without the frame overlay unless <see cref="ScreenshotIncludesOverlay"/>) as a PNG to <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
-
-    /// <summary>A file name for a screenshot taken now, inside <paramref name="folder"/>.</summary>
-    public static string ScreenshotPath(string folder) =>
-        Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 
     public void RenderFrame()
     {
-        var now = _clock.ElapsedTicks;
-        if (_lastTicks != 0) Overlay.AddFrame((float)((now - _lastTicks) / (double)Stopwatch.Frequency));
-        _lastTicks = now;
-
-        if (OverlayKey is { } overlayKey && InputSystem.GetKeyDown(overlayKey)) Overlay.Toggle();
-        if (ScreenshotKey is { } shotKey && InputSystem.GetKeyDown(shotKey) && EngineHost.Current is { } host)
-            RequestScreenshot(ScreenshotPath(Path.Combine(host.DataPath, "screenshots")));
+        var frameOverlay = FrameOverlay;
+        frameOverlay?.BeginFrame(this);
 
         var device = Device is { IsDisposed: false } d ? d : null;
         device?.ResetFrameStats();
@@ -168,11 +148,10 @@ public sealed class RenderPipeline : IRenderPipeline
         DrawOverlays(registry, device, output);
 
         if (!ScreenshotIncludesOverlay) TakePendingScreenshot(device, output);
-        if (Overlay.Visible)
+        if (frameOverlay is { Visible: true })
         {
             device?.SetRenderTarget(output);
-            Overlay.Draw(_batch, device, _width, _height);
-            LastDrawCalls += _batch.LastDrawCalls;
+            LastDrawCalls += frameOverlay.Draw(_batch, device, _width, _height);
         }
         if (ScreenshotIncludesOverlay) TakePendingScreenshot(device, output);
     }

@@ -1,4 +1,4 @@
-using Silk.NET.OpenGL;
+using Rondo.Engine.Graphics.Gl;
 
 namespace Rondo.Engine.Graphics;
 
@@ -29,7 +29,7 @@ public sealed class RenderTexture : Texture
         _sizeDirty = true;
     }
 
-    internal override unsafe void Prepare(GraphicsDevice device)
+    internal override void Prepare(GraphicsDevice device)
     {
         if (Device != device && Handle != 0)
         {
@@ -38,31 +38,15 @@ public sealed class RenderTexture : Texture
             _sizeDirty = true;
         }
         if (Handle != 0 && !_sizeDirty) return;
-        var gl = device.Gl;
-        if (Handle == 0)
-        {
-            Handle = gl.GenTexture();
-            Device = device;
-            MarkSamplerDirty();
-        }
-        device.BindTextureForUpload(this);
-        ApplySampler(gl);
-        gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, 0,
-            PixelFormat.Rgba, PixelType.UnsignedByte, null);
-        if (Framebuffer == 0) Framebuffer = gl.GenFramebuffer();
-        gl.BindFramebuffer(FramebufferTarget.Framebuffer, Framebuffer);
-        gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0,
-            TextureTarget.Texture2D, Handle, 0);
-        var status = gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
-        device.RestoreFramebuffer();
-        if (status != GLEnum.FramebufferComplete)
-            throw new InvalidOperationException($"render texture {Width}×{Height} incomplete: {status}");
+        GlTextures.Allocate(device, this, default);
+        if (Framebuffer == 0) Framebuffer = GlTextures.CreateFramebuffer(device);
+        GlTextures.AttachColour(device, Framebuffer, this);
         _sizeDirty = false;
     }
 
     public override void Dispose()
     {
-        if (Framebuffer != 0 && Device is { IsDisposed: false } d) d.Gl.DeleteFramebuffer(Framebuffer);
+        if (Framebuffer != 0 && Device is { IsDisposed: false } d) GlTextures.DeleteFramebuffer(d, Framebuffer);
         Framebuffer = 0;
         base.Dispose();
     }

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
-using Silk.NET.OpenGL;
+using Rondo.Core;
+using Rondo.Engine.Graphics.Gl;
 
 namespace Rondo.Engine.Graphics;
 
@@ -92,7 +93,7 @@ public sealed partial class Shader : IDisposable
         {
             Error = e;
             _failedOn = device;
-            Logging.EngineLog.Exception(e, $"Shader \"{Name}\"");
+            Log.Error($"Shader \"{Name}\"", e);
             return false;
         }
     }
@@ -103,87 +104,15 @@ public sealed partial class Shader : IDisposable
     public void Compile(GraphicsDevice device)
     {
         if (Program != 0 && _device == device) return;
-        var gl = device.Gl;
-        var vs = CompileStage(gl, ShaderType.VertexShader, VertexSource, "vertex");
-        uint fs;
-        try
-        {
-            fs = CompileStage(gl, ShaderType.FragmentShader, FragmentSource, "fragment");
-        }
-        catch
-        {
-            gl.DeleteShader(vs);
-            throw;
-        }
-        var program = gl.CreateProgram();
-        gl.AttachShader(program, vs);
-        gl.AttachShader(program, fs);
-        gl.BindAttribLocation(program, 0, "a_position");
-        gl.BindAttribLocation(program, 1, "a_uv");
-        gl.BindAttribLocation(program, 2, "a_color");
-        gl.BindAttribLocation(program, 3, "a_params");
-        gl.LinkProgram(program);
-        gl.DetachShader(program, vs);
-        gl.DetachShader(program, fs);
-        gl.DeleteShader(vs);
-        gl.DeleteShader(fs);
-        gl.GetProgram(program, ProgramPropertyARB.LinkStatus, out var linked);
-        if (linked == 0)
-        {
-            var log = gl.GetProgramInfoLog(program);
-            gl.DeleteProgram(program);
-            throw new ShaderCompileException(Name, "link", log);
-        }
-        Program = program;
+        Program = GlProgram.Build(device, Name, VertexSource, FragmentSource);
         _device = device;
         ViewProjectionPass = -1;
         HasObjectToWorld = false;
-        ReadUniforms(device);
-    }
-
-    private uint CompileStage(GL gl, ShaderType type, string source, string stage)
-    {
-        var shader = gl.CreateShader(type);
-        gl.ShaderSource(shader, source);
-        gl.CompileShader(shader);
-        gl.GetShader(shader, ShaderParameterName.CompileStatus, out var ok);
-        if (ok != 0) return shader;
-        var log = gl.GetShaderInfoLog(shader);
-        gl.DeleteShader(shader);
-        throw new ShaderCompileException(Name, stage, log);
-    }
-
-    private void ReadUniforms(GraphicsDevice device)
-    {
-        var gl = device.Gl;
-        gl.GetProgram(Program, ProgramPropertyARB.ActiveUniforms, out var count);
-        var slots = new List<UniformSlot>();
-        var unit = 1;
-        device.UseProgram(Program);
-        for (uint i = 0; i < count; i++)
-        {
-            var name = gl.GetActiveUniform(Program, i, out _, out var type);
-            if (name.EndsWith("[0]", StringComparison.Ordinal)) name = name[..^3];
-            var location = gl.GetUniformLocation(Program, name);
-            if (location < 0) continue;
-            switch (name)
-            {
-                case "_ViewProjection": ViewProjectionLocation = location; continue;
-                case "_ObjectToWorld": ObjectToWorldLocation = location; continue;
-                case "_MainTex":
-                    MainTexLocation = location;
-                    gl.Uniform1(location, 0);
-                    continue;
-            }
-            var slot = new UniformSlot(ShaderProperty.ToId(name), location, type);
-            if (slot.IsSampler)
-            {
-                slot.Unit = unit++;
-                gl.Uniform1(location, slot.Unit);
-            }
-            slots.Add(slot);
-        }
-        Uniforms = [.. slots];
+        var uniforms = GlProgram.ReadUniforms(device, Program);
+        if (uniforms.ViewProjection >= 0) ViewProjectionLocation = uniforms.ViewProjection;
+        if (uniforms.ObjectToWorld >= 0) ObjectToWorldLocation = uniforms.ObjectToWorld;
+        if (uniforms.MainTex >= 0) MainTexLocation = uniforms.MainTex;
+        Uniforms = uniforms.Slots;
     }
 
     private List<string> ReadDeclaredUniforms()
@@ -206,21 +135,8 @@ public sealed partial class Shader : IDisposable
 
     public void Dispose()
     {
-        if (Program != 0 && _device is { IsDisposed: false }) _device.Gl.DeleteProgram(Program);
+        if (Program != 0 && _device is { IsDisposed: false }) GlProgram.Delete(_device, Program);
         Program = 0;
         _device = null;
     }
-}
-
-/// <summary>One uniform of a linked program with the value it was last given.</summary>
-internal sealed class UniformSlot(int id, int location, UniformType type)
-{
-    public readonly int Id = id;
-    public readonly int Location = location;
-    public readonly UniformType Type = type;
-    public int Unit;
-    public ShaderValue Last;
-    public bool HasLast;
-
-    public bool IsSampler => Type is UniformType.Sampler2D;
 }

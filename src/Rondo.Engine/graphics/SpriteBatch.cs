@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Silk.NET.OpenGL;
+using Rondo.Engine.Graphics.Gl;
 
 namespace Rondo.Engine.Graphics;
 
@@ -12,7 +12,7 @@ namespace Rondo.Engine.Graphics;
 /// break the run. Everything is uploaded once at <see cref="End"/>; without a device the batch is built
 /// the same way and nothing is drawn, which keeps headless runs and batching tests honest.
 /// </summary>
-public sealed unsafe class SpriteBatch : IDisposable
+public sealed class SpriteBatch : IDisposable
 {
     private Vertex[] _vertices;
     private uint[] _indices;
@@ -23,8 +23,7 @@ public sealed unsafe class SpriteBatch : IDisposable
     private bool _begun;
     private Matrix4x4 _viewProjection;
     private GraphicsDevice? _device;
-    private uint _vao, _vbo, _ibo;
-    private int _vboCapacity, _iboCapacity;
+    private readonly GlBatchStream _stream = new();
     private int _passNumber;
 
     public SpriteBatch(int initialQuads = 2048)
@@ -228,77 +227,8 @@ public sealed unsafe class SpriteBatch : IDisposable
         _device = null;
     }
 
-    private void Execute(GraphicsDevice device)
-    {
-        var gl = device.Gl;
-        _passNumber++;
-        UploadStream(device);
-        var batchBound = false;
-        for (var i = 0; i < _commandCount; i++)
-        {
-            ref var cmd = ref _commands[i];
-            var shader = cmd.Material.Shader;
-            if (!shader.TryPrepare(device)) continue;
-            device.UseProgram(shader.Program);
-            device.SetBlend(cmd.Material.Blend);
-            ShaderBinder.Apply(device, shader, cmd.Material, cmd.Block, cmd.Texture, _viewProjection, cmd.ObjectToWorld, _passNumber);
-            if (cmd.Mesh is { } mesh)
-            {
-                mesh.Prepare(device);
-                batchBound = false;
-                gl.DrawElements(PrimitiveType.Triangles, (uint)cmd.IndexCount, DrawElementsType.UnsignedInt, null);
-            }
-            else
-            {
-                if (!batchBound)
-                {
-                    gl.BindVertexArray(_vao);
-                    batchBound = true;
-                }
-                gl.DrawElements(PrimitiveType.Triangles, (uint)cmd.IndexCount, DrawElementsType.UnsignedInt,
-                    (void*)(cmd.IndexStart * sizeof(uint)));
-            }
-            device.CountDraw();
-        }
-        gl.BindVertexArray(0);
-    }
+    private void Execute(GraphicsDevice device) =>
+        _stream.Execute(device, _commands.AsSpan(0, _commandCount), _vertices, _vertexCount, _indices, _indexCount, _viewProjection, ++_passNumber);
 
-    private void UploadStream(GraphicsDevice device)
-    {
-        var gl = device.Gl;
-        if (_vao == 0)
-        {
-            _vao = gl.GenVertexArray();
-            _vbo = gl.GenBuffer();
-            _ibo = gl.GenBuffer();
-            gl.BindVertexArray(_vao);
-            gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
-            gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ibo);
-            device.DescribeVertexLayout();
-        }
-        gl.BindVertexArray(_vao);
-        gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
-        if (_vertexCount == 0) return;
-        // Orphan then fill: the driver need not wait for last frame's draws to finish reading.
-        if (_vertices.Length > _vboCapacity) _vboCapacity = _vertices.Length;
-        gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(_vboCapacity * Vertex.SizeInBytes), null, BufferUsageARB.StreamDraw);
-        fixed (Vertex* v = _vertices)
-            gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)(_vertexCount * Vertex.SizeInBytes), v);
-        if (_indices.Length > _iboCapacity) _iboCapacity = _indices.Length;
-        gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(_iboCapacity * sizeof(uint)), null, BufferUsageARB.StreamDraw);
-        fixed (uint* i = _indices)
-            gl.BufferSubData(BufferTargetARB.ElementArrayBuffer, 0, (nuint)(_indexCount * sizeof(uint)), i);
-    }
-
-    public void Dispose()
-    {
-        if (_vao != 0 && GraphicsDevice.Current is { IsDisposed: false } d)
-        {
-            d.Gl.DeleteVertexArray(_vao);
-            d.Gl.DeleteBuffer(_vbo);
-            d.Gl.DeleteBuffer(_ibo);
-        }
-        _vao = 0;
-    }
-
+    public void Dispose() => _stream.Delete();
 }

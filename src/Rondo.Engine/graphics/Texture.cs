@@ -1,4 +1,4 @@
-using Silk.NET.OpenGL;
+using Rondo.Engine.Graphics.Gl;
 
 namespace Rondo.Engine.Graphics;
 
@@ -36,19 +36,9 @@ public abstract class Texture : IDisposable
 
     internal bool SamplerDirty => _samplerDirty;
 
-    internal void ApplySampler(GL gl)
-    {
-        if (!_samplerDirty) return;
-        _samplerDirty = false;
-        var filter = _filter == FilterMode.Point ? (int)TextureMinFilter.Nearest : (int)TextureMinFilter.Linear;
-        var wrap = _wrap == WrapMode.Repeat ? (int)TextureWrapMode.Repeat : (int)TextureWrapMode.ClampToEdge;
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, filter);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, filter);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, wrap);
-        gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, wrap);
-    }
+    internal void SamplerApplied() => _samplerDirty = false;
 
-    protected void MarkSamplerDirty() => _samplerDirty = true;
+    internal void MarkSamplerDirty() => _samplerDirty = true;
 
     public virtual void Dispose()
     {

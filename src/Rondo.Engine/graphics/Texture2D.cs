@@ -1,5 +1,5 @@
-using Silk.NET.OpenGL;
-using StbImageSharp;
+using Rondo.Engine.Graphics.Gl;
+using Rondo.Engine.Graphics.Images;
 
 namespace Rondo.Engine.Graphics;
 
@@ -41,29 +41,9 @@ public sealed class Texture2D : Texture
     public static bool TryFromImage(ReadOnlySpan<byte> encoded, out Texture2D? texture, out string? error, bool readable = false)
     {
         texture = null;
-        error = null;
-        if (encoded.IsEmpty)
-        {
-            error = "empty image";
-            return false;
-        }
-        if (JpegStructure.IsJpeg(encoded) && !JpegStructure.LooksComplete(encoded))
-        {
-            error = "cannot decode image: incomplete JPEG";
-            return false;
-        }
-        try
-        {
-            var image = ImageResult.FromMemory(encoded.ToArray(), ColorComponents.RedGreenBlueAlpha);
-            texture = new Texture2D(image.Width, image.Height, image.Data, readable);
-            return true;
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
-        {
-            var reason = e.Message.Trim();
-            error = $"cannot decode image: {(reason.Length > 0 ? reason : "corrupt data")}";
-            return false;
-        }
+        if (!ImageDecoder.TryDecode(encoded, out var image, out error)) return false;
+        texture = new Texture2D(image.Width, image.Height, image.Rgba, readable);
+        return true;
     }
 
     private static Texture2D? _white;
@@ -96,14 +76,14 @@ public sealed class Texture2D : Texture
         }
         else if (Device is { IsDisposed: false } d)
         {
-            d.UploadRegion(this, x, y, w, h, rgba);
+            GlTextures.UploadRegion(d, this, x, y, w, h, rgba, w);
         }
     }
 
     /// <summary>A copy of the pixels, or null when the texture was uploaded without <see cref="IsReadable"/>.</summary>
     public byte[]? GetPixels() => _pixels is null ? null : (byte[])_pixels.Clone();
 
-    internal override unsafe void Prepare(GraphicsDevice device)
+    internal override void Prepare(GraphicsDevice device)
     {
         if (Device != device && Handle != 0)
         {
@@ -117,32 +97,17 @@ public sealed class Texture2D : Texture
             if (_dirtyMaxX > _dirtyMinX && _pixels != null) UploadDirty(device);
             return;
         }
-        var gl = device.Gl;
-        if (Handle == 0)
-        {
-            Handle = gl.GenTexture();
-            Device = device;
-            MarkSamplerDirty();
-        }
-        device.BindTextureForUpload(this);
-        ApplySampler(gl);
-        fixed (byte* p = _pixels)
-            gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)Width, (uint)Height, 0,
-                PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        GlTextures.Allocate(device, this, _pixels);
         _needsUpload = false;
         ClearDirty();
         if (!IsReadable) _pixels = null;
     }
 
-    private unsafe void UploadDirty(GraphicsDevice device)
+    private void UploadDirty(GraphicsDevice device)
     {
-        var gl = device.Gl;
-        device.BindTextureForUpload(this);
-        gl.PixelStore(PixelStoreParameter.UnpackRowLength, Width);
-        fixed (byte* p = _pixels)
-            gl.TexSubImage2D(TextureTarget.Texture2D, 0, _dirtyMinX, _dirtyMinY, (uint)(_dirtyMaxX - _dirtyMinX),
-                (uint)(_dirtyMaxY - _dirtyMinY), PixelFormat.Rgba, PixelType.UnsignedByte, p + ((long)_dirtyMinY * Width + _dirtyMinX) * 4);
-        gl.PixelStore(PixelStoreParameter.UnpackRowLength, 0);
+        var first = (_dirtyMinY * Width + _dirtyMinX) * 4;
+        GlTextures.UploadRegion(device, this, _dirtyMinX, _dirtyMinY, _dirtyMaxX - _dirtyMinX, _dirtyMaxY - _dirtyMinY,
+            _pixels.AsSpan(first), Width);
         ClearDirty();
     }
 

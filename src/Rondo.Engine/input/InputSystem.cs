@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine.Input;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine.Input;
 

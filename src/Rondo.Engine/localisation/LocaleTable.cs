@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Rondo.Engine.Logging;
+using Rondo.Core;
 using Rondo.Engine.Resources;
 
 namespace Rondo.Engine.Localisation;
@@ -27,14 +27,14 @@ internal sealed class LocaleTable
         {
             if (!Assets.Exists(path))
             {
-                EngineLog.Warning($"No localisation table for {locale.Code} ({path}); its texts fall back to English.");
+                Log.Warning($"No localisation table for {locale.Code} ({path}); its texts fall back to English.");
                 return new LocaleTable([]);
             }
             return Parse(Assets.LoadText(path), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            EngineLog.Error($"The localisation table {path} cannot be read: {e.Message}");
+            Log.Error($"The localisation table {path} cannot be read: {e.Message}");
             return new LocaleTable([]);
         }
     }
@@ -48,18 +48,18 @@ internal sealed class LocaleTable
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                EngineLog.Error($"The localisation table {name} is not a JSON object.");
+                Log.Error($"The localisation table {name} is not a JSON object.");
                 return new LocaleTable(texts);
             }
             foreach (var member in doc.RootElement.EnumerateObject())
             {
                 if (member.Value.ValueKind == JsonValueKind.String) texts[member.Name] = member.Value.GetString()!;
-                else EngineLog.Warning($"The localisation table {name} has a {member.Value.ValueKind} for '{member.Name}'; only texts are used.");
+                else Log.Warning($"The localisation table {name} has a {member.Value.ValueKind} for '{member.Name}'; only texts are used.");
             }
         }
         catch (JsonException e)
         {
-            EngineLog.Error($"The localisation table {name} is not valid JSON: {e.Message}");
+            Log.Error($"The localisation table {name} is not valid JSON: {e.Message}");
         }
         return new LocaleTable(texts);
     }

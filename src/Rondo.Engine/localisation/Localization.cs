@@ -1,5 +1,5 @@
 using System.Globalization;
-using Rondo.Engine.Logging;
+using Rondo.Core;
 
 namespace Rondo.Engine.Localisation;
 
@@ -145,7 +145,7 @@ public static class Localization
     {
         bool first;
         lock (Gate) first = Reported.Add((locale.Code, key));
-        if (first) EngineLog.Warning(message);
+        if (first) Log.Warning(message);
     }
 
     // The user's interface culture, and on Unix-like systems the locale variables behind it when that says nothing.

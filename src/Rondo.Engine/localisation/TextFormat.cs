@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using Rondo.Engine.Logging;
+using Rondo.Core;
 
 namespace Rondo.Engine.Localisation;
 
@@ -122,7 +122,7 @@ public static class TextFormat
 
     private static string Fail(string pattern, string problem)
     {
-        EngineLog.Warning($"Localisation: cannot fill \"{pattern}\": {problem}.");
+        Log.Warning($"Localisation: cannot fill \"{pattern}\": {problem}.");
         return pattern;
     }
 }

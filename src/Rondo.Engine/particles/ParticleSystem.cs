@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine.Particles;
 

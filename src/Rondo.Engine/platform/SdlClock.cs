@@ -1,3 +1,4 @@
+using Rondo.Engine.Timing;
 using SDL;
 
 namespace Rondo.Engine.Platform;

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Rondo.Core;
+using Rondo.Engine.Diagnostics;
+using Rondo.Engine.Display;
+using Rondo.Engine.Graphics;
 using Rondo.Engine.Input;
-using Rondo.Engine.Logging;
 using Rondo.Engine.Resources;
+using Rondo.Engine.Timing;
 using SDL;
 
 namespace Rondo.Engine.Platform;
@@ -15,6 +19,9 @@ internal sealed unsafe class SdlHost : EngineHost
 {
     private const long MouseFinger = -1;
 
+    // Below the top of the usable area by about a title bar, so a window manager keeps the bar on the screen.
+    private const int FrameTop = 32;
+
     private readonly ApplicationOptions _options;
     private readonly SdlInputSource _input;
     private SDL_Window* _window;
@@ -26,6 +33,7 @@ internal sealed unsafe class SdlHost : EngineHost
     private int _pixelWidth;
     private int _pixelHeight;
     private float _density = 1f;
+    private (int Width, int Height) _windowSize;
 
     public SdlHost(ApplicationOptions options)
         : this(options, new SdlInputSource())
@@ -33,11 +41,14 @@ internal sealed unsafe class SdlHost : EngineHost
     }
 
     private SdlHost(ApplicationOptions options, SdlInputSource input)
-        : base(new SdlClock(), input, options.CreatePipeline?.Invoke() ?? new NullRenderPipeline(), options.DataPath ?? DataFolder.For(options.Name))
+        : base(new SdlClock(), input, options.CreatePipeline?.Invoke() ?? new NullRenderPipeline(), options.DataPath)
     {
         _options = options;
         _input = input;
-        World.ExceptionHandler = static (e, c) => EngineLog.Exception(e, c.ToString());
+        // A window gets the diagnostics keys (F3 performance overlay, F12 screenshot).
+        if (Pipeline is RenderPipeline { FrameOverlay: null } pipeline)
+            pipeline.FrameOverlay = new FrameDiagnostics(Path.Combine(DataPath, "screenshots"));
+        World.ExceptionHandler = static (e, c) => Log.Error(c.ToString(), e);
     }
 
     public int Run()
@@ -63,7 +74,7 @@ internal sealed unsafe class SdlHost : EngineHost
             if (_options.MaxFrames > 0 && frames >= _options.MaxFrames) Quit();
             nextFrame = Pace(nextFrame);
         }
-        EngineLog.Info($"Quit after {frames} frames.");
+        Log.Info($"Quit after {frames} frames.");
         return 0;
     }
 
@@ -96,6 +107,8 @@ internal sealed unsafe class SdlHost : EngineHost
         }
     }
 
+    internal override (int Width, int Height) WindowSize => _windowSize;
+
     internal override void ApplyVSync(bool enabled)
     {
         // Not every driver allows a choice (a virtual X server refuses); the loop paces itself then.
@@ -109,7 +122,7 @@ internal sealed unsafe class SdlHost : EngineHost
         SDL3.SDL_SetHint(SDL3.SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         SDL3.SDL_SetHint(SDL3.SDL_HINT_MOUSE_TOUCH_EVENTS, "0");
         if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
-            throw new InvalidOperationException("SDL could not start: " + SDL3.SDL_GetError());
+            throw new DisplayUnavailableException(SDL3.SDL_GetError() ?? "");
         _sdlStarted = true;
 
         SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
@@ -122,9 +135,22 @@ internal sealed unsafe class SdlHost : EngineHost
 
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         if (_options.FullScreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
-        _window = SDL3.SDL_CreateWindow(_options.Name, _options.Width, _options.Height, flags);
+        var display = SDL3.SDL_GetPrimaryDisplay();
+        SDL_Rect usable;
+        if (display == 0 || !SDL3.SDL_GetDisplayUsableBounds(display, &usable)) usable = default;
+        var (width, height) = WindowFit.Fit(_options.Width, _options.Height, usable.w, usable.h);
+        _window = SDL3.SDL_CreateWindow(_options.Name, width, height, flags);
         if (_window is null) throw new InvalidOperationException("The window could not be created: " + SDL3.SDL_GetError());
+        if (display != 0)
+        {
+            // Centred in the usable area (the platform would centre it on the whole display, under a task bar).
+            var x = usable.w > 0 ? usable.x + Math.Max(0, (usable.w - width) / 2) : (int)SDL3.SDL_WINDOWPOS_CENTERED_DISPLAY(display);
+            var y = usable.h > 0 ? usable.y + Math.Max(FrameTop, (usable.h - height) / 2) : (int)SDL3.SDL_WINDOWPOS_CENTERED_DISPLAY(display);
+            SDL3.SDL_SetWindowPosition(_window, x, y);
+        }
         _fullScreen = _options.FullScreen;
+        _windowSize = (width, height);
+        Log.Info($"Usable display area {usable.w}x{usable.h}; window {width}x{height} (asked {_options.Width}x{_options.Height}).");
 
         _context = SDL3.SDL_GL_CreateContext(_window);
         if (_context is null) throw new InvalidOperationException("No OpenGL 3.3 core context: " + SDL3.SDL_GetError());
@@ -135,7 +161,7 @@ internal sealed unsafe class SdlHost : EngineHost
         UpdateSize();
         Pipeline.Initialize(static name => SDL3.SDL_GL_GetProcAddress(name), _pixelWidth, _pixelHeight);
         _pipelineReady = true;
-        EngineLog.Info($"Window {_pixelWidth}x{_pixelHeight} px (density {_density}), video driver {SDL3.SDL_GetCurrentVideoDriver()}.");
+        Log.Info($"Window {_pixelWidth}x{_pixelHeight} px (density {_density}), video driver {SDL3.SDL_GetCurrentVideoDriver()}.");
     }
 
     private void UpdateSize()
@@ -147,6 +173,11 @@ internal sealed unsafe class SdlHost : EngineHost
         var changed = w != _pixelWidth || h != _pixelHeight;
         (_pixelWidth, _pixelHeight) = (w, h);
         Screen.Set(w, h, _density);
+        if (!_fullScreen)
+        {
+            int sw, sh;
+            if (SDL3.SDL_GetWindowSize(_window, &sw, &sh) && sw > 0 && sh > 0) _windowSize = (sw, sh);
+        }
         if (changed && _pipelineReady && w > 0 && h > 0) Pipeline.Resize(w, h);
     }
 
@@ -233,7 +264,7 @@ internal sealed unsafe class SdlHost : EngineHost
                 break;
             case SDL_EventType.SDL_EVENT_DROP_FILE:
                 var path = SDL3.PtrToStringUTF8(e.drop.data);
-                if (path is not null && !OpenedFiles.Enqueue(path)) EngineLog.Warning($"Dropped item is not a file: {path}");
+                if (path is not null && !OpenedFiles.Enqueue(path)) Log.Warning($"Dropped item is not a file: {path}");
                 break;
         }
     }

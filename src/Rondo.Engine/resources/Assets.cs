@@ -99,7 +99,8 @@ public static class Assets
         if (Directory.Exists(beside)) return beside;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")) && Directory.Exists(Path.Combine(dir.FullName, "assets")))
+            // The source tree: the folder holding the solution file and the assets.
+            if (dir.EnumerateFiles("*.slnx").Any() && Directory.Exists(Path.Combine(dir.FullName, "assets")))
                 return Path.Combine(dir.FullName, "assets");
         }
         return beside;

@@ -1,4 +1,5 @@
-using Rondo.Engine.Logging;
+using Rondo.Core;
+
 
 namespace Rondo.Engine.Scenes;
 
@@ -70,7 +71,7 @@ public static class SceneManager
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e, $"Building scene {name}");
+            Log.Error($"Building scene {name}", e);
             scene.IsLoaded = true;
             done.TrySetException(e);
             return;

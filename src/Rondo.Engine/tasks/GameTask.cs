@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Rondo.Engine.Logging;
+using Rondo.Core;
 
 namespace Rondo.Engine.Tasks;
 
@@ -43,7 +43,7 @@ public static class GameTask
 
     private static void LogFault(Task task)
     {
-        if (task.IsFaulted) EngineLog.Exception(task.Exception!.GetBaseException(), "An unobserved task failed");
+        if (task.IsFaulted) Log.Error("An unobserved task failed", task.Exception!.GetBaseException());
     }
 }
 

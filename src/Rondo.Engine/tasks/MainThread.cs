@@ -1,4 +1,5 @@
-using Rondo.Engine.Logging;
+using Rondo.Core;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine.Tasks;
 
@@ -95,7 +96,7 @@ internal static class MainThread
                 item = s_posted.Dequeue();
             }
             try { item.Callback(item.State); }
-            catch (Exception e) { EngineLog.Exception(e, "A main-thread callback failed"); }
+            catch (Exception e) { Log.Error("A main-thread callback failed", e); }
         }
     }
 
@@ -113,7 +114,7 @@ internal static class MainThread
                 continue;
             }
             try { entry.Continuation(); }
-            catch (Exception e) { EngineLog.Exception(e, "An awaiting continuation failed"); }
+            catch (Exception e) { Log.Error("An awaiting continuation failed", e); }
         }
         var added = list.Count - count;
         for (var i = 0; i < added; i++) list[write + i] = list[count + i];
@@ -139,7 +140,7 @@ internal static class MainThread
             try { return Predicate(); }
             catch (Exception e)
             {
-                EngineLog.Exception(e, "A wait condition failed");
+                Log.Error("A wait condition failed", e);
                 return false;
             }
         }

@@ -1,3 +1,5 @@
+using Rondo.Engine.Timing;
+
 namespace Rondo.Engine.Tweens;
 
 /// <summary>Advances every running top-level tween once per frame, after <c>LateUpdate</c>; finished ones go back to the pool.</summary>

@@ -1,3 +1,5 @@
+using Rondo.Engine.Timing;
+
 namespace Rondo.Engine.UI;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Rondo.Engine.Display;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Gl;
 
 namespace Rondo.Engine.UI;
 

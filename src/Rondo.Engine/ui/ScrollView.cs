@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rondo.Engine.Input;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Rondo.Engine.Input;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine.UI;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondo.Engine.Display;
 using Rondo.Engine.Input;
 
 namespace Rondo.Engine.UI;

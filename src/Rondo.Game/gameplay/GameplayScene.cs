@@ -1,17 +1,21 @@
 using System.Numerics;
+using Rondo.Core.Scoring;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Particles;
 using Rondo.Engine.Scenes;
+using Rondo.Engine.Text;
 using Rondo.Game.Gameplay.Effects;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Buttons;
+using Rondo.Game.Gameplay.Field.Scheduler;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Input;
 using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Notes;
-using Rondo.Game.Gameplay.Notes.Slides;
+using Rondo.Game.Gameplay.Slides;
+using Rondo.Game.Gameplay.Slides.Geometry;
 using Rondo.Game.Gameplay.Theme;
-using Rondo.Core.Scoring;
 using Rondo.Game.Scoring;
 
 namespace Rondo.Game.Gameplay;
@@ -46,7 +50,7 @@ public static class GameplayScene
         managers.AddComponent<DataManager>();
         managers.AddComponent<MusicManager>();
         managers.AddComponent<GuideSoundManager>();
-        managers.AddComponent<GameManager>();
+        var game = managers.AddComponent<GameManager>();
         var statistics = managers.AddComponent<StatisticsManager>();
         AddClearTypeIndicators(statistics);
 
@@ -56,9 +60,26 @@ public static class GameplayScene
         managers.AddComponent<BackgroundManager>().backgroundRenderer = background;
 
         var field = BuildField();
+        game.playField = field.GetComponent<NoteUpdater>();
         var vfx = managers.AddComponent<Vfx>();
         vfx.settings = Persistent.Settings;
         vfx.playField = field.Transform;
+        AddPauseNotice(managers);
+    }
+
+    /// <summary>Drawing order of the pause notice: above everything of the play.</summary>
+    public const int NoticeOrder = int.MaxValue;
+
+    private static void AddPauseNotice(GameObject managers)
+    {
+        var text = new GameObject("PauseNotice").AddComponent<TextRenderer>();
+        text.Text = PauseNotice.Message;
+        text.FontSize = 0.36f;
+        text.Horizontal = HorizontalAlignment.Center;
+        text.Vertical = VerticalAlignment.Middle;
+        text.SortingOrder = NoticeOrder;
+        text.Visible = false;
+        managers.AddComponent<PauseNotice>().text = text;
     }
 
     /// <summary>The full-combo and all-perfect badges at the top left of the view, hidden until the setting shows them.</summary>
@@ -123,7 +144,7 @@ public static class GameplayScene
             for (var i = 0; i < count; i++)
             {
                 var location = ((g + 0xA) << 4) | i;
-                var sensor = new GameObject(Field.LocationGroup.Name(location));
+                var sensor = new GameObject(Field.Sensors.LocationGroup.Name(location));
                 sensor.Transform.SetParent(group.Transform);
                 sensor.Transform.LocalPosition = new Vector3(SlideGenerator.GetPosition(location), 0);
                 var renderer = sensor.AddComponent<SpriteRenderer>();

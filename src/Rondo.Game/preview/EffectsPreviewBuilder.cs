@@ -4,6 +4,7 @@ using Rondo.Core.Scoring;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Text;
+using Rondo.Engine.Timing;
 using Rondo.Game.Gameplay.Effects;
 using Rondo.Game.Gameplay.Theme;
 using Rondo.Game.Gameplay.Theme.Art;

@@ -28,6 +28,7 @@ public static class ThemePreview
         return Application.Run(new ApplicationOptions
         {
             Name = "Rondo",
+            DataPath = Rondo.Core.DataFolder.Path,
             Width = width,
             Height = height,
             FirstScene = SceneName,

@@ -3,7 +3,6 @@ using Rondo.Core.Settings;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Text;
-using Rondo.Game.Gameplay.Field;
 using Rondo.Game.Gameplay.Theme;
 using SettingsDocument = Rondo.Core.Settings.Settings;
 

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Rondo.Core;
 using Rondo.Engine;
+using Rondo.Engine.Display;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Gl;
 using Rondo.Engine.Input;
-using Rondo.Engine.Logging;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Tasks;
+using Rondo.Engine.Timing;
 using Rondo.Engine.Tweens;
 
 namespace Rondo.Samples;
@@ -49,7 +52,7 @@ internal static class EngineSample
         {
             _device = GraphicsDevice.Create(getGlProcAddress);
             _device.SetScreenSize(drawableWidth, drawableHeight);
-            EngineLog.Info($"GL: {_device.RendererName}, {_device.VersionText}");
+            Log.Info($"GL: {_device.RendererName}, {_device.VersionText}");
         }
 
         public void Resize(int drawableWidth, int drawableHeight) => _device?.SetScreenSize(drawableWidth, drawableHeight);
@@ -79,7 +82,7 @@ internal static class EngineSample
 
         protected override void Start()
         {
-            EngineLog.Info($"Scene {GameObject.Scene?.Name} started; screen {Screen.Width}x{Screen.Height}, data folder {Application.PersistentDataPath}");
+            Log.Info($"Scene {GameObject.Scene?.Name} started; screen {Screen.Width}x{Screen.Height}, data folder {EngineHost.Current?.DataPath}");
             CountFrames().Forget();
         }
 
@@ -92,7 +95,7 @@ internal static class EngineSample
                 {
                     await GameTask.Delay(1f, ignoreTimeScale: true, token);
                     _awaited++;
-                    EngineLog.Info($"{_awaited} s: {_frames} frames, {Tween.ActiveCount} tween(s), colour {ClearPipeline.Background:F2}");
+                    Log.Info($"{_awaited} s: {_frames} frames, {Tween.ActiveCount} tween(s), colour {ClearPipeline.Background:F2}");
                 }
             }
             catch (OperationCanceledException) { }
@@ -104,13 +107,13 @@ internal static class EngineSample
             if (InputSystem.GetKeyDown(Key.Escape)) Application.Quit();
             if (InputSystem.GetKeyDown(Key.F11)) Application.FullScreen = !Application.FullScreen;
             foreach (var e in InputSystem.CurrentPointerEvents)
-                if (e.Kind is PointerEventKind.Down or PointerEventKind.Up) EngineLog.Info($"pointer {e.Kind} {e.PointerId} at {e.Position}");
+                if (e.Kind is PointerEventKind.Down or PointerEventKind.Up) Log.Info($"pointer {e.Kind} {e.PointerId} at {e.Position}");
             if (maxFrames > 0 && _frames >= maxFrames) Application.Quit();
         }
 
         protected override void OnApplicationQuit() =>
-            EngineLog.Info($"Quitting after {_frames} frames in {Time.RealTime:F2} s");
+            Log.Info($"Quitting after {_frames} frames in {Time.RealTime:F2} s");
 
-        protected override void OnApplicationFocus(bool focused) => EngineLog.Info($"focus {focused}");
+        protected override void OnApplicationFocus(bool focused) => Log.Info($"focus {focused}");
     }
 }

@@ -5,6 +5,7 @@ using Rondo.Engine.Input;
 using Rondo.Engine.Particles;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Text;
+using Rondo.Engine.Timing;
 using Rondo.Engine.Tweens;
 
 namespace Rondo.Samples;

@@ -4,7 +4,7 @@ using Rondo.Core.Chart;
 
 namespace Rondo.Core.Tests.Chart;
 
-/// <summary>The chart's own number reader gives the very float (and the same failures) as the general parser.</summary>
+/// <summary>The chart's own number reader gives the very float (and the same failures) as the general parser, and refuses what is not finite.</summary>
 public class ChartNumberTests
 {
     [Theory]
@@ -45,11 +45,25 @@ public class ChartNumberTests
     [InlineData("\t12\r\n")]
     [InlineData("1 2")]
     [InlineData("1,5")]
-    [InlineData("NaN")]
-    [InlineData("-Infinity")]
     [InlineData("#4")]
     [InlineData("4:1")]
     public void AgreesWithTheGeneralParser(string text) => AssertSame(Encoding.UTF8.GetBytes(text));
+
+    // The general parser takes these as NaN or an infinity; no time or tempo can be either.
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("-nan")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("+infinity")]
+    [InlineData("1e39")]
+    [InlineData("-3.5e38")]
+    [InlineData("340282356779733661637539395458142568448")]
+    public void NumbersThatAreNotFiniteFail(string text)
+    {
+        Assert.True(float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var general) && !float.IsFinite(general));
+        Assert.False(ChartNumber.TryParse(Encoding.UTF8.GetBytes(text), out _));
+    }
 
     [Fact]
     public void AgreesOnEveryShortStringOfDigitsPointsAndSigns()
@@ -122,7 +136,7 @@ public class ChartNumberTests
 
     private static void AssertSame(ReadOnlySpan<byte> utf8)
     {
-        var expectedOk = float.TryParse(utf8, NumberStyles.Float, CultureInfo.InvariantCulture, out var expected);
+        var expectedOk = float.TryParse(utf8, NumberStyles.Float, CultureInfo.InvariantCulture, out var expected) && float.IsFinite(expected);
         var ok = ChartNumber.TryParse(utf8, out var actual);
         if (ok != expectedOk || (ok && BitConverter.SingleToInt32Bits(actual) != BitConverter.SingleToInt32Bits(expected)))
         {

@@ -4,8 +4,8 @@ using Rondo.Core.Chart;
 namespace Rondo.Core.Tests.Chart;
 
 /// <summary>
-/// Damaged real charts must fail only with the three chart errors: never an index, null-reference
-/// or overflow error, and never a hang.
+/// Damaged charts must fail only with chart errors: never an index, null-reference or overflow
+/// error, never a hang, and never a chart whose times are not finite.
 /// </summary>
 public class MutationTests
 {
@@ -19,25 +19,22 @@ public class MutationTests
     private static readonly Lazy<byte[][]> Charts = new(() => RealCharts.Charts().Select(c => c.Text).ToArray());
     private static readonly Lazy<byte[][]> Files = new(() => RealCharts.Files.Select(File.ReadAllBytes).ToArray());
 
-    [Theory]
+    private static readonly Lazy<byte[][]> FixtureCharts = new(() => Directory.GetDirectories(TestPaths.FixtureCharts)
+        .Order(StringComparer.Ordinal).Select(d => Path.Combine(d, "maidata.txt")).Where(File.Exists)
+        .SelectMany(ChartTexts).ToArray());
+
+    [RealChartsTheory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void DamagedChartsFailOnlyWithChartErrors(int seed)
-    {
-        RunBounded(seed, Charts.Value, static text =>
-        {
-            try
-            {
-                SimaiConvert.Deserialize(text);
-            }
-            catch (SimaiException)
-            {
-            }
-        });
-    }
+    public void DamagedChartsFailOnlyWithChartErrors(int seed) => RunBounded(seed, Charts.Value, static text => ReadOrFail(text));
 
+    // The repository's own fixtures, so that a clone without the real charts still damages something.
     [Theory]
+    [InlineData(21)]
+    public void DamagedFixtureChartsFailOnlyWithChartErrors(int seed) => RunBounded(seed, FixtureCharts.Value, static text => ReadOrFail(text));
+
+    [RealChartsTheory]
     [InlineData(11)]
     public void DamagedContainersReadWithoutErrors(int seed)
     {
@@ -51,16 +48,46 @@ public class MutationTests
             {
                 if (file.TryGetValueSpan(key, out var value) && key.StartsWith("inote_", StringComparison.Ordinal))
                 {
-                    try
-                    {
-                        SimaiConvert.Deserialize(value);
-                    }
-                    catch (SimaiException)
-                    {
-                    }
+                    ReadOrFail(value);
                 }
             }
         });
+    }
+
+    /// <summary>Reads a chart text; a chart error is a fine outcome, a chart with a time that is not finite is not.</summary>
+    private static void ReadOrFail(ReadOnlySpan<byte> text)
+    {
+        SimaiChart chart;
+        try
+        {
+            chart = SimaiConvert.Deserialize(text);
+        }
+        catch (SimaiException)
+        {
+            return;
+        }
+
+        var finite = float.IsFinite(chart.finishTiming) && chart.noteFrames.TrueForAll(f =>
+            float.IsFinite(f.time) && f.notes.TrueForAll(n => float.IsFinite(n.length)) &&
+            f.slidePaths.TrueForAll(p => float.IsFinite(p.delay) && float.IsFinite(p.duration)));
+        if (!finite)
+        {
+            throw new InvalidDataException("a chart with a time that is not finite was read");
+        }
+    }
+
+    private static IEnumerable<byte[]> ChartTexts(string path)
+    {
+        var texts = new List<byte[]>();
+        using var file = SimaiFile.FromPath(path);
+        file.Enumerate((key, value) =>
+        {
+            if (key.StartsWith("inote_", StringComparison.Ordinal))
+            {
+                texts.Add(value.ToArray());
+            }
+        });
+        return texts;
     }
 
     private static void RunBounded(int seed, byte[][] sources, Action<byte[]> read)

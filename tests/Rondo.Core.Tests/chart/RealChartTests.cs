@@ -21,7 +21,7 @@ public class RealChartTests
         [("real-18", "inote_7")] = (typeof(UndefinedNotationException), 4, 5),
     };
 
-    [Fact]
+    [RealChartsFact]
     public void EveryRealChartReadsOrFailsWhereTheRulesSay()
     {
         var charts = RealCharts.Charts().ToList();
@@ -66,7 +66,7 @@ public class RealChartTests
         Assert.Equal(ExpectedFailures.Count, charts.Count - outcomes.Count);
     }
 
-    [Fact]
+    [RealChartsFact]
     public void ChartLineIsTheFileLineOfTheKeyPlusTheErrorLine()
     {
         // real-16 reads "| 3:33" on the line after its chart key; the error's column is that of the colon re-read.

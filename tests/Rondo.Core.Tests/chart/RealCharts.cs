@@ -2,15 +2,12 @@ using Rondo.Core.Chart;
 
 namespace Rondo.Core.Tests.Chart;
 
-/// <summary>The chart authors' files kept beside the repository (never copied into it).</summary>
+/// <summary>The chart authors' files kept beside the repository (never copied into it), found by <see cref="TestPaths"/>.</summary>
 internal static class RealCharts
 {
-    public static string Folder { get; } = FindFolder();
-
-    /// <summary>Every level folder holding a maidata.txt, by folder name.</summary>
+    /// <summary>The maidata.txt of every level folder, by folder name; tests that read them are marked <see cref="RealChartsFactAttribute"/>.</summary>
     public static IReadOnlyList<string> Files =>
-        Directory.GetDirectories(Folder).Order(StringComparer.Ordinal)
-            .Select(d => Path.Combine(d, "maidata.txt")).Where(File.Exists).ToList();
+        TestPaths.RealChartLevels().Select(d => Path.Combine(d, "maidata.txt")).ToList();
 
     /// <summary>(level folder name, chart key, chart bytes) for every chart entry of every file.</summary>
     public static IEnumerable<(string Level, string Key, byte[] Text)> Charts()
@@ -32,24 +29,5 @@ internal static class RealCharts
                 yield return chart;
             }
         }
-    }
-
-    private static string FindFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")))
-            {
-                var folder = Path.GetFullPath(Path.Combine(dir.FullName, "..", "shared", "charts", "real"));
-                if (!Directory.Exists(folder))
-                {
-                    throw new DirectoryNotFoundException($"The real charts are expected at {folder}.");
-                }
-
-                return folder;
-            }
-        }
-
-        throw new DirectoryNotFoundException("No repository root (a folder with Rondo.slnx) above " + AppContext.BaseDirectory);
     }
 }

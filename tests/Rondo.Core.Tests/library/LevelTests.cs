@@ -1,3 +1,4 @@
+using Rondo.Core.Chart;
 using Rondo.Core.Library;
 
 namespace Rondo.Core.Tests.Library;
@@ -214,8 +215,10 @@ public class LevelTests
         var chart = level.GetDifficultyOrDefault(2)!.ReadChart();
         Assert.Equal(2, chart.noteFrames.Count);
 
+        // A difficulty whose chart has gone from the container (a stale record) is a chart error, not an empty play.
         level.Difficulties.Add(new Difficulty(6) { ParentLevel = level });
-        Assert.Empty(level.GetDifficultyOrDefault(6)!.ReadChart().noteFrames);
+        var error = Assert.Throws<ChartFileException>(() => level.GetDifficultyOrDefault(6)!.ReadChart());
+        Assert.Equal(ChartErrorReason.MissingChart, error.reason);
     }
 
     [Fact]

@@ -91,22 +91,17 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public void TheDataFolderIsPerHostAndTheDefaultFollowsThePlatform()
+    public void TheDataFolderIsTheOneTheHostWasGiven()
     {
         var dir = Path.Combine(Path.GetTempPath(), "rondo-data-" + Guid.NewGuid().ToString("N"));
         using (new HeadlessHost(dataPath: dir))
-        {
-            Assert.Equal(dir, Application.PersistentDataPath);
-            Assert.True(Directory.Exists(dir));
-        }
-        Directory.Delete(dir);
+            Assert.Equal(dir, EngineHost.Current!.DataPath);
 
-        if (OperatingSystem.IsLinux())
+        using (new HeadlessHost())
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var expected = !string.IsNullOrEmpty(xdg) ? Path.Combine(xdg, "Rondo")
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Rondo");
-            Assert.Equal(expected, DataFolder.For("Rondo"));
+            var own = EngineHost.Current!.DataPath;
+            Assert.True(Directory.Exists(own));
+            Assert.NotEqual(dir, own);
         }
     }
 

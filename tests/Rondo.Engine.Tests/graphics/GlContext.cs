@@ -1,22 +1,21 @@
-using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Gl;
 
 namespace Rondo.Engine.Tests.Graphics;
 
-/// <summary>One hidden GL context for the whole run; tests that need it belong to the "GL" collection.</summary>
+/// <summary>
+/// The process's hidden GL context for the tests of the "GL" collection. Such tests are <see cref="GlFactAttribute"/>
+/// or <see cref="GlTheoryAttribute"/>: without a context they are reported as skipped, with the reason.
+/// </summary>
 public static class GlContext
 {
-    private static readonly Lazy<HiddenGlContext?> Shared = new(() =>
-    {
-        var ctx = HiddenGlContext.TryCreate(64, 64, out var error);
-        if (ctx is null) Console.WriteLine($"GL tests skipped: {error}");
-        return ctx;
-    });
+    /// <summary>Why GL tests cannot run here, or null when they can.</summary>
+    public static string? Unavailable =>
+        HiddenGlContext.SharedUnavailableReason is { } reason ? $"no OpenGL 3.3 context: {reason}" : null;
 
-    /// <summary>The device made current on this thread, or null (the test then returns early: no display).</summary>
-    public static GraphicsDevice? Acquire()
+    /// <summary>The device, made current on this thread.</summary>
+    public static GraphicsDevice Acquire()
     {
-        var ctx = Shared.Value;
-        if (ctx is null) return null;
+        var ctx = HiddenGlContext.Shared ?? throw new InvalidOperationException($"{Unavailable}; mark the test [GlFact]");
         ctx.MakeCurrent();
         return ctx.Device;
     }
@@ -27,6 +26,24 @@ public static class GlContext
         var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
         return Path.Combine(dir, fileName);
+    }
+}
+
+/// <summary>A fact that needs a GL context: skipped, with the reason, where none can be made.</summary>
+public sealed class GlFactAttribute : FactAttribute
+{
+    public GlFactAttribute()
+    {
+        if (GlContext.Unavailable is { } reason) Skip = reason;
+    }
+}
+
+/// <summary>A theory that needs a GL context: skipped, with the reason, where none can be made.</summary>
+public sealed class GlTheoryAttribute : TheoryAttribute
+{
+    public GlTheoryAttribute()
+    {
+        if (GlContext.Unavailable is { } reason) Skip = reason;
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondo.Engine.Diagnostics;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Particles;
 using Rondo.Engine.Text;
@@ -11,12 +12,19 @@ public class HostedRenderingTests : IDisposable
     private readonly RenderPipeline _pipeline = new();
     private readonly HeadlessHost _host;
 
-    public HostedRenderingTests() => _host = new HeadlessHost(pipeline: _pipeline, screenWidth: 640, screenHeight: 360);
+    private readonly FrameDiagnostics _diagnostics;
+
+    public HostedRenderingTests()
+    {
+        _host = new HeadlessHost(pipeline: _pipeline, screenWidth: 640, screenHeight: 360);
+        _diagnostics = new FrameDiagnostics(Path.Combine(_host.DataPath, "screenshots"));
+        _pipeline.FrameOverlay = _diagnostics;
+    }
 
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_pipeline_runs_without_gl_under_the_headless_host()
+    public void ThePipelineRunsWithoutGlUnderTheHeadlessHost()
     {
         new GameObject("camera").AddComponent<Camera>();
         new GameObject("s").AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Texture2D.White);
@@ -27,19 +35,19 @@ public class HostedRenderingTests : IDisposable
     }
 
     [Fact]
-    public void The_overlay_key_toggles_the_overlay()
+    public void TheOverlayKeyTogglesTheOverlay()
     {
         _host.Input.KeyDown(Rondo.Engine.Input.Key.F3);
         _host.Step();
-        Assert.True(_pipeline.Overlay.Visible);
+        Assert.True(_diagnostics.Overlay.Visible);
         _host.Input.KeyUp(Rondo.Engine.Input.Key.F3).KeyDown(Rondo.Engine.Input.Key.F3);
         _host.Step();
-        Assert.False(_pipeline.Overlay.Visible);
-        Assert.True(_pipeline.Overlay.FramesPerSecond > 0);
+        Assert.False(_diagnostics.Overlay.Visible);
+        Assert.True(_diagnostics.Overlay.FramesPerSecond > 0);
     }
 
     [Fact]
-    public void Colour_and_property_tweens_reach_renderers_and_materials()
+    public void ColourAndPropertyTweensReachRenderersAndMaterials()
     {
         var sprite = new GameObject("s").AddComponent<SpriteRenderer>();
         var material = new Material(BuiltinShaders.Sprite);
@@ -54,7 +62,7 @@ public class HostedRenderingTests : IDisposable
     }
 
     [Fact]
-    public void Particle_systems_follow_the_frame_clock_and_report_when_done()
+    public void ParticleSystemsFollowTheFrameClockAndReportWhenDone()
     {
         var fx = new GameObject("fx").AddComponent<ParticleSystem>();
         fx.Emitter.Duration = 0.1f;
@@ -70,7 +78,7 @@ public class HostedRenderingTests : IDisposable
     }
 
     [Fact]
-    public void A_busy_frame_allocates_nothing_after_warm_up()
+    public void ABusyFrameAllocatesNothingAfterWarmUp()
     {
         new GameObject("camera").AddComponent<Camera>();
         var disc = Sprite.Create(new Texture2D(8, 8));
@@ -87,7 +95,7 @@ public class HostedRenderingTests : IDisposable
         fx.Emitter.Looping = true;
         fx.Emitter.RateOverTime = 200;
         fx.Emitter.SizeOverLifetime = FloatCurve.Linear(1, 0);
-        _pipeline.Overlay.Visible = true;
+        _diagnostics.Overlay.Visible = true;
         _host.Step(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
         _host.Step(30);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Gl;
+using Rondo.Engine.Graphics.Images;
 using Rondo.Engine.Text;
 
 namespace Rondo.Engine.Tests.Graphics;
@@ -27,10 +29,9 @@ public class RenderingGlTests
 
     private static Matrix4x4 Pixels(int w, int h) => Matrix4x4.CreateOrthographicOffCenter(0, w, 0, h, -1, 1);
 
-    private static (GraphicsDevice Device, RenderTexture Target)? Begin(int w, int h)
+    private static (GraphicsDevice Device, RenderTexture Target) Begin(int w, int h)
     {
         var device = GlContext.Acquire();
-        if (device is null) return null;
         var target = new RenderTexture(w, h);
         device.SetRenderTarget(target);
         device.Clear(new Color(0.1f, 0.1f, 0.15f));
@@ -57,10 +58,10 @@ public class RenderingGlTests
         return mesh;
     }
 
-    [Fact]
-    public void Property_block_wins_over_material_which_wins_over_globals()
+    [GlFact]
+    public void PropertyBlockWinsOverMaterialWhichWinsOverGlobals()
     {
-        if (Begin(96, 32) is not var (device, target)) return;
+        var (device, target) = Begin(96, 32);
         var shader = new Shader("Test/Arc", ArcFragment);
         var material = new Material(shader, BlendMode.Opaque);
         material.Color = new Color(1, 0, 0);
@@ -86,10 +87,10 @@ public class RenderingGlTests
         Assert.True(Red(px, 74, 10), "the third disc is full again");
     }
 
-    [Fact]
-    public void Pixels_changed_after_upload_reach_the_screen_on_the_next_draw()
+    [GlFact]
+    public void PixelsChangedAfterUploadReachTheScreenOnTheNextDraw()
     {
-        if (Begin(8, 8) is not var (device, target)) return;
+        var (device, target) = Begin(8, 8);
         var texture = new Texture2D(2, 2, [255, 0, 0, 255, 255, 0, 0, 255, 255, 0, 0, 255, 255, 0, 0, 255], readable: true) { Filter = FilterMode.Point };
         var batch = new SpriteBatch();
         void Draw()
@@ -107,11 +108,10 @@ public class RenderingGlTests
         Assert.Equal([255, 0, 0], px.AsSpan((6 * 8 + 1) * 4, 3).ToArray());  // bottom-left area
     }
 
-    [Fact]
-    public void A_broken_shader_reports_the_driver_log()
+    [GlFact]
+    public void ABrokenShaderReportsTheDriverLog()
     {
         var device = GlContext.Acquire();
-        if (device is null) return;
         var shader = new Shader("Test/Broken", "#version 330 core\nout vec4 c; void main() { c = vec4(undefinedThing); }");
         var e = Assert.Throws<ShaderCompileException>(() => shader.Compile(device));
         Assert.Equal("fragment", e.Stage);
@@ -133,10 +133,10 @@ public class RenderingGlTests
         Assert.Equal(0, px[(0 * 4 + 3) * 4]);       // top-right: nothing from the broken shader
     }
 
-    [Fact]
-    public void Scene_of_sprites_shapes_and_text()
+    [GlFact]
+    public void SceneOfSpritesShapesAndText()
     {
-        if (Begin(512, 256) is not var (device, target)) return;
+        var (device, target) = Begin(512, 256);
         var batch = new SpriteBatch();
         var shapes = new ShapeDrawer(batch);
         batch.Begin(Pixels(512, 256), device);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Images;
 using Rondo.Engine.Particles;
 using Rondo.Engine.Tests.Objects;
 using Rondo.Engine.Text;
@@ -54,13 +55,12 @@ public class SampleSceneGlTests : WorldFixture
         return new Texture2D(size, size, px);
     }
 
-    [Theory]
+    [GlTheory]
     [InlineData(1f, "sample-scene.png")]
     [InlineData(0.5f, "sample-scene-half.png")]
-    public void Sprites_mesh_text_and_particles(float renderScale, string file)
+    public void SpritesMeshTextAndParticles(float renderScale, string file)
     {
         var device = GlContext.Acquire();
-        if (device is null) return;
         using var target = new RenderTexture(640, 360);
         using var pipeline = new RenderPipeline();
         pipeline.Initialize(device, 640, 360);

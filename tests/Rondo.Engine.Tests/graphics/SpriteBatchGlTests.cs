@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Images;
 
 namespace Rondo.Engine.Tests.Graphics;
 
@@ -8,11 +9,10 @@ public class SpriteBatchGlTests
 {
     private static Matrix4x4 PixelProjection(int w, int h) => Matrix4x4.CreateOrthographicOffCenter(0, w, 0, h, -1, 1);
 
-    [Fact]
-    public void Tinted_quads_land_where_placed()
+    [GlFact]
+    public void TintedQuadsLandWherePlaced()
     {
         var device = GlContext.Acquire();
-        if (device is null) return;
         using var target = new RenderTexture(32, 32);
         device.SetRenderTarget(target);
         device.Clear(Color.Black);
@@ -34,11 +34,10 @@ public class SpriteBatchGlTests
         Assert.Equal([0, 0, 0], Pixel(px, 32, 4, 4)[..3]);
     }
 
-    [Fact]
-    public void Per_vertex_parameters_reach_the_shader_without_splitting_the_batch()
+    [GlFact]
+    public void PerVertexParametersReachTheShaderWithoutSplittingTheBatch()
     {
         var device = GlContext.Acquire();
-        if (device is null) return;
         var shader = new Shader("ParamsAsColour", """
             #version 330 core
             in vec4 v_params;

@@ -1,6 +1,8 @@
 using Rondo.Engine;
+using Rondo.Engine.Logging;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Tests.Objects;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine.Tests.Scenes;
 
@@ -72,7 +74,7 @@ public sealed class SceneManagerTests : HostFixture
         Assert.IsType<InvalidOperationException>(e);
         Assert.Equal("Scene Nowhere can't be loaded", e.Message);
 
-        Logging.EngineLog.ConsoleLevel = null;
+        EngineLogSink.ConsoleLevel = null;
         try
         {
             var broken = SceneManager.LoadSceneAsync("Broken");
@@ -80,7 +82,7 @@ public sealed class SceneManagerTests : HostFixture
             Assert.True(broken.IsFaulted);
             Assert.Equal("Broken", SceneManager.ActiveScene.Name);
         }
-        finally { Logging.EngineLog.ConsoleLevel = Logging.LogLevel.Info; }
+        finally { EngineLogSink.ConsoleLevel = Rondo.Core.LogLevel.Info; }
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using Rondo.Engine;
+using Rondo.Engine.Logging;
 using Rondo.Engine.Tasks;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine.Tests.Tasks;
 
@@ -116,8 +118,8 @@ public sealed class GameTaskTests : HostFixture
     public void AFailingContinuationIsLoggedAndTheLoopGoesOn()
     {
         var messages = new List<string>();
-        void Listen(Logging.LogMessage m) => messages.Add(m.Text);
-        Logging.EngineLog.MessageLogged += Listen;
+        void Listen(LogMessage m) => messages.Add(m.Text);
+        EngineLogSink.MessageLogged += Listen;
         try
         {
             async void Explode()
@@ -131,7 +133,7 @@ public sealed class GameTaskTests : HostFixture
         }
         finally
         {
-            Logging.EngineLog.MessageLogged -= Listen;
+            EngineLogSink.MessageLogged -= Listen;
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Images;
 using Rondo.Engine.Tests.Graphics;
 using Rondo.Engine.UI;
 
@@ -9,11 +10,10 @@ namespace Rondo.Engine.Tests.UI;
 [Collection("GL")]
 public sealed class CanvasDrawingGlTests : UIFixture
 {
-    [Fact]
-    public void Canvas_order_group_alpha_masks_and_nested_canvases_show_on_screen()
+    [GlFact]
+    public void CanvasOrderGroupAlphaMasksAndNestedCanvasesShowOnScreen()
     {
         var device = GlContext.Acquire();
-        if (device is null) return;
         using var pipeline = new RenderPipeline();
         using var output = new RenderTexture(Width, Height);
         pipeline.Initialize(device, Width, Height);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Gl;
+using Rondo.Engine.Graphics.Images;
 using Rondo.Engine.Input;
 using Rondo.Engine.Localisation;
 using Rondo.Engine.Tests.Graphics;
@@ -14,7 +16,7 @@ namespace Rondo.Engine.Tests.UI;
 [Collection("GL")]
 public sealed class GalleryGlTests : UIFixture
 {
-    private readonly GraphicsDevice? _device = GlContext.Acquire();
+    private readonly GraphicsDevice _device = GlContext.Acquire();
     private readonly RenderPipeline _pipeline = new();
     private readonly RenderTexture _output = new(Width, Height);
     private WidgetGallery _gallery = null!;
@@ -28,10 +30,9 @@ public sealed class GalleryGlTests : UIFixture
         Localization.Reset();
     }
 
-    [Fact]
-    public void Every_state_of_the_gallery_is_drawn()
+    [GlFact]
+    public void EveryStateOfTheGalleryIsDrawn()
     {
-        if (_device is null) return;
         _pipeline.Initialize(_device, Width, Height);
         _pipeline.OutputTexture = _output;
         Localization.Reset();

@@ -6,7 +6,7 @@ namespace Rondo.Engine.Tests.Video;
 public class VideoTextureTests
 {
     [Fact]
-    public void Without_ffmpeg_on_the_path_video_is_unavailable()
+    public void WithoutFfmpegOnThePathVideoIsUnavailable()
     {
         var empty = Directory.CreateTempSubdirectory("rondo-nopath").FullName;
         Assert.Null(FfmpegLocator.Find(empty));
@@ -16,7 +16,7 @@ public class VideoTextureTests
     [Theory]
     [InlineData("width=1920\nheight=1080\navg_frame_rate=30000/1001\nr_frame_rate=30000/1001\nduration=12.5\n", 1920, 1080, 29.97, 12.5)]
     [InlineData("width=640\nheight=360\navg_frame_rate=0/0\nr_frame_rate=25/1\nduration=N/A\n", 640, 360, 25, 0)]
-    public void Probe_output_is_read(string output, int w, int h, double fps, double duration)
+    public void ProbeOutputIsRead(string output, int w, int h, double fps, double duration)
     {
         Assert.True(VideoInfo.TryParse(output, out var info, out _));
         Assert.Equal((w, h), (info.Width, info.Height));
@@ -28,15 +28,15 @@ public class VideoTextureTests
     [InlineData(1920, 1080, 1024, 1024, 1024, 576)]
     [InlineData(720, 1280, 1024, 1024, 576, 1024)]
     [InlineData(320, 240, 1024, 1024, 320, 240)] // never scaled up
-    public void Pictures_fit_inside_keeping_their_aspect(int w, int h, int maxW, int maxH, int ew, int eh)
+    public void PicturesFitInsideKeepingTheirAspect(int w, int h, int maxW, int maxH, int ew, int eh)
     {
         Assert.Equal((ew, eh), new VideoInfo(w, h, 30, 1).FitInside(maxW, maxH));
     }
 
     /// <summary>One second of red, then one of blue, at 10 frames per second.</summary>
-    private static string? MakeClip()
+    private static string MakeClip()
     {
-        if (FfmpegLocator.Find() is not var (ffmpeg, _)) return null;
+        var (ffmpeg, _) = FfmpegLocator.Find() ?? throw new InvalidOperationException("ffmpeg is not on the search path");
         var path = Path.Combine(Directory.CreateTempSubdirectory("rondo-video").FullName, "clip.mp4");
         var start = new ProcessStartInfo(ffmpeg) { RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in (string[])["-v", "error", "-f", "lavfi", "-i", "color=c=red:s=64x48:r=10:d=1", "-f", "lavfi", "-i",
@@ -44,8 +44,10 @@ public class VideoTextureTests
                      "-pix_fmt", "yuv420p", path])
             start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
+        var error = p.StandardError.ReadToEnd();
         p.WaitForExit(30_000);
-        return p.ExitCode == 0 ? path : null;
+        Assert.True(p.ExitCode == 0, $"ffmpeg could not make the test clip: {error}");
+        return path;
     }
 
     private static (byte R, byte B) Centre(VideoTexture v)
@@ -66,10 +68,10 @@ public class VideoTextureTests
         Assert.True(done(v.FrameIndex), $"frame {v.FrameIndex} after {sw.ElapsedMilliseconds} ms");
     }
 
-    [Fact]
-    public void Plays_pauses_and_seeks()
+    [FfmpegFact]
+    public void PlaysPausesAndSeeks()
     {
-        if (MakeClip() is not { } clip) return; // no ffmpeg here
+        var clip = MakeClip();
         Assert.True(VideoTexture.TryOpen(clip, 32, 32, out var video, out var error), error);
         using var v = video!;
         Assert.Equal((32, 24), (v.Width, v.Height));
@@ -96,10 +98,9 @@ public class VideoTextureTests
         Assert.False(v.IsPlaying);
     }
 
-    [Fact]
-    public void A_file_that_is_not_a_video_is_refused_with_a_reason()
+    [FfmpegFact]
+    public void AFileThatIsNotAVideoIsRefusedWithAReason()
     {
-        if (!VideoTexture.IsAvailable) return;
         var path = Path.Combine(Directory.CreateTempSubdirectory("rondo-video").FullName, "notes.mp4");
         File.WriteAllText(path, "not a video");
         Assert.False(VideoTexture.TryOpen(path, 64, 64, out var video, out var error));

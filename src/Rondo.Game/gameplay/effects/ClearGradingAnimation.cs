@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Timing;
 using Rondo.Engine.Tweens;
 
 namespace Rondo.Game.Gameplay.Effects;

@@ -5,6 +5,7 @@ using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Text;
 using Rondo.Engine.Tweens;
+using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Theme;
 
 namespace Rondo.Game.Gameplay.Effects;
@@ -46,7 +47,7 @@ public sealed class JudgeSlideText : Component
     /// <summary>Shows the judgement at <paramref name="position"/> (local), facing <paramref name="rotation"/> degrees.</summary>
     public void Initialize(Vector3 position, float rotation, JudgeData judge)
     {
-        var settings = ThemeManager.Instance?.Settings ?? Core.Settings.Settings.Default;
+        var settings = ThemeManager.Instance?.Settings ?? Persistent.Settings;
         var metrics = settings.Metrics;
         _returned = false;
         Transform.LocalPosition = position;

@@ -4,6 +4,7 @@ using Rondo.Core.Scoring;
 using Rondo.Core.Settings;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Timing;
 using Rondo.Game.Gameplay.Theme;
 
 namespace Rondo.Game.Gameplay.Effects;

@@ -3,7 +3,7 @@ using Rondo.Core.Chart;
 using Rondo.Core.Scoring;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Slides.Geometry;
 using Rondo.Game.Gameplay.Theme;
 using SettingsDocument = Rondo.Core.Settings.Settings;
 

@@ -3,7 +3,7 @@ using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Video;
-using EngineTime = Rondo.Engine.Time;
+using EngineTime = Rondo.Engine.Timing.Time;
 
 namespace Rondo.Game.Gameplay.Flow;
 

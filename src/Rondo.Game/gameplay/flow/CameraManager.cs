@@ -83,8 +83,8 @@ public sealed class CameraManager : Component
     /// </summary>
     public static (float HalfHeight, float CameraY) FitView(float aspect, float playAreaSize, float verticalOffset, float topMargin)
     {
-        var h = NoteUpdater.PlayFieldRadius / playAreaSize / MathF.Min(aspect, 1) * (topMargin * 0.5f + 1);
-        var y = h * topMargin - (h - NoteUpdater.PlayFieldRadius) * verticalOffset;
+        var h = FieldLayout.ButtonRingRadius / playAreaSize / MathF.Min(aspect, 1) * (topMargin * 0.5f + 1);
+        var y = h * topMargin - (h - FieldLayout.ButtonRingRadius) * verticalOffset;
         return (h, y);
     }
 

@@ -23,6 +23,9 @@ public sealed class GameManager : Component
     private bool _waitingForMusic = true;
     private readonly GameObject?[] _clearBadges = new GameObject?[4];
 
+    /// <summary>The field of the play; set by the scene.</summary>
+    public IPlayField? playField;
+
     public static GameManager? Instance { get; private set; }
 
     /// <summary>Chart time at which the play finishes; 1 until the music is loaded.</summary>
@@ -58,7 +61,7 @@ public sealed class GameManager : Component
         InPracticeMode = false;
         Paused = false;
         // The badges are built (and their art painted) now, so that the end of the play allocates nothing.
-        var parent = Field.NoteUpdater.Instance?.Transform;
+        var parent = playField?.Transform;
         for (var i = 0; i < _clearBadges.Length; i++)
         {
             var badge = EffectTemplates.ClearAnimations[i].Instantiate(parent).GameObject;
@@ -89,18 +92,37 @@ public sealed class GameManager : Component
         }
 
         var statistics = StatisticsManager.Instance?.Statistics;
-        if (statistics is null || !statistics.JudgementStats.AllNotesPassed)
+        if (statistics is null || FinishCalled)
             return;
+        if (!statistics.JudgementStats.AllNotesPassed)
+        {
+            // A note that can never be judged (a time that is not a number) must not keep the play running for
+            // ever: once the track is over and nothing is left to spawn or to judge, the play ends.
+            if (TrackOver() && playField is { NotesOnField: 0, FramesLeft: 0 })
+                Finish();
+            return;
+        }
         if (!_clearSequencePlayed)
             PlayClearFX(statistics.AchievementStats.EvaluateClearType(whilePlaying: false));
-        if (MusicManager.Time >= FinishTiming && !FinishCalled)
+        if (MusicManager.Time >= FinishTiming || (!float.IsFinite(FinishTiming) && TrackOver()))
             Finish();
     }
+
+    /// <summary>The track has played to its end, and <see cref="SongFinishDelay"/> more.</summary>
+    private static bool TrackOver() =>
+        MusicManager.Audio is { Duration: > 0 } audio && MusicManager.NonOffsetTime >= audio.Duration + SongFinishDelay;
 
     private void WaitForMusic()
     {
         try
         {
+            if (playField?.Refusal is { } refusal)
+            {
+                _waitingForMusic = false;
+                Log.Warning(refusal);
+                FailToStart(refusal);
+                return;
+            }
             if (MusicManager.LoadError is { } error)
             {
                 _waitingForMusic = false;
@@ -118,7 +140,7 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>The play cannot run (its track did not load): the reason goes to the results scene.</summary>
+    /// <summary>The play cannot run (its track did not load, its chart is too dense): the reason goes to the results scene.</summary>
     private void FailToStart(string reason)
     {
         FinishCalled = true;

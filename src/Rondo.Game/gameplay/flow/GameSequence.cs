@@ -31,4 +31,35 @@ public sealed class GameSequence
         Persistent.Settings.Mods.Mirror.GetMirror().ApplyTo(read);
         chart = read;
     }
+
+    /// <summary>
+    /// <see cref="WarmChart"/>, with what stops a play as a value: a chart the reader stops on (with its line and
+    /// column), a container that holds no chart for this difficulty, a chart with no notes, a file that cannot be
+    /// read. On failure <see cref="failureReason"/> holds the sentence for the player and nothing is kept.
+    /// </summary>
+    public bool TryWarmChart()
+    {
+        chart = null;
+        failureReason = null;
+        var key = Difficulty.ChartKey(difficulty.ID);
+        try
+        {
+            WarmChart();
+        }
+        catch (SimaiException e)
+        {
+            failureReason = ChartFailureText.Describe(key, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            failureReason = "The chart file cannot be read: " + e.Message;
+        }
+        // A chart the reader accepts can still hold nothing to play (only separators, say).
+        if (failureReason is null && chart is { noteFrames.Count: 0 })
+            failureReason = $"The chart {key} has no notes to play.";
+        if (failureReason is null)
+            return true;
+        chart = null;
+        return false;
+    }
 }

@@ -3,7 +3,7 @@ using Rondo.Core;
 using Rondo.Core.Library;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
-using EngineTime = Rondo.Engine.Time;
+using EngineTime = Rondo.Engine.Timing.Time;
 
 namespace Rondo.Game.Gameplay.Flow;
 
@@ -89,7 +89,7 @@ public sealed class MusicManager : Component
         BassStream? stream;
         try
         {
-            if (!difficulty.TryLoadMusic(MixerMusicLoader.Instance, out stream))
+            if (!difficulty.TryLoadMusic(MusicLoader.Instance, out stream))
                 stream = null;
         }
         catch (Exception e) when (e is BassException or IOException or UnauthorizedAccessException)

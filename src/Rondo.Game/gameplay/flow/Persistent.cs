@@ -1,5 +1,4 @@
 using Rondo.Core;
-using Rondo.Core.Chart;
 using Rondo.Core.Library;
 using Rondo.Core.Settings;
 using Rondo.Engine.Scenes;
@@ -19,8 +18,8 @@ public static class Persistent
     /// <summary>What the play scene is to run; empty at start-up.</summary>
     public static GameSequence? GameSequence { get; set; }
 
-    /// <summary>The writable per-user data folder.</summary>
-    public static string PersistentDataPath { get; private set; } = DataFolder.Path;
+    /// <summary>The writable per-user data folder (<see cref="DataFolder.Path"/>).</summary>
+    public static string PersistentDataPath => DataFolder.Path;
 
     /// <summary>
     /// The settings document the play reads: <see cref="Settings.Default"/> unless a host (a test) has
@@ -32,10 +31,11 @@ public static class Persistent
         set => _settings = value;
     }
 
-    /// <summary>Runs at start-up before the first scene loads.</summary>
+    /// <summary>Runs at start-up before the first scene loads; a path given points the process's data folder there.</summary>
     public static void Initialize(string? persistentDataPath = null)
     {
-        PersistentDataPath = persistentDataPath ?? DataFolder.Path;
+        if (persistentDataPath is not null)
+            DataFolder.Path = persistentDataPath;
         GameSequence = null;
         _selectedDifficultyBacking = Reactive<Difficulty?>.Create(null);
     }
@@ -65,19 +65,14 @@ public static class Persistent
 
     /// <summary>
     /// Stores the sequence, reads its chart, saves the library and loads the play scene. A chart that
-    /// cannot be read does not start the play: the reason goes to the results scene instead.
+    /// cannot be read or has nothing to play does not start the play: the reason goes to the results scene instead.
     /// </summary>
     public static async Task StartGame(GameSequence newSequence, Action? onComplete = null)
     {
         GameSequence = newSequence;
-        try
+        if (!newSequence.TryWarmChart())
         {
-            newSequence.WarmChart();
-        }
-        catch (SimaiException e)
-        {
-            Log.Error("The chart cannot be read", e);
-            newSequence.failureReason = "The chart cannot be read: " + e.Message;
+            Log.Error(newSequence.failureReason!);
             await SceneManager.LoadSceneAsync(ResultsSceneName);
             onComplete?.Invoke();
             return;

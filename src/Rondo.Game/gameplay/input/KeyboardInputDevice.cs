@@ -1,6 +1,6 @@
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Input;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Buttons;
 
 namespace Rondo.Game.Gameplay.Input;
 

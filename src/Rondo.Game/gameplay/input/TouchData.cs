@@ -27,7 +27,7 @@ public sealed class TouchData
         var data = DataPool.Count > 0 ? DataPool.Pop() : new TouchData();
         data.tapTargets = TakeList();
         data.touchTargets = TakeList();
-        data.startTime = (float)Engine.Time.RealTime;
+        data.startTime = (float)Engine.Timing.Time.RealTime;
         data.touchData = touch;
         data.position = playfieldPosition;
         return data;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Input;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Buttons;
+using Rondo.Game.Gameplay.Field.Scheduler;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
-using EngineTime = Rondo.Engine.Time;
+using EngineTime = Rondo.Engine.Timing.Time;
 
 namespace Rondo.Game.Gameplay.Input;
 

@@ -1,6 +1,6 @@
 using Rondo.Core.Scoring;
 using Rondo.Game.Gameplay.Effects;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Buttons;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Notes;
 

@@ -1,7 +1,7 @@
 using Rondo.Core.Chart;
 using Rondo.Core.Scoring;
 using Rondo.Game.Gameplay.Effects;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Notes;
 

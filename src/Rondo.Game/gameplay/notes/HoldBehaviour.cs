@@ -3,7 +3,8 @@ using Rondo.Core.Chart;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Particles;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Buttons;
+using Rondo.Game.Gameplay.Field.Scheduler;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Theme;
@@ -14,54 +15,30 @@ namespace Rondo.Game.Gameplay.Notes;
 /// A hold note: its head travels like a tap and stops on the ring; its body stretches back to the tail, which
 /// follows the hold's length later. Greyed while not held, glowing while held.
 /// </summary>
-public sealed class HoldBehaviour : NoteBehaviour
+public sealed class HoldBehaviour : ButtonNoteBehaviour
 {
     private static readonly Color NoShadow = new(0, 0, 0, 1);
 
     public HoldJudgement Judgement = null!;
     /// <summary>Height of the body at zero length, in note units.</summary>
     public float minHeight = 1.3f;
-    public Transform noteHolder = null!;
     public Transform noteTransform = null!;
     public ParticleSystem? holdFx;
-    public SpriteRenderer noteRenderer = null!;
-    public SpriteRenderer exRenderer = null!;
-    public SpriteRenderer guideRenderer = null!;
-    public SpriteRenderer glareRenderer = null!;
     public SpriteRenderer endingGlareRenderer = null!;
-    public EachConnector? eachConnector;
     public TapTarget target = null!;
-    public NoteAppearance appearance = null!;
-    private NoteState _state;
-    private NoteFrame _frame = null!;
-    private Note _note = null!;
-    private bool _renderersOn = true;
     private bool _holdFxOn;
     private Color _guideColor;
 
     public override NoteJudgement NoteJudgement => Judgement;
-
-    public NoteState State => _state;
-
-    public bool RenderersActive => _renderersOn;
 
     /// <summary>The hold effect is playing.</summary>
     public bool HoldFxActive => _holdFxOn;
 
     protected override void Awake() => Judgement ??= GameObject.GetComponent<HoldJudgement>()!;
 
-    /// <summary>Sets every per-renderer value once, so that the property blocks are grown before the first spawn.</summary>
-    public override void Warm()
-    {
-        eachConnector?.SetProperties(1, false);
-        WarmAppearance(appearance);
-    }
-
     public override void Initialize(NoteFrame frame, Note note)
     {
-        _frame = frame;
-        _note = note;
-        _state = NoteState.Intro;
+        Begin(frame, note);
         target = ButtonManager.Instance!.GetInteractable(note.location);
         Judgement.ResetReference(frame, note);
 
@@ -74,12 +51,7 @@ public sealed class HoldBehaviour : NoteBehaviour
         exRenderer.Sprite = theme.SelectedConfiguration.exHoldSprite;
         eachConnector?.GameObject.SetActive(false);
 
-        Transform.SetParent(NoteUpdater.Instance!.Transform);
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = ButtonManager.GetRotation(note.location);
-        var td = Persistent.Settings.Gameplay.TapDistance.Value;
-        noteHolder.LocalPosition = new Vector3(0, ButtonManager.GetPosition(0, false, td), 0);
-        guideRenderer.Transform.LocalScale = new Vector3(td, td, 1);
+        PlaceOnLane(note.location);
         SetHoldSize(0);
         SetRendererActive(false);
         appearance.Initialize(note.category == NoteCategory.Break, theme.IdentifyNoteGradient(note, frame));
@@ -94,41 +66,23 @@ public sealed class HoldBehaviour : NoteBehaviour
         var gameplay = Persistent.Settings.Gameplay;
         var tapDuration = gameplay.TapDuration;
         var introDuration = gameplay.IntroDuration;
-        var (state, t) = TapBehaviour.GetStateTime(MusicManager.Time, _frame.time, tapDuration, introDuration);
-        _state = state;
-        if (state == NoteState.Intro)
-            Intro(t, introDuration);
-        else
-            Fall(t, tapDuration);
-        if (t < 0)
-        {
-            if (_renderersOn)
-                SetRendererActive(false);
-        }
-        else if (!_renderersOn && !Flashlight)
-        {
-            SetRendererActive(true);
-        }
+        var (state, t) = TapBehaviour.GetStateTime(MusicManager.Time, Frame.time, tapDuration, introDuration);
+        Advance(state, t, introDuration, tapDuration);
     }
 
-    private void Intro(double t, double introDuration)
+    protected override void Intro(double t, double introDuration)
     {
-        var p = (float)Math.Clamp(t / introDuration, 0, 1);
-        var td = Persistent.Settings.Gameplay.TapDistance.Value;
-        var scale = p * NoteScale;
-        noteTransform.LocalScale = new Vector3(scale, scale, 1);
-        guideRenderer.Transform.LocalScale = new Vector3(td, td, 1);
-        noteHolder.LocalPosition = new Vector3(0, ButtonManager.GetPosition(0, false, td), 0);
+        var p = GrowOnLane(t, introDuration, noteTransform);
         guideRenderer.Color = _guideColor.WithAlpha(p);
         SetHoldSize(0);
     }
 
-    private void Fall(double t, double tapDuration)
+    protected override void Fall(double t, double tapDuration)
     {
         var td = Persistent.Settings.Gameplay.TapDistance.Value;
         var b = (float)(t / tapDuration);
         var head = ButtonManager.GetPosition(b, true, td);
-        var tail = ButtonManager.GetPosition((float)((t - _note.length) / tapDuration), true, td);
+        var tail = ButtonManager.GetPosition((float)((t - Note.length) / tapDuration), true, td);
         var scale = NoteScale;
         noteTransform.LocalScale = new Vector3(scale, scale, 1);
         noteHolder.LocalPosition = new Vector3(0, head, 0);
@@ -137,7 +91,7 @@ public sealed class HoldBehaviour : NoteBehaviour
         guideRenderer.Color = _guideColor;
         SetHoldSize(scale > 0 ? (head - tail) / scale : 0);
 
-        if (b >= 1 && (Judgement.isHit || MusicManager.Time >= _frame.time + 0.15))
+        if (b >= 1 && (Judgement.isHit || MusicManager.Time >= Frame.time + 0.15))
         {
             appearance.SetGrayscale(!Judgement.IsHeld);
             UpdateHoldFX();
@@ -176,14 +130,13 @@ public sealed class HoldBehaviour : NoteBehaviour
         HoldGlow.Switch(holdFx, on, color);
     }
 
-    public void SetRendererActive(bool active)
+    protected override void ShowRenderers(bool active)
     {
-        _renderersOn = active;
         noteRenderer.Visible = active;
         guideRenderer.Visible = active;
         glareRenderer.Visible = active;
         endingGlareRenderer.Visible = active;
-        exRenderer.Visible = active && (_note.styles & NoteStyles.Ex) != 0;
+        exRenderer.Visible = active && (Note.styles & NoteStyles.Ex) != 0;
     }
 
     public override void ConsumeRenderOrder(ref int renderOrderIndex)

@@ -3,11 +3,12 @@ using Rondo.Core.Chart;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Particles;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Buttons;
+using Rondo.Game.Gameplay.Field.Scheduler;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Theme;
-using EngineTime = Rondo.Engine.Time;
+using EngineTime = Rondo.Engine.Timing.Time;
 
 namespace Rondo.Game.Gameplay.Notes;
 
@@ -15,48 +16,24 @@ namespace Rondo.Game.Gameplay.Notes;
 /// A tap (or star) note: grows in place at the start of its lane, then travels to the button ring, which it
 /// reaches at its frame's time, and on past it until its judgement ends it.
 /// </summary>
-public sealed class TapBehaviour : NoteBehaviour
+public sealed class TapBehaviour : ButtonNoteBehaviour
 {
     public TapJudgement Judgement = null!;
-    public SpriteRenderer noteRenderer = null!;
-    public SpriteRenderer exRenderer = null!;
-    public SpriteRenderer guideRenderer = null!;
-    public SpriteRenderer glareRenderer = null!;
-    public EachConnector? eachConnector;
-    public Transform noteHolder = null!;
     public ParticleSystem? mineParticles;
     public TapTarget targetLane = null!;
-    public NoteAppearance appearance = null!;
     private bool _isStar;
     private float _rotationSpeed;
-    private NoteState _state;
-    private NoteFrame _frame = null!;
-    private Note _note = null!;
-    private bool _renderersOn = true;
 
     public override NoteJudgement NoteJudgement => Judgement;
-
-    public NoteState State => _state;
 
     /// <summary>Degrees per second a star turns while it approaches.</summary>
     public float RotationSpeed => _rotationSpeed;
 
-    public bool RenderersActive => _renderersOn;
-
     protected override void Awake() => Judgement ??= GameObject.GetComponent<TapJudgement>()!;
-
-    /// <summary>Sets every per-renderer value once, so that the property blocks are grown before the first spawn.</summary>
-    public override void Warm()
-    {
-        eachConnector?.SetProperties(1, false);
-        WarmAppearance(appearance);
-    }
 
     public override void Initialize(NoteFrame frame, Note note)
     {
-        _frame = frame;
-        _note = note;
-        _state = NoteState.Intro;
+        Begin(frame, note);
         targetLane = ButtonManager.Instance!.GetInteractable(note.location);
         Judgement.ResetReference(frame, note);
 
@@ -71,13 +48,8 @@ public sealed class TapBehaviour : NoteBehaviour
         _isStar = (note.styles & NoteStyles.Star) != 0;
         _rotationSpeed = StarRotationSpeed(frame, note);
 
-        Transform.SetParent(NoteUpdater.Instance!.Transform);
-        Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = ButtonManager.GetRotation(note.location);
-        var td = Persistent.Settings.Gameplay.TapDistance.Value;
-        noteHolder.LocalPosition = new Vector3(0, ButtonManager.GetPosition(0, false), 0);
+        PlaceOnLane(note.location);
         SetRendererActive(false);
-        guideRenderer.Transform.LocalScale = new Vector3(td, td, 1);
         appearance.Initialize(note.category == NoteCategory.Break, theme.IdentifyNoteGradient(note, frame));
     }
 
@@ -114,34 +86,17 @@ public sealed class TapBehaviour : NoteBehaviour
 
         var tapDuration = gameplay.TapDuration;
         var introDuration = gameplay.IntroDuration;
-        var (state, t) = GetStateTime(MusicManager.Time, _frame.time, tapDuration, introDuration);
-        if (t < 0)
-        {
-            if (_renderersOn)
-                SetRendererActive(false);
-            return;
-        }
-        _state = state;
-        if (state == NoteState.Intro)
-            Intro(t, introDuration);
-        else
-            Fall(t, tapDuration);
-        if (!_renderersOn && !Flashlight)
-            SetRendererActive(true);
+        var (state, t) = GetStateTime(MusicManager.Time, Frame.time, tapDuration, introDuration);
+        Advance(state, t, introDuration, tapDuration, idleBeforeDue: true);
     }
 
-    private void Intro(double t, double introDuration)
+    protected override void Intro(double t, double introDuration)
     {
-        var p = (float)Math.Clamp(t / introDuration, 0, 1);
-        var td = Persistent.Settings.Gameplay.TapDistance.Value;
-        var scale = p * NoteScale;
-        noteRenderer.Transform.LocalScale = new Vector3(scale, scale, 1);
-        guideRenderer.Transform.LocalScale = new Vector3(td, td, 1);
-        noteHolder.LocalPosition = new Vector3(0, ButtonManager.GetPosition(0, false, td), 0);
+        var p = GrowOnLane(t, introDuration, noteRenderer.Transform);
         guideRenderer.Color = guideRenderer.Color.WithAlpha(p);
     }
 
-    private void Fall(double t, double tapDuration)
+    protected override void Fall(double t, double tapDuration)
     {
         var td = Persistent.Settings.Gameplay.TapDistance.Value;
         var scale = NoteScale;
@@ -154,17 +109,16 @@ public sealed class TapBehaviour : NoteBehaviour
             guideRenderer.Color = guideRenderer.Color.WithAlpha(1);
     }
 
-    public void SetRendererActive(bool active)
+    protected override void ShowRenderers(bool active)
     {
-        _renderersOn = active;
         noteRenderer.Visible = active;
         guideRenderer.Visible = active;
         glareRenderer.Visible = active;
-        exRenderer.Visible = active && (_note.styles & NoteStyles.Ex) != 0;
+        exRenderer.Visible = active && (Note.styles & NoteStyles.Ex) != 0;
         if (mineParticles is not null)
         {
             // Mines smoulder whether or not the note is shown yet.
-            var mine = (_note.styles & NoteStyles.Mine) != 0;
+            var mine = (Note.styles & NoteStyles.Mine) != 0;
             if (mine && !mineParticles.IsPlaying)
                 mineParticles.Play();
             else if (!mine && mineParticles.IsPlaying)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rondo.Core.Chart;
 using Rondo.Engine.Graphics;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Theme;
@@ -20,20 +20,13 @@ public sealed class TouchBehaviour : NoteBehaviour
     public SpriteRenderer centerPiece = null!;
     public SpriteRenderer timingIndicator = null!;
     private readonly List<TouchFragment> _fragments = new(5);
-    private NoteState _state;
     private Color _centerColor;
-    private NoteFrame _frame = null!;
-    private bool _renderersOn = true;
 
     public TouchTarget ParentTarget { get; private set; } = null!;
 
     public override NoteJudgement NoteJudgement => Judgement;
 
     public IReadOnlyList<TouchFragment> Fragments => _fragments;
-
-    public NoteState State => _state;
-
-    public bool RenderersActive => _renderersOn;
 
     protected override void Awake() => Judgement ??= GameObject.GetComponent<TouchJudgement>()!;
 
@@ -65,8 +58,7 @@ public sealed class TouchBehaviour : NoteBehaviour
 
     public override void Initialize(NoteFrame frame, Note note)
     {
-        _frame = frame;
-        _state = NoteState.Intro;
+        Begin(frame, note);
         var touch = TouchManager.Instance!;
         ParentTarget = touch.GetInteractable(note.location);
         Judgement.ResetReference(frame, note);
@@ -122,24 +114,11 @@ public sealed class TouchBehaviour : NoteBehaviour
     protected override void Update()
     {
         var touchDuration = Persistent.Settings.Gameplay.TouchDuration;
-        var (state, t) = GetStateTime(MusicManager.Time, _frame.time, touchDuration);
-        _state = state;
-        if (state == NoteState.Intro)
-            Intro(t);
-        else
-            Fall(t, touchDuration);
-        if (t < 0)
-        {
-            if (_renderersOn)
-                SetRendererActive(false);
-        }
-        else if (!_renderersOn && !Flashlight)
-        {
-            SetRendererActive(true);
-        }
+        var (state, t) = GetStateTime(MusicManager.Time, Frame.time, touchDuration);
+        Advance(state, t, touchDuration, touchDuration);
     }
 
-    private void Intro(double t)
+    protected override void Intro(double t, double introDuration)
     {
         var color = _centerColor.WithAlpha((float)Math.Clamp(t, 0, 1) * _centerColor.A);
         centerPiece.Color = color;
@@ -147,7 +126,7 @@ public sealed class TouchBehaviour : NoteBehaviour
             fragment.FragmentAppearance.Color = color;
     }
 
-    private void Fall(double t, double touchDuration)
+    protected override void Fall(double t, double touchDuration)
     {
         var x = t / touchDuration;
         centerPiece.Color = _centerColor;
@@ -166,9 +145,8 @@ public sealed class TouchBehaviour : NoteBehaviour
             fragment.FragmentTransform.LocalPosition = new Vector3(0, d, 0);
     }
 
-    public void SetRendererActive(bool active)
+    protected override void ShowRenderers(bool active)
     {
-        _renderersOn = active;
         centerPiece.Visible = active;
         foreach (var fragment in _fragments)
         {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Rondo.Core.Chart;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Particles;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Judgement;
 using Rondo.Game.Gameplay.Theme;
@@ -30,12 +30,8 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
     public SpriteRenderer progressRenderer = null!;
     public ParticleSystem? holdFx;
     private readonly MaterialPropertyBlock _materialProperties = new();
-    private NoteState _state;
     private Color _centerColor;
     private Color _transparency = Color.White;
-    private NoteFrame _frame = null!;
-    private Note _note = null!;
-    private bool _renderersOn = true;
     private bool _holdFxOn;
     private float _arc = 360;
     private int _grayscale;
@@ -43,10 +39,6 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
     public TouchTarget ParentTarget { get; private set; } = null!;
 
     public override NoteJudgement NoteJudgement => Judgement;
-
-    public NoteState State => _state;
-
-    public bool RenderersActive => _renderersOn;
 
     public bool HoldFxActive => _holdFxOn;
 
@@ -70,9 +62,7 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
 
     public override void Initialize(NoteFrame frame, Note note)
     {
-        _frame = frame;
-        _note = note;
-        _state = NoteState.Intro;
+        Begin(frame, note);
         ParentTarget = TouchManager.Instance!.GetInteractable(note.location);
         Judgement.ResetReference(frame, note);
         SetRendererActive(false);
@@ -88,24 +78,11 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
     protected override void Update()
     {
         var touchDuration = Persistent.Settings.Gameplay.TouchDuration;
-        var (state, t) = TouchBehaviour.GetStateTime(MusicManager.Time, _frame.time, touchDuration);
-        _state = state;
-        if (state == NoteState.Intro)
-            Intro(t);
-        else
-            Fall(t, touchDuration);
-        if (t < 0)
-        {
-            if (_renderersOn)
-                SetRendererActive(false);
-        }
-        else if (!_renderersOn && !Flashlight)
-        {
-            SetRendererActive(true);
-        }
+        var (state, t) = TouchBehaviour.GetStateTime(MusicManager.Time, Frame.time, touchDuration);
+        Advance(state, t, touchDuration, touchDuration);
     }
 
-    private void Intro(double t)
+    protected override void Intro(double t, double introDuration)
     {
         var p = (float)Math.Clamp(t, 0, 1);
         _transparency = new Color(1, 1, 1, p);
@@ -114,7 +91,7 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
         progressRenderer.Color = _transparency;
     }
 
-    private void Fall(double t, double touchDuration)
+    protected override void Fall(double t, double touchDuration)
     {
         var x = t / touchDuration;
         centerPiece.Color = _centerColor;
@@ -126,7 +103,7 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
         if (x <= 1)
             return;
 
-        var length = _note.length;
+        var length = Note.length;
         var c = length == 0 ? 0 : (t - touchDuration) / length;
         var finger = Judgement.AnyFingerActive;
         _arc = c < 0 ? 360 : 360 * (1 - (float)Math.Min(c, 1));
@@ -173,9 +150,8 @@ public sealed class TouchHoldBehaviour : NoteBehaviour
     }
 
     /// <summary>The centre and the four fragments; the progress ring stays on.</summary>
-    public void SetRendererActive(bool active)
+    protected override void ShowRenderers(bool active)
     {
-        _renderersOn = active;
         centerPiece.Visible = active;
         topRightFragment.Visible = active;
         bottomRightFragment.Visible = active;

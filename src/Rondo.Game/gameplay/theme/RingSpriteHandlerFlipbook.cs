@@ -1,5 +1,6 @@
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Game.Gameplay.Theme;
 

@@ -3,6 +3,7 @@ using Rondo.Core.Scoring;
 using Rondo.Core.Settings;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Timing;
 using SettingsDocument = Rondo.Core.Settings.Settings;
 
 namespace Rondo.Game.Gameplay.Theme;

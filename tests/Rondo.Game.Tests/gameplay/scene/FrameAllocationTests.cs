@@ -4,20 +4,10 @@ namespace Rondo.Game.Tests.Gameplay.Scene;
 
 public sealed class FrameAllocationTests
 {
-    private static string Fixture(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")))
-                return Path.Combine(dir.FullName, "tests", "fixtures", "charts", name);
-        }
-        throw new DirectoryNotFoundException("No repository root above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
-    public void A_dense_play_allocates_nothing_per_frame_after_its_first_second()
+    public void ADensePlayAllocatesNothingPerFrameAfterItsFirstSecond()
     {
-        using var play = PlayHarness.StartFolder(Fixture("dense-notes"), 1, s => s.Mods.Auto.Enabled = true);
+        using var play = PlayHarness.StartFolder(TestPaths.FixtureChart("dense-notes"), 1, s => s.Mods.Auto.Enabled = true);
         // The lead-in and the first second of notes: the pools fill and everything is used once.
         var firstNote = Persistent.GameSequence!.chart!.noteFrames[0].time;
         play.StepTo(firstNote + 1.0);

@@ -1,16 +1,19 @@
 using System.Numerics;
 using Rondo.Audio;
 using Rondo.Audio.Output;
+using Rondo.Core;
 using Rondo.Core.Chart;
 using Rondo.Core.Library;
 using Rondo.Core.Scoring;
 using Rondo.Core.Settings;
 using Rondo.Engine;
 using Rondo.Engine.Input;
+using Rondo.Engine.Logging;
 using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay;
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Gameplay.Slides.Geometry;
 using Rondo.Game.Scoring;
 
 namespace Rondo.Game.Tests.Gameplay.Scene;
@@ -24,6 +27,8 @@ internal sealed class PlayHarness : IDisposable
     public const double Frame = 1.0 / 60;
 
     private readonly string _root;
+    private readonly List<string> _logged = [];
+    private readonly List<string> _expected = [];
 
     static PlayHarness()
     {
@@ -45,6 +50,9 @@ internal sealed class PlayHarness : IDisposable
     public OfflineAudioOutput Output { get; }
     public Difficulty Difficulty { get; }
 
+    /// <summary>Errors and exceptions logged during the play (the core log reaches the engine log).</summary>
+    public IReadOnlyList<string> LoggedErrors => _logged;
+
     /// <summary>Every tally, in order: the note, its judgement and the timing reported.</summary>
     public List<(Note Note, JudgeData Data, double Timing)> Tallies { get; } = new(4096);
 
@@ -60,7 +68,8 @@ internal sealed class PlayHarness : IDisposable
     /// changes the settings first.
     /// </summary>
     public static PlayHarness Start(string chart, Action<Settings>? configure = null, int difficulty = 1,
-        string extraEntries = "", Action<string>? track = null, (int Width, int Height)? screen = null)
+        string extraEntries = "", Action<string>? track = null, (int Width, int Height)? screen = null,
+        Action<SimaiChart>? alterChart = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "rondo-play-" + Guid.NewGuid().ToString("N"));
         var incoming = Path.Combine(root, "incoming", "level");
@@ -68,7 +77,7 @@ internal sealed class PlayHarness : IDisposable
         File.WriteAllText(Path.Combine(incoming, "maidata.txt"),
             $"&title=Harness\n&artist=Tests\n{extraEntries}&inote_{difficulty}={chart}\n");
         (track ?? (folder => SilentTrack.Write(Path.Combine(folder, "track.wav"))))(incoming);
-        return Start(root, incoming, configure, difficulty, screen);
+        return Start(root, incoming, configure, difficulty, screen, alterChart);
     }
 
     /// <summary>Installs a copy of an existing level folder (a real chart, a fixture) and plays one of its difficulties.</summary>
@@ -85,7 +94,7 @@ internal sealed class PlayHarness : IDisposable
     }
 
     private static PlayHarness Start(string root, string incoming, Action<Settings>? configure, int difficultyId,
-        (int Width, int Height)? screen = null)
+        (int Width, int Height)? screen = null, Action<SimaiChart>? alterChart = null)
     {
         var settings = new Settings(root, UnknownDisplay.Instance);
         configure?.Invoke(settings);
@@ -100,7 +109,7 @@ internal sealed class PlayHarness : IDisposable
 
         var (width, height) = screen ?? (1920, 1080);
         var host = new HeadlessHost(root, screenWidth: width, screenHeight: height);
-        var output = AudioSystem.InitializeOffline();
+        var output = AudioSystem.InitializeOffline(settings.Mixer);
         Persistent.Initialize(root);
         Persistent.Settings = settings;
         GameplayScene.Register();
@@ -109,9 +118,11 @@ internal sealed class PlayHarness : IDisposable
 
         var sequence = new GameSequence(difficulty);
         sequence.WarmChart();
+        alterChart?.Invoke(sequence.chart!);
         Persistent.GameSequence = sequence;
 
         var harness = new PlayHarness(root, settings, host, output, difficulty);
+        EngineLogSink.MessageLogged += harness.OnLogged;
         host.Start(Persistent.GameplaySceneName);
         host.Step(0f);
         StatisticsManager.Instance!.NoteTallied += (note, data, timing) => harness.Tallies.Add((note, data, timing));
@@ -171,7 +182,26 @@ internal sealed class PlayHarness : IDisposable
 
     public void TouchUpAt(long finger, int location, double time) => StepTo(time, () => Host.Input.Up(finger, ScreenOf(location)));
 
+    /// <summary>An error the test means to cause: logged lines that contain <paramref name="text"/> do not fail it.</summary>
+    public void ExpectLogged(string text) => _expected.Add(text);
+
+    private void OnLogged(LogMessage message)
+    {
+        if (message.Level >= LogLevel.Error)
+            _logged.Add(message.Text);
+    }
+
+    /// <summary>Ends the play; an error or exception logged during it that the test did not expect fails the test.</summary>
     public void Dispose()
+    {
+        EngineLogSink.MessageLogged -= OnLogged;
+        var unexpected = _logged.Where(line => !_expected.Any(e => line.Contains(e, StringComparison.Ordinal))).ToArray();
+        DisposeHost();
+        if (unexpected.Length > 0)
+            throw new Xunit.Sdk.XunitException("The play logged errors:\n" + string.Join("\n", unexpected));
+    }
+
+    private void DisposeHost()
     {
         Host.Dispose();
         AudioSystem.Dispose();

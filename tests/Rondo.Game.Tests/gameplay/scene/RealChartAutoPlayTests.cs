@@ -10,11 +10,9 @@ public sealed class RealChartAutoPlayTests
     public static TheoryData<string, int> Charts()
     {
         var data = new TheoryData<string, int>();
-        foreach (var folder in Directory.GetDirectories(RealChartFolder()).Order(StringComparer.Ordinal))
+        foreach (var folder in TestPaths.RealChartLevels())
         {
             var path = Path.Combine(folder, "maidata.txt");
-            if (!File.Exists(path))
-                continue;
             var keys = new List<(int Id, byte[] Text)>();
             using (var file = SimaiFile.FromPath(path))
             {
@@ -40,11 +38,11 @@ public sealed class RealChartAutoPlayTests
         return data;
     }
 
-    [Theory]
+    [RealChartsTheory]
     [MemberData(nameof(Charts))]
-    public void Auto_play_judges_every_note_critical_and_finishes(string level, int difficulty)
+    public void AutoPlayJudgesEveryNoteCriticalAndFinishes(string level, int difficulty)
     {
-        using var play = PlayHarness.StartFolder(Path.Combine(RealChartFolder(), level), difficulty, s => s.Mods.Auto.Enabled = true);
+        using var play = PlayHarness.StartFolder(Path.Combine(TestPaths.RealChartsFolder, level), difficulty, s => s.Mods.Auto.Enabled = true);
         var chart = Persistent.GameSequence!.chart!;
         var notes = chart.noteFrames.Sum(f => f.notes.Count(n => n.category != NoteCategory.Slide));
         var breaks = chart.noteFrames.Sum(f => f.notes.Count(n => n.category == NoteCategory.Break));
@@ -60,15 +58,5 @@ public sealed class RealChartAutoPlayTests
         Assert.Equal(statistics.JudgementStats.MaxSlideCount, statistics.JudgementStats.SlideRecord.CriticalCount);
         Assert.Equal(breaks > 0 ? 101 : 100, statistics.AchievementStats.GetAchievement(precise: false));
         Assert.Equal(breaks > 0 ? ClearType.AllPerfectPlus : ClearType.AllPerfect, statistics.AchievementStats.EvaluateClearType(whilePlaying: false));
-    }
-
-    private static string RealChartFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")))
-                return Path.GetFullPath(Path.Combine(dir.FullName, "..", "shared", "charts", "real"));
-        }
-        throw new DirectoryNotFoundException("No repository root above " + AppContext.BaseDirectory);
     }
 }

@@ -1,28 +1,19 @@
-using Rondo.Game.Gameplay.Field;
+using Rondo.Game.Gameplay.Field.Scheduler;
+using Rondo.Game.Gameplay.Slides;
 using Xunit.Abstractions;
 
 namespace Rondo.Game.Tests.Gameplay.Scene;
 
 public sealed class SlideFieldTests(ITestOutputHelper output)
 {
-    private static string Fixture(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")))
-                return Path.Combine(dir.FullName, "tests", "fixtures", "charts", name);
-        }
-        throw new DirectoryNotFoundException("No repository root above " + AppContext.BaseDirectory);
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_field_of_sixty_slides_allocates_nothing_per_frame_once_warm(bool autoPlay)
+    public void AFieldOfSixtySlidesAllocatesNothingPerFrameOnceWarm(bool autoPlay)
     {
         // From 6.5 s to 10.5 s the fixture keeps 64 slides moving; by 8.5 s every phase of its pattern has been seen,
         // and until 9.6 s two slides start and two end every eighth of a second.
-        using var play = PlayHarness.StartFolder(Fixture("dense-slides"), 1, s => s.Mods.Auto.Enabled = autoPlay);
+        using var play = PlayHarness.StartFolder(TestPaths.FixtureChart("dense-slides"), 1, s => s.Mods.Auto.Enabled = autoPlay);
         // The harness keeps every note's tally; room for all of them keeps its list out of the count.
         play.Tallies.Capacity = 4096;
         play.StepTo(8.5);
@@ -43,9 +34,9 @@ public sealed class SlideFieldTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Every_slide_star_and_arrow_is_back_in_its_pool_after_the_play_and_after_a_seek()
+    public void EverySlideStarAndArrowIsBackInItsPoolAfterThePlayAndAfterASeek()
     {
-        using var play = PlayHarness.StartFolder(Fixture("dense-slides"), 1, s => s.Mods.Auto.Enabled = true);
+        using var play = PlayHarness.StartFolder(TestPaths.FixtureChart("dense-slides"), 1, s => s.Mods.Auto.Enabled = true);
         var manager = SlideManager.Instance!;
         play.StepTo(7.0);
         Assert.NotEmpty(manager.ActiveSlides);

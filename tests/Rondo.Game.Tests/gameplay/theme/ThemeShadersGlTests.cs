@@ -1,29 +1,30 @@
 using System.Numerics;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Gl;
 using Rondo.Game.Gameplay.Effects;
 using Rondo.Game.Gameplay.Theme;
+using Rondo.Game.Tests.Support;
 
 namespace Rondo.Game.Tests.Gameplay.Theme;
 
-/// <summary>The theme's shaders on a real GL context (skipped when there is no display).</summary>
+/// <summary>The theme's shaders on a real GL context (skipped, with the reason, when there is no display).</summary>
 public class ThemeShadersGlTests : ThemeScene
 {
     private const int Size = 128;
-    private static readonly Lazy<HiddenGlContext?> Context = new(() => HiddenGlContext.TryCreate(64, 64));
 
-    [Fact]
-    public void Every_shader_compiles_and_links()
+    [GlFact]
+    public void EveryShaderCompilesAndLinks()
     {
-        if (Device() is not { } device) return;
+        var device = Device();
         foreach (var shader in new[] { ThemeShaders.Note, ThemeShaders.EachConnector, ThemeShaders.TouchHoldProgress, ThemeShaders.SlideTextBackground, ThemeShaders.Arrow })
             shader.Compile(device);
     }
 
-    [Fact]
-    public void Connector_draws_only_its_arc_clockwise_from_the_top()
+    [GlFact]
+    public void ConnectorDrawsOnlyItsArcClockwiseFromTheTop()
     {
-        if (Device() is not { } device) return;
+        var device = Device();
         var theme = CreateTheme();
         Host.Step();
         var connector = new GameObject("connector").AddComponent<EachConnector>();
@@ -40,10 +41,10 @@ public class ThemeShadersGlTests : ThemeScene
         _ = theme;
     }
 
-    [Fact]
-    public void Note_shader_maps_the_gradient_and_greys_out()
+    [GlFact]
+    public void NoteShaderMapsTheGradientAndGreysOut()
     {
-        if (Device() is not { } device) return;
+        var device = Device();
         var theme = CreateTheme();
         Host.Step();
         var note = new GameObject("note");
@@ -63,10 +64,10 @@ public class ThemeShadersGlTests : ThemeScene
         Assert.True(Math.Abs(c[0] - c[2]) < 8, $"grey expected, got {string.Join(",", c)}");
     }
 
-    [Fact]
-    public void Arrow_shader_reads_each_arrows_own_shine_and_wave_from_the_vertex_data()
+    [GlFact]
+    public void ArrowShaderReadsEachArrowsOwnShineAndWaveFromTheVertexData()
     {
-        if (Device() is not { } device) return;
+        var device = Device();
         var theme = CreateTheme();
         Host.Step();
         var sprite = theme.themeConfigurations[0].singleStarArrowSprite;
@@ -117,9 +118,9 @@ public class ThemeShadersGlTests : ThemeScene
         return sum;
     }
 
-    private static GraphicsDevice? Device()
+    private static GraphicsDevice Device()
     {
-        if (Context.Value is not { } ctx) return null;
+        var ctx = HiddenGlContext.Shared!;
         ctx.MakeCurrent();
         return ctx.Device;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Images;
 using Rondo.Engine;
 using Rondo.Engine.UI;
 using Rondo.Game.Hub.Widgets.Images;

@@ -15,8 +15,8 @@ public static class EffectArt
     public sealed record ClearParts(Sprite Explosion, Sprite Underlay, Sprite SpinnerOuter, Sprite SpinnerInner, Sprite Upper, Sprite Lower, Sprite? Plus);
 
     public static Particles BuildParticles() => new(
-        Canvas.Sprite("Fx/SoftDot", 1f, 1f, 64f, (p, _) => new Vector4(1, 1, 1, MathF.Exp(-p.LengthSquared() * 14f))),
-        Canvas.Sprite("Fx/Glint", 1f, 1f, 128f, (p, _) =>
+        ArtCanvas.Sprite("Fx/SoftDot", 1f, 1f, 64f, (p, _) => new Vector4(1, 1, 1, MathF.Exp(-p.LengthSquared() * 14f))),
+        ArtCanvas.Sprite("Fx/Glint", 1f, 1f, 128f, (p, _) =>
         {
             var ax = MathF.Abs(p.X);
             var ay = MathF.Abs(p.Y);
@@ -24,17 +24,17 @@ public static class EffectArt
             var rays = MathF.Exp(-ax * 28f) * MathF.Max(0, 1 - ay * 2) + MathF.Exp(-ay * 28f) * MathF.Max(0, 1 - ax * 2);
             return new Vector4(1, 1, 1, MathF.Min(1, core + rays * 0.9f));
         }),
-        Canvas.Sprite("Fx/Ring", 1f, 1f, 256f, (p, px) =>
+        ArtCanvas.Sprite("Fx/Ring", 1f, 1f, 256f, (p, px) =>
         {
             var d = MathF.Abs(p.Length() - 0.44f);
             return new Vector4(1, 1, 1, MathF.Max(Sdf.Fill(d - 0.012f, px), MathF.Exp(-d / 0.025f) * 0.6f));
         }),
-        Canvas.Sprite("Fx/Flash", 1f, 1f, 64f, (p, _) =>
+        ArtCanvas.Sprite("Fx/Flash", 1f, 1f, 64f, (p, _) =>
         {
             var r = p.Length() * 2;
             return new Vector4(1, 1, 1, MathF.Max(0, 1 - r) * MathF.Max(0, 1 - r));
         }),
-        Canvas.Sprite("Fx/Shard", 1f, 1f, 128f, (p, px) =>
+        ArtCanvas.Sprite("Fx/Shard", 1f, 1f, 128f, (p, px) =>
         {
             Span<Vector2> diamond = [new(0, 0.45f), new(0.12f, 0), new(0, -0.45f), new(-0.12f, 0)];
             var d = Sdf.Polygon(p, diamond);
@@ -91,7 +91,7 @@ public static class EffectArt
     }
 
     private static Sprite Plate(string name, float w, float h, float ppu, Func<Vector2, float> shape) =>
-        Canvas.Sprite(name, w, h, ppu, (p, px) =>
+        ArtCanvas.Sprite(name, w, h, ppu, (p, px) =>
         {
             // A dark body in the secondary colour (the grade word is written in the primary one), framed by a
             // primary rim with a white edge and an inner primary line.
@@ -126,7 +126,7 @@ public static class EffectArt
         var k = GradientRamp.Rgb(deep);
         var rainbow = type == ClearType.AllPerfectPlus;
         const float ppu = 150f;
-        var explosion = Canvas.Sprite($"Clear/{type}/Explosion", 4f, 4f, 100f, (p, _) =>
+        var explosion = ArtCanvas.Sprite($"Clear/{type}/Explosion", 4f, 4f, 100f, (p, _) =>
         {
             var r = p.Length();
             var angle = MathF.Atan2(p.Y, p.X);
@@ -134,7 +134,7 @@ public static class EffectArt
             var core = MathF.Exp(-r * r * 2.5f);
             return new Vector4(Vector3.Lerp(m, Vector3.One, 0.6f), MathF.Min(1, core + rays * 0.8f));
         });
-        var underlay = Canvas.Sprite($"Clear/{type}/Underlay", 4.2f, 4.2f, ppu, (p, px) =>
+        var underlay = ArtCanvas.Sprite($"Clear/{type}/Underlay", 4.2f, 4.2f, ppu, (p, px) =>
         {
             var r = p.Length();
             var paint = Paint.Clear;
@@ -144,7 +144,7 @@ public static class EffectArt
             paint.Over(Vector3.One, Sdf.Fill(MathF.Abs(r - 1.72f) - 0.012f, px) * 0.8f);
             return paint.ToStraight(k);
         }, bleed: k);
-        var outer = Canvas.Sprite($"Clear/{type}/SpinnerOuter", 5f, 5f, ppu, (p, px) =>
+        var outer = ArtCanvas.Sprite($"Clear/{type}/SpinnerOuter", 5f, 5f, ppu, (p, px) =>
         {
             var r = p.Length();
             var angle = MathF.Atan2(p.Y, p.X);
@@ -155,7 +155,7 @@ public static class EffectArt
             var c = rainbow ? GradientRamp.Rgb(Palette.FromHsv(angle / (2 * MathF.PI), 0.55f, 1f)) : m;
             return new Vector4(Vector3.Lerp(c, Vector3.One, 0.3f), Sdf.Fill(d, px));
         });
-        var inner = Canvas.Sprite($"Clear/{type}/SpinnerInner", 4f, 4f, ppu, (p, px) =>
+        var inner = ArtCanvas.Sprite($"Clear/{type}/SpinnerInner", 4f, 4f, ppu, (p, px) =>
         {
             var r = p.Length();
             var angle = MathF.Atan2(p.Y, p.X);
@@ -170,7 +170,7 @@ public static class EffectArt
         var upper = Word($"Clear/{type}/Upper", full ? "FULL" : "ALL", 0.5f, m, k, rainbow);
         var lower = Word($"Clear/{type}/Lower", full ? "COMBO" : "PERFECT", 0.62f, m, k, rainbow);
         Sprite? plus = type is ClearType.FullComboPlus or ClearType.AllPerfectPlus
-            ? Canvas.Sprite($"Clear/{type}/Plus", 1.1f, 1.1f, ppu, (p, px) =>
+            ? ArtCanvas.Sprite($"Clear/{type}/Plus", 1.1f, 1.1f, ppu, (p, px) =>
             {
                 var d = Sdf.Union(Sdf.Box(p, new Vector2(0.34f, 0.1f)), Sdf.Box(p, new Vector2(0.1f, 0.34f))) - 0.03f;
                 var paint = Paint.Clear;
@@ -189,7 +189,7 @@ public static class EffectArt
         const float ppu = 160f;
         var field = TextField.Create(text, cap, ppu, 0.06f, 0.25f);
         var size = field.Size + new Vector2(0.6f, 0.5f);
-        return Canvas.Sprite(name, size.X, size.Y, ppu, (p, px) =>
+        return ArtCanvas.Sprite(name, size.X, size.Y, ppu, (p, px) =>
         {
             var q = new Vector2(p.X - p.Y * 0.12f, p.Y);
             var d = field.Distance(q);
@@ -228,7 +228,7 @@ public static class EffectArt
         };
         const float ppu = 200f;
         var field = TextField.Create(label, 0.2f, ppu, 0.04f, 0.12f);
-        return Canvas.Sprite($"Indicator/{label}", 0.9f, 0.44f, ppu, (p, px) =>
+        return ArtCanvas.Sprite($"Indicator/{label}", 0.9f, 0.44f, ppu, (p, px) =>
         {
             var plate = Sdf.RoundedBox(p, new Vector2(0.4f, 0.17f), 0.17f);
             var d = field.Distance(p);

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
 using Rondo.Game.Gameplay.Field;
-using static Rondo.Game.Gameplay.Theme.Art.Canvas;
+using Rondo.Game.Gameplay.Field.Sensors;
+using static Rondo.Game.Gameplay.Theme.Art.ArtCanvas;
 
 namespace Rondo.Game.Gameplay.Theme.Art;
 
@@ -201,7 +202,7 @@ public static class FieldPieces
         const int size = 1536;
         var ppu = size / (RingExtent * 2);
         var centres = new Vector2[SensorLayout.Locations.Length];
-        for (var i = 0; i < centres.Length; i++) centres[i] = SlideGenerator.GetPosition(SensorLayout.Locations[i]);
+        for (var i = 0; i < centres.Length; i++) centres[i] = FieldLayout.GetPosition(SensorLayout.Locations[i]);
         return Sprite(name, RingExtent * 2, RingExtent * 2, ppu, (p, px) =>
         {
             if (p.Length() > RingRadius) return new Vector4(1, 1, 1, 0);

@@ -9,7 +9,7 @@ namespace Rondo.Game.Gameplay.Theme.Art;
 /// </summary>
 public static class JudgementArt
 {
-    private const float Ppu = Canvas.NotePixelsPerUnit;
+    private const float Ppu = ArtCanvas.NotePixelsPerUnit;
     private const float Italic = 0.2f;
 
     public sealed record Set(Sprite CriticalPerfectShine, Sprite CriticalPerfect, Sprite PerfectShine, Sprite Perfect,
@@ -37,7 +37,7 @@ public static class JudgementArt
     {
         var size = field.Size + new Vector2(0.5f + field.Size.Y * Italic, 0.42f);
         var half = field.Size.Y / 2;
-        return Canvas.Sprite(name, size.X, size.Y, Ppu, (p, px) =>
+        return ArtCanvas.Sprite(name, size.X, size.Y, Ppu, (p, px) =>
         {
             var q = new Vector2(p.X - p.Y * Italic, p.Y);
             var d = field.Distance(q);
@@ -56,7 +56,7 @@ public static class JudgementArt
         var upperY = total / 2 - upper.Size.Y / 2;
         var lowerY = -total / 2 + lower.Size.Y / 2;
         var size = new Vector2(MathF.Max(upper.Size.X, lower.Size.X) + 0.5f + total * Italic, total + 0.42f);
-        return Canvas.Sprite(name, size.X, size.Y, Ppu, (p, px) =>
+        return ArtCanvas.Sprite(name, size.X, size.Y, Ppu, (p, px) =>
         {
             var q = new Vector2(p.X - p.Y * Italic, p.Y);
             var du = upper.Distance(q - new Vector2(0, upperY));

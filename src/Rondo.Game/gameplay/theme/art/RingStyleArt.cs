@@ -12,7 +12,7 @@ public static class RingStyleArt
     private static float Extent => FieldPieces.RingExtent * 2;
 
     /// <summary>Two fine rings, one each side of the judgement ring.</summary>
-    public static Sprite Simple() => Canvas.Sprite("Ring/Simple", Extent, Extent, Ppu, (p, px) =>
+    public static Sprite Simple() => ArtCanvas.Sprite("Ring/Simple", Extent, Extent, Ppu, (p, px) =>
     {
         var r = p.Length();
         if (r < R - 0.4f || r > R + 0.3f) return new Vector4(0.92f, 0.95f, 1f, 0);
@@ -21,7 +21,7 @@ public static class RingStyleArt
     });
 
     /// <summary>A ring of dots, larger ones beside each button.</summary>
-    public static Sprite Dots() => Canvas.Sprite("Ring/Dots", Extent, Extent, Ppu, (p, px) =>
+    public static Sprite Dots() => ArtCanvas.Sprite("Ring/Dots", Extent, Extent, Ppu, (p, px) =>
     {
         const int count = 64;
         var r = p.Length();
@@ -39,7 +39,7 @@ public static class RingStyleArt
     });
 
     /// <summary>A broad bevelled band outside the ring.</summary>
-    public static Sprite Thick() => Canvas.Sprite("Ring/Thick", Extent, Extent, Ppu, (p, px) =>
+    public static Sprite Thick() => ArtCanvas.Sprite("Ring/Thick", Extent, Extent, Ppu, (p, px) =>
     {
         var r = p.Length();
         if (r < R - 0.1f || r > R + 0.45f) return new Vector4(0, 0, 0, 0);
@@ -62,7 +62,7 @@ public static class RingStyleArt
         Parallel.For(0, frames.Length, i =>
         {
             var seed = 11.3f + i * 7.1f;
-            frames[i] = Canvas.Sprite($"Ring/HandDrawn{i}", Extent, Extent, Ppu, (p, px) =>
+            frames[i] = ArtCanvas.Sprite($"Ring/HandDrawn{i}", Extent, Extent, Ppu, (p, px) =>
             {
                 var r = p.Length();
                 if (MathF.Abs(r - R - 0.2f) > 0.2f) return new Vector4(1f, 0.98f, 0.92f, 0);

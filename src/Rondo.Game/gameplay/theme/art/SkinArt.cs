@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rondo.Core.Settings;
 using Rondo.Engine.Graphics;
-using static Rondo.Game.Gameplay.Theme.Art.Canvas;
+using static Rondo.Game.Gameplay.Theme.Art.ArtCanvas;
 
 namespace Rondo.Game.Gameplay.Theme.Art;
 
@@ -59,8 +59,8 @@ public static class SkinArt
 
     private static Sprite Note(string name, float w, float h, Func<Vector2, float> shape, bool classic, float ringAt) =>
         Sprite(name, w, h, Ppu, (p, px) => classic
-            ? NoteStyles.ClassicFill(shape, p, px, 0.045f, ringAt, 0.022f, 0.55f)
-            : NoteStyles.ModernBand(shape, p, px, 0.2f, 0.045f, 0.22f), bleed: NoteChannels.Bleed);
+            ? NoteShading.ClassicFill(shape, p, px, 0.045f, ringAt, 0.022f, 0.55f)
+            : NoteShading.ModernBand(shape, p, px, 0.2f, 0.045f, 0.22f), bleed: NoteChannels.Bleed);
 
     private static Sprite Hold(string name, Func<Vector2, float> shape, bool classic, float border)
     {
@@ -71,19 +71,19 @@ public static class SkinArt
         {
             var q = p + new Vector2(0, NoteShapes.HoldHalfHeight);
             return classic
-                ? NoteStyles.ClassicFill(shape, q, px, 0.045f, 0.19f, 0.022f, 0.55f)
-                : NoteStyles.ModernBand(shape, q, px, 0.2f, 0.045f, 0.22f);
+                ? NoteShading.ClassicFill(shape, q, px, 0.045f, 0.19f, 0.022f, 0.55f)
+                : NoteShading.ModernBand(shape, q, px, 0.2f, 0.045f, 0.22f);
         }, pivot: new Vector2(0.5f, 1f), border: new Vector4(0, b, 0, b), bleed: NoteChannels.Bleed);
     }
 
     private static Sprite Halo(string name, float size, Func<Vector2, float> shape, bool classic) =>
-        Sprite(name, size, size, Ppu, (p, px) => NoteStyles.Halo(shape, p, px, classic));
+        Sprite(name, size, size, Ppu, (p, px) => NoteShading.Halo(shape, p, px, classic));
 
     private static Sprite ExHold(string name, Func<Vector2, float> shape, bool classic, float border)
     {
         const float w = 1.6f, h = NoteShapes.HoldHalfHeight * 2 + ExHoldOverhang * 2;
         var b = (border + ExHoldOverhang) * Ppu;
-        return Sprite(name, w, h, Ppu, (p, px) => NoteStyles.Halo(shape, p + new Vector2(0, h / 2), px, classic),
+        return Sprite(name, w, h, Ppu, (p, px) => NoteShading.Halo(shape, p + new Vector2(0, h / 2), px, classic),
             pivot: new Vector2(0.5f, 1f), border: new Vector4(0, b, 0, b));
     }
 
@@ -96,8 +96,8 @@ public static class SkinArt
         var half = MathF.Tan(apex * 0.5f * MathF.PI / 180f) * FragmentHeight + 0.08f;
         Func<Vector2, float> wedge = p => NoteShapes.Wedge(p, apex, FragmentHeight, 0.035f);
         return Sprite(name, half * 2, h, Ppu, (p, px) => classic
-                ? NoteStyles.ClassicFill(wedge, p, px, 0.04f, 0.055f, 0.012f, 1f)
-                : NoteStyles.ModernBand(wedge, p, px, 0.12f, 0.04f, 0.22f),
+                ? NoteShading.ClassicFill(wedge, p, px, 0.04f, 0.055f, 0.012f, 1f)
+                : NoteShading.ModernBand(wedge, p, px, 0.12f, 0.04f, 0.22f),
             pivot: new Vector2(0.5f, FragmentBelow / h), bleed: NoteChannels.Bleed);
     }
 
@@ -114,8 +114,8 @@ public static class SkinArt
         {
             var ramp = ramps[i];
             sprites[i] = Sprite($"{name}/TouchHold{corners[i]}", half * 2, h, Ppu, (p, px) => Palette.Bake(classic
-                    ? NoteStyles.ClassicFill(wedge, p, px, 0.045f, 0.065f, 0.014f, 1f)
-                    : NoteStyles.ModernBand(wedge, p, px, 0.14f, 0.045f, 0.3f), ramp),
+                    ? NoteShading.ClassicFill(wedge, p, px, 0.045f, 0.065f, 0.014f, 1f)
+                    : NoteShading.ModernBand(wedge, p, px, 0.14f, 0.045f, 0.3f), ramp),
                 pivot: new Vector2(0.5f, FragmentBelow / h), bleed: GradientRamp.Rgb(ramp[2]));
         }
         return sprites;

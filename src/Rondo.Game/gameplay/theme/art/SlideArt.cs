@@ -12,7 +12,7 @@ public static class SlideArt
 {
     public const float ArrowWidth = 0.9f;
     public const float ArrowHeight = 0.44f;
-    private const float Ppu = Canvas.NotePixelsPerUnit;
+    private const float Ppu = ArtCanvas.NotePixelsPerUnit;
 
     /// <summary>Fraction of the texture width between an arrow pixel and its glow pixel.</summary>
     public const float GlowOffset = 0.5f;
@@ -23,8 +23,8 @@ public static class SlideArt
         var glow = GradientRamp.Rgb(ramp[3]);
         return Paired(name, ArrowWidth, ArrowHeight, Ppu,
             (p, px) => Palette.Bake(classic
-                ? NoteStyles.ClassicFill(shape, p, px, 0.035f, 0.05f, 0.012f, 1f)
-                : NoteStyles.ModernBand(shape, p, px, 0.13f, 0.035f, 0f), ramp),
+                ? NoteShading.ClassicFill(shape, p, px, 0.035f, 0.05f, 0.012f, 1f)
+                : NoteShading.ModernBand(shape, p, px, 0.13f, 0.035f, 0f), ramp),
             (p, _) => GlowOf(shape(p), glow), GradientRamp.Rgb(ramp[2]));
     }
 
@@ -84,7 +84,7 @@ public static class SlideArt
         var w = Math.Max(1, (int)MathF.Ceiling(widthUnits * ppu));
         var h = Math.Max(1, (int)MathF.Ceiling(heightUnits * ppu));
         var spriteWidthUnits = w / ppu;
-        var texture = Canvas.Texture(w * 2, h, ppu, (p, px) => p.X < spriteWidthUnits / 2
+        var texture = ArtCanvas.Texture(w * 2, h, ppu, (p, px) => p.X < spriteWidthUnits / 2
             ? art(p, px)
             : companion(p - new Vector2(spriteWidthUnits, 0), px), new Vector2(0.25f, 0.5f), bleed);
         return new Sprite(texture, new RectangleF(0, 0, w, h), new Vector2(0.5f), ppu) { Name = name };

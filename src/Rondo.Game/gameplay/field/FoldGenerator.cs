@@ -1,5 +1,0 @@
-namespace Rondo.Game.Gameplay.Field;
-
-/// <summary>In to the centre and out again.</summary>
-public sealed class FoldGenerator(int start, int end)
-    : PiecewiseSlideGenerator(Lines(GetPosition(start), default, GetPosition(end)));

@@ -1,3 +1,0 @@
-namespace Rondo.Game.Gameplay.Field;
-
-public sealed class RingCwGenerator(int start, int end) : RingGenerator(start, end, clockwise: true);
