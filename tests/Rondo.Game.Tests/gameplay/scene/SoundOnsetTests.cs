@@ -10,13 +10,16 @@ public sealed class SoundOnsetTests
     /// Plays <paramref name="chart"/> over a silent track, records the mixer, and gives for each note frame the
     /// recorded onset less the frame the note is due on (the sound's own lead-in of silent samples, if any).
     /// </summary>
-    private static List<long> OnsetsLessDue(string chart, bool guide, bool auto)
+    private static List<long> OnsetsLessDue(string chart, bool guide, bool auto, float speed = 1f, float musicOffset = 0f)
     {
         using var play = PlayHarness.Start(chart, s =>
         {
             s.Mods.Auto.Enabled = auto;
             s.Mixer.GuideVolume.Set(guide ? 1f : 0f);
-        });
+            s.Mods.Speed.Enabled = speed != 1f;
+            s.Mods.Speed.Value.Set(speed);
+            s.Judgement.MusicOffset.Set(musicOffset);
+        }, extraEntries: "&first=0.25\n");
         var recorded = new List<float>(44100 * 2 * 20);
         var firstFrame = (long)Math.Round(Music.Mixer.Time * 44100);
         play.Output.Listener = frames =>
@@ -24,8 +27,11 @@ public sealed class SoundOnsetTests
             for (var i = 0; i < frames.Length; i += 2)
                 recorded.Add(frames[i]);
         };
+        // The clock reads chart time t at track position t + offset × speed, which the mixer plays at
+        // start time + position / speed.
         var dues = DataManager.Instance!.Chart!.noteFrames
-            .Select(f => (long)Math.Round(MusicManager.MixerTimeOf(play.Settings.Judgement.Offset(f.time)) * 44100) - firstFrame)
+            .Select(f => play.Settings.Judgement.Offset(f.time) + MusicManager.Offset * speed)
+            .Select(position => (long)Math.Round((MusicManager.StartTime + position / speed) * 44100) - firstFrame)
             .ToList();
         play.RunToEnd();
 
@@ -49,6 +55,19 @@ public sealed class SoundOnsetTests
     public void EachEffectSoundStartsOnTheFrameItsNoteIsDue(string chart, bool guide, bool auto)
     {
         var lateness = OnsetsLessDue(chart, guide, auto);
+        Assert.Equal(6, lateness.Count);
+        // The same sample every time: its onset is the same number of frames after the due frame, to the frame.
+        Assert.All(lateness, l => Assert.Equal(lateness[0], l));
+        Assert.InRange(lateness[0], 0, 32);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 0f)]
+    [InlineData(0.75f, 0.05f)]
+    [InlineData(1f, -0.03f)]
+    public void TheDueFrameFollowsTheSpeedAndTheOffsets(float speed, float musicOffset)
+    {
+        var lateness = OnsetsLessDue("(97){2}1x,8x,2x,7x,3x,6x,E", guide: true, auto: true, speed, musicOffset);
         Assert.Equal(6, lateness.Count);
         // The same sample every time: its onset is the same number of frames after the due frame, to the frame.
         Assert.All(lateness, l => Assert.Equal(lateness[0], l));
