@@ -91,6 +91,7 @@ foreach (var frame in chart.noteFrames)
     if (onset < 0)
     {
         missing++;
+        Console.WriteLine(FormattableString.Invariant($"  no onset found after chart time {frame.time:0.000} s (the sound before it still {before:0.000} loud)"));
         continue;
     }
     lateness.Add((onset - expected) / Rate * 1000);
