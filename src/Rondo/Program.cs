@@ -10,6 +10,7 @@ using Rondo.Game.Gameplay;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Engine.UI;
 using Rondo.Game.Preview;
+using Rondo.Game.Scoring.Results;
 using Rondo.Instance;
 using Rondo.Samples;
 using Rondo.Window;
@@ -106,7 +107,7 @@ Application.AddStartupHook(StartupPhase.BeforeSceneLoad, static () =>
         GameplayScene.Build(scene);
         new GameObject("Keys").AddComponent<PlayKeys>();
     });
-    SceneManager.Register(Persistent.ResultsSceneName, EndScreen.Build);
+    ResultsScene.Register();
     // No menus yet: leaving the play leaves the program.
     SceneManager.Register(Persistent.HubSceneName, static _ => Application.Quit());
 });
