@@ -29,10 +29,10 @@ public sealed class TicketBehaviour : UIBehaviour
 
     // Filled by Create.
     public TicketShape shape;
-    public Canvas headerView = null!;
-    public Canvas frontView = null!;
-    public Canvas backView = null!;
-    public Canvas tearableView = null!;
+    public RectTransform headerView = null!;
+    public RectTransform frontView = null!;
+    public RectTransform backView = null!;
+    public RectTransform tearableView = null!;
     public GameObject rearStamp = null!;
     public Image headerBackground = null!;
     public Label title = null!, artist = null!, difficultyAlias = null!, difficultyValue = null!;
@@ -93,22 +93,27 @@ public sealed class TicketBehaviour : UIBehaviour
         if (RearStampVisible)
         {
             rearStamp.SetActive(false);
-            headerView.Enabled = true;
-            tearableView.Enabled = true;
+            Show(headerView, true);
+            Show(tearableView, true);
         }
-        frontView.Enabled = !toBackside;
-        backView.Enabled = toBackside;
+        Show(frontView, !toBackside);
+        Show(backView, toBackside);
     }
 
     public void SetRearStampVisibility(bool visible)
     {
         rearStamp.SetActive(visible);
         if (!visible) return;
-        headerView.Enabled = false;
-        frontView.Enabled = false;
-        backView.Enabled = false;
-        tearableView.Enabled = false;
+        Show(headerView, false);
+        Show(frontView, false);
+        Show(backView, false);
+        Show(tearableView, false);
     }
+
+    /// <summary>True while <paramref name="view"/> is switched on.</summary>
+    public static bool IsShown(RectTransform view) => view.GameObject.ActiveSelf;
+
+    private static void Show(RectTransform view, bool shown) => view.GameObject.SetActive(shown);
 
     /// <summary>Ends a running flip at its end state.</summary>
     public void FinishAnimations()
@@ -206,19 +211,19 @@ public sealed class TicketBehaviour : UIBehaviour
 
         float headerHeight = horizontal ? 130 : 150;
         var header = ticket.headerView = TicketViews.View(root, "Header", 0, 0, size.X, headerHeight);
-        ticket.BuildHeader(header.RectTransform, size.X);
+        ticket.BuildHeader(header, size.X);
 
         Vector2 bodyAt = new(0, headerHeight), bodySize = horizontal ? new(1180, 470) : new(600, 570);
         ticket.frontView = TicketViews.View(root, "Front", bodyAt.X, bodyAt.Y, bodySize.X, bodySize.Y);
-        ticket.BuildFront(ticket.frontView.RectTransform, horizontal);
+        ticket.BuildFront(ticket.frontView, horizontal);
         ticket.backView = TicketViews.View(root, "Back", bodyAt.X, bodyAt.Y, bodySize.X, bodySize.Y);
-        ticket.BuildBack(ticket.backView.RectTransform, horizontal);
+        ticket.BuildBack(ticket.backView, horizontal);
 
         Vector2 tearAt = horizontal ? new(1200, headerHeight) : new(0, 730), tearSize = horizontal ? new(400, 470) : new(600, 230);
         ticket.tearableView = TicketViews.View(root, "Tearable", tearAt.X, tearAt.Y, tearSize.X, tearSize.Y);
         if (horizontal) TicketViews.Perforation(root, vertical: true, 1190, headerHeight + 12, 470 - 24);
         else TicketViews.Perforation(root, vertical: false, 12, 722, 600 - 24);
-        ticket.BuildTearable(ticket.tearableView.RectTransform, horizontal);
+        ticket.BuildTearable(ticket.tearableView, horizontal);
 
         ticket.BuildRearStamp(root);
         return ticket;

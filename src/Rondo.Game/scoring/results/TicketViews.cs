@@ -26,12 +26,9 @@ internal static class TicketViews
     public static Label Caption(RectTransform parent, string text, float x, float y, float width = 260) =>
         Text(parent, "Caption", x, y, width, 22, 16, ResultsColors.Muted, text: text);
 
-    /// <summary>A view with a canvas of its own, so that it can be switched on and off as one.</summary>
-    public static Canvas View(RectTransform parent, string name, float x, float y, float width, float height)
-    {
-        var rect = Box(parent, name, x, y, width, height);
-        return rect.GameObject.AddComponent<Canvas>();
-    }
+    /// <summary>A view switched on and off as one (its object's active state), drawn and hit only while on.</summary>
+    public static RectTransform View(RectTransform parent, string name, float x, float y, float width, float height) =>
+        Box(parent, name, x, y, width, height);
 
     /// <summary>The dashed line where the tearable section comes off.</summary>
     public static void Perforation(RectTransform parent, bool vertical, float x, float y, float length)

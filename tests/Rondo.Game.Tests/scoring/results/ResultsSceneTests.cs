@@ -170,6 +170,15 @@ public sealed class ResultsSceneTests : IDisposable
         Assert.True(min.X >= -0.5f && min.Y >= -0.5f && max.X <= width + 0.5f && max.Y <= height + 0.5f, $"ticket {min}..{max} on {width}x{height}");
         Assert.True(navMin.Y >= 0 && navMax.Y < min.Y, $"panel {navMin}..{navMax} below the ticket {min}..{max}");
         Assert.Equal(ResultsManager.NavigationY, _f.Manager.navigation.AnchoredPosition.Y, 3);
+
+        // Every view, and the flip button, lies on the ticket.
+        foreach (var part in new[] { t.headerView, t.frontView, t.backView, t.tearableView,
+                     t.flipButton.RectTransform, t.clearType.RectTransform, t.table[4, 4].RectTransform })
+        {
+            var (pMin, pMax) = part.PixelBounds();
+            Assert.True(pMin.X >= min.X - 0.5f && pMin.Y >= min.Y - 0.5f && pMax.X <= max.X + 0.5f && pMax.Y <= max.Y + 0.5f,
+                $"{part.GameObject.Name} {pMin}..{pMax} outside the ticket {min}..{max}");
+        }
     }
 
     [Fact]
@@ -178,15 +187,15 @@ public sealed class ResultsSceneTests : IDisposable
         _f.Show(PlayMissing(), seconds: 0.1f);
         var t = _f.Ticket;
         Assert.True(t.RearStampVisible);
-        Assert.False(t.headerView.Enabled || t.frontView.Enabled || t.backView.Enabled || t.tearableView.Enabled);
+        Assert.False(TicketBehaviour.IsShown(t.headerView) || TicketBehaviour.IsShown(t.frontView) || TicketBehaviour.IsShown(t.backView) || TicketBehaviour.IsShown(t.tearableView));
         Assert.True(t.RectTransform.AnchoredPosition.X > t.Size.X / 2);
         Assert.True(_f.Manager.navigation.AnchoredPosition.Y < 0);
 
         _f.Step(1.5f);
         Assert.False(t.RearStampVisible);
         Assert.False(t.FlippedToBackside);
-        Assert.True(t.headerView.Enabled && t.frontView.Enabled && t.tearableView.Enabled);
-        Assert.False(t.backView.Enabled);
+        Assert.True(TicketBehaviour.IsShown(t.headerView) && TicketBehaviour.IsShown(t.frontView) && TicketBehaviour.IsShown(t.tearableView));
+        Assert.False(TicketBehaviour.IsShown(t.backView));
         Assert.Equal(t.Size.X / 2, t.RectTransform.AnchoredPosition.X, 2);
         Assert.Equal(1f, t.Transform.LocalScale.X, 4);
         Assert.Equal(1f, _f.Manager.background.Transform.LocalScale.X, 4);
@@ -204,15 +213,15 @@ public sealed class ResultsSceneTests : IDisposable
         _f.Tap(t.flipButton.RectTransform, mouse);
         _f.Step(0.5f);
         Assert.True(t.FlippedToBackside);
-        Assert.True(t.backView.Enabled);
-        Assert.False(t.frontView.Enabled);
+        Assert.True(TicketBehaviour.IsShown(t.backView));
+        Assert.False(TicketBehaviour.IsShown(t.frontView));
         Assert.Equal(TicketBehaviour.BriefText, Widgets.LabelOf(t.flipButton)!.Text);
         Assert.Equal(1f, t.Transform.LocalScale.X, 4);
 
         _f.Tap(t.flipButton.RectTransform, mouse);
         _f.Step(0.5f);
         Assert.False(t.FlippedToBackside);
-        Assert.True(t.frontView.Enabled);
+        Assert.True(TicketBehaviour.IsShown(t.frontView));
         Assert.Equal(TicketBehaviour.DetailsText, Widgets.LabelOf(t.flipButton)!.Text);
         Assert.Equal(Persistent.ResultsSceneName, _f.ActiveScene);
     }
