@@ -4,6 +4,7 @@ using Rondo.Engine.Graphics;
 using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Hub.Home;
+using Rondo.Game.Hub.Popups;
 
 namespace Rondo.Game.Hub;
 
@@ -19,6 +20,8 @@ public static class HubScene
     public static void Register()
     {
         HomeScreen.RegisterTemplate();
+        MessagePopup.RegisterTemplate();
+        Transitions.TransitionTemplates.Register();
         SceneManager.Register(Name, Build);
     }
 
@@ -30,5 +33,6 @@ public static class HubScene
         var hub = new GameObject("Hub");
         var navigation = hub.AddComponent<Navigation>();
         hub.AddComponent<Startup>().navigationContext = navigation;
+        hub.AddComponent<HubMessages>().navigation = navigation;
     }
 }

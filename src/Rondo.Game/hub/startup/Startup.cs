@@ -51,8 +51,9 @@ public sealed class Startup : Component
             if (!DataLibrary.IsLoaded)
                 await LoadLibrary();
 
-            // Back from a play: the screens shown before it are back, nothing else to do.
-            if (Persistent.GameSequence is not null)
+            // Back from a play: the screens shown before it are back, nothing else to do. A play started from
+            // the command line had no screens before it; that Hub starts as a first visit does.
+            if (Persistent.GameSequence is not null && navigation.stack.Count > 0)
                 return;
 
             navigation.Push<HomeScreen>(null, animate: true);
