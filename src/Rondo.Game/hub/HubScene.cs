@@ -16,14 +16,16 @@ public static class HubScene
     /// <summary>The Hub's background colour (the play field's night blue).</summary>
     public static readonly Color Background = new(0.035f, 0.04f, 0.075f, 1);
 
-    /// <summary>Registers the scene and the templates of the screens this assembly defines.</summary>
+    /// <summary>Registers the templates of the screens and transitions this assembly defines (before <see cref="Navigation.InitializeScreenPrefabs"/>).</summary>
     public static void Register()
     {
         HomeScreen.RegisterTemplate();
         MessagePopup.RegisterTemplate();
         Transitions.TransitionTemplates.Register();
-        SceneManager.Register(Name, Build);
     }
+
+    /// <summary>Registers the scene's builder.</summary>
+    public static void RegisterScene() => SceneManager.Register(Name, Build);
 
     public static void Build(Scene scene)
     {

@@ -29,6 +29,7 @@ public sealed class HubFixture : IDisposable
         DataLibrary.SetInstance(library);
         Startup.ResetStack();
         HubScene.Register();
+        HubScene.RegisterScene();
         Navigation.InitializeScreenPrefabs();
         SceneManager.Register(Persistent.GameplaySceneName, _ =>
         {

@@ -30,6 +30,14 @@ public sealed class Startup : Component
     /// <summary>The running sequence (for tests and for screens that wait on it).</summary>
     public Task? Sequence { get; private set; }
 
+    /// <summary>Reads the fonts' character tables ahead of the first screen, so its first frame does not.</summary>
+    public static void PreloadFonts()
+    {
+        var font = Engine.Text.Font.Default;
+        for (var c = 0x20; c < 0x7F; c++)
+            font.CanDraw(c);
+    }
+
     /// <summary>Empties the kept stack (process start).</summary>
     public static void ResetStack() => stack = new NavigationStack();
 

@@ -246,6 +246,8 @@ public sealed class FreeplayTransition : SceneTransition
             button.BaseColor = CopyResting;
             Tween.Color(button, static b => b.BaseColor.ToVector4(), static (b, v) => b.BaseColor = Color.FromVector4(v), CopyDone.ToVector4(), 0.4f)
                 .SetIgnoreTimeScale();
+            // The label turns light with it, to stay readable on the dark button.
+            Widgets.LabelOf(button)?.TweenColor(new Color(1f, 0.93f, 0.8f, 1f), 0.4f).SetIgnoreTimeScale();
         }
         try
         {

@@ -11,6 +11,7 @@ internal static class FreeplayTransitionLayout
 {
     private static readonly Color ErrorPanel = new(1f, 0.96f, 0.87f, 1f);
     private static readonly Color ErrorText = new(0.39f, 0.22f, 0.11f, 1f);
+    private static readonly Color CodeStrip = new(0.17f, 0.11f, 0.07f, 1f);
     private static readonly Color CopyResting = new(0.97f, 0.76f, 0.22f, 1f);
 
     public static FreeplayTransition Build(GameObject root)
@@ -87,7 +88,7 @@ internal static class FreeplayTransitionLayout
         dim.RectTransform.Stretch();
 
         var panel = Widgets.Panel(group, "Panel", ErrorPanel, radius: 16);
-        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 470));
+        panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 440));
         var layout = panel.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new Padding(32, 32, 28, 28);
         layout.Spacing = 12;
@@ -98,10 +99,13 @@ internal static class FreeplayTransitionLayout
         heading.RichText = true;
         heading.RectTransform.SizeDelta = new Vector2(0, 44);
         Widgets.Localize(heading, "TRANSITION_CHART_ERROR");
-        t.errorReason = Wrapped(panel.RectTransform, 22, ErrorText, 64);
-        t.errorAddress = Wrapped(panel.RectTransform, 20, new Color(0.55f, 0.38f, 0.2f, 1f), 34);
+        t.errorReason = Wrapped(panel.RectTransform, 20, ErrorText, 96);
+        t.errorAddress = Wrapped(panel.RectTransform, 20, new Color(0.55f, 0.38f, 0.2f, 1f), 30);
         t.errorAddress.RichText = true;
-        t.errorMessage = Wrapped(panel.RectTransform, 24, ErrorText, 110);
+        // The chart's line on a dark strip, where the highlighted character stands out.
+        var code = Widgets.Panel(panel.RectTransform, "Line", CodeStrip, radius: 8, size: new Vector2(0, 84));
+        t.errorMessage = Wrapped(code.RectTransform, 24, new Color(0.98f, 0.93f, 0.84f, 1f), 0);
+        t.errorMessage.RectTransform.Stretch(16, 8, 16, 10);
         t.errorMessage.RichText = true;
 
         var row = Widgets.Element(panel.RectTransform, "Buttons", new Vector2(0, 56));
