@@ -7,6 +7,7 @@ using Rondo.Engine.Resources;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Text;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Hub.Transitions;
 using Rondo.Levels;
 
 namespace Rondo;
@@ -47,7 +48,9 @@ internal sealed class Boot : Component
             var difficulty = ChooseDifficulty(library);
             if (options.Auto)
                 Persistent.Settings.Mods.Auto.Enabled = true;
-            await Persistent.StartGame(new GameSequence(difficulty));
+            // Back from the chart's error report: the Hub, as after a play.
+            if (!await Persistent.StartGame(new GameSequence(difficulty)))
+                await SceneTransition.Run<FocusTransition>(Persistent.HubSceneName);
         }
         catch (PlayerMistakeException e)
         {
@@ -74,7 +77,8 @@ internal sealed class Boot : Component
             Application.Quit();
     }
 
-    private static async Task<DataLibrary> LoadLibrary()
+    /// <summary>Loads the library (refreshed when the folders changed) and installs the bundled levels on the first run.</summary>
+    public static async Task<DataLibrary> LoadLibrary()
     {
         var library = await DataLibrary.LoadFromDisk(new LibraryFolders(Persistent.PersistentDataPath), SynchronizationContext.Current);
         if (!library.IsSynchronized())

@@ -20,7 +20,7 @@ public static class ResultsFailureText
     {
         var b = Heading(difficulty);
         b.Append("The play could not start again.\n");
-        if (e is DirectoryNotFoundException or FileNotFoundException)
+        if ((e.InnerException ?? e) is DirectoryNotFoundException or FileNotFoundException)
             b.Append("The level's files are no longer there: its folder or the data folder was moved or deleted.\n");
         return b.Append(e.Message).Append("\n\n").Append(Keys).ToString();
     }

@@ -11,6 +11,7 @@ using Rondo.Engine.Text;
 using Rondo.Engine.Tweens;
 using Rondo.Engine.UI;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Hub.Transitions;
 using Rondo.Game.Hub.Widgets.Images;
 using Color = Rondo.Engine.Graphics.Color;
 
@@ -97,7 +98,7 @@ public sealed class ResultsManager : Component
     {
         FitTicket();
         FitBackground();
-        if (_leaving || UIInput.KeyboardCaptured) return;
+        if (_leaving || SceneTransition.Transitioning || UIInput.KeyboardCaptured) return;
         // Return and Space on a control the keyboard moved to belong to that control.
         var focusedByKeys = UIInput.Focused is not null && UIInput.FocusVisible;
         if (InputSystem.GetKeyDown(Key.Escape) || (!focusedByKeys && (InputSystem.GetKeyDown(Key.Return) || InputSystem.GetKeyDown(Key.KeypadEnter))))
@@ -120,7 +121,8 @@ public sealed class ResultsManager : Component
         if (_leaving || _difficulty is not { } difficulty) return;
         Leave(() => Persistent.StartGame(new GameSequence(difficulty)), e =>
         {
-            Log.Error("The play could not start again", e);
+            // The transition has logged it with its cause; here the player reads what went wrong.
+            if (e is not TransitionFailedException) Log.Error("The play could not start again", e);
             if (IsDestroyed) return;
             Ticket?.GameObject.SetActive(false);
             ShowMessage(ResultsFailureText.CouldNotStart(difficulty, e));

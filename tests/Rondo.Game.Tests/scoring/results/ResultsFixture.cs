@@ -98,6 +98,14 @@ internal sealed class ResultsFixture : IDisposable
         Host.Step(frames, 1f / 60);
     }
 
+    /// <summary>Runs frames until the scene transition has finished (at most ten seconds).</summary>
+    public void StepThroughTransition()
+    {
+        Step();
+        Host.StepUntil(static () => !Rondo.Game.Hub.Transitions.SceneTransition.Transitioning, 600);
+        Step();
+    }
+
     public void PressKey(Key key)
     {
         Host.Input.KeyDown(key);

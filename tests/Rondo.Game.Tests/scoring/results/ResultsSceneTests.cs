@@ -261,7 +261,7 @@ public sealed class ResultsSceneTests : IDisposable
             case "retry-mouse": _f.Tap(m.retryButton.RectTransform, mouse: true); break;
             default: _f.Tap(m.retryButton.RectTransform, mouse: false); break;
         }
-        _f.Step(0.2f);
+        _f.StepThroughTransition();
         Assert.Equal(continues ? 1 : 0, _f.HubLoads);
         Assert.Equal(continues ? 0 : 1, _f.GameplayStarts);
         Assert.Equal(continues ? Persistent.HubSceneName : Persistent.GameplaySceneName, _f.ActiveScene);
@@ -275,7 +275,7 @@ public sealed class ResultsSceneTests : IDisposable
     {
         Persistent.GameSequence = null;
         _f.StartScene();
-        _f.Step(0.2f);
+        _f.StepThroughTransition();
         Assert.Equal(1, _f.HubLoads);
         Assert.Equal(Persistent.HubSceneName, _f.ActiveScene);
     }
@@ -310,19 +310,20 @@ public sealed class ResultsSceneTests : IDisposable
         Directory.Delete(_f.Library.Folders.LevelsDirectory, recursive: true);
         _expectedErrors.Add("The chart file cannot be read");
         _f.PressKey(Key.R);
-        _f.Step(0.5f);
+        _f.StepThroughTransition();
 
-        // The start refuses the play and hands the reason to a fresh results scene.
+        // The start refuses the play; the ticket gives way to what went wrong.
         Assert.Equal(0, _f.GameplayStarts);
         Assert.Equal(Persistent.ResultsSceneName, _f.ActiveScene);
         var m = _f.Manager;
-        Assert.Null(m.Ticket);
+        Assert.False(m.Ticket!.GameObject.ActiveSelf);
         Assert.True(m.message.GameObject.ActiveInHierarchy);
-        Assert.Contains("The play could not run.\nThe chart file cannot be read", m.message.Text);
+        Assert.Contains("The play could not start again.\nThe level's files are no longer there", m.message.Text);
+        Assert.Contains("The chart file cannot be read", m.message.Text);
         Assert.Equal(1u, _f.Difficulty.stats.completePlays);
         // Still a way on: continue works.
         _f.PressKey(Key.Return);
-        _f.Step(0.2f);
+        _f.StepThroughTransition();
         Assert.Equal(Persistent.HubSceneName, _f.ActiveScene);
     }
 }
