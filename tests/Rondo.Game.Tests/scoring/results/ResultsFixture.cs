@@ -26,7 +26,7 @@ internal sealed class ResultsFixture : IDisposable
     private readonly List<string> _logged = [];
     private HeadlessHost? _host;
 
-    public ResultsFixture(string title = "Fixture")
+    public ResultsFixture(string title = "Fixture", (int Width, int Height)? cover = null)
     {
         Root = Directory.CreateTempSubdirectory("rondo-results-").FullName;
         Library = new DataLibrary(new LibraryFolders(Root));
@@ -35,11 +35,17 @@ internal sealed class ResultsFixture : IDisposable
         Directory.CreateDirectory(incoming);
         File.WriteAllText(Path.Combine(incoming, "maidata.txt"), $"&title={title}\n&artist=Tests\n&lv_4=12+\n&inote_4={Chart}\n");
         File.WriteAllBytes(Path.Combine(incoming, "track.wav"), []);
+        if (cover is var (w, h))
+        {
+            using var png = File.Create(Path.Combine(incoming, "bg.png"));
+            Rondo.Engine.Graphics.Images.PngWriter.Write(png, new byte[w * h * 4], w, h);
+        }
         var installed = Library.MoveAndInstallLevel(incoming, useFolderName: true);
         Level = installed.TryGetLevel(out var level) ? level : throw new InvalidOperationException($"The fixture did not install: {installed.Value}");
         Difficulty = level.GetDifficultyOrDefault(4)!;
         Settings = new Settings(Root, UnknownDisplay.Instance);
         DataLibrary.SetInstance(Library);
+        Rondo.Game.Hub.Widgets.Images.ImageLoader.ResetImages();
         Persistent.Initialize(Root);
         Persistent.Settings = Settings;
         EngineLogSink.MessageLogged += OnLogged;

@@ -6,6 +6,23 @@ namespace Rondo.Game.Tests.Scoring.Results;
 
 public sealed class TicketTitleTests
 {
+    [Fact]
+    public void TheCoverIsASquareFromTheMiddleOfThePictureAsLargeAsTheWindowsLargerSideAndIsGivenBack()
+    {
+        using var f = new ResultsFixture(cover: (40, 20));
+        f.Show(f.Play(JudgeData.CriticalPerfect), (1600, 900));
+        var m = f.Manager;
+        Assert.True(m.CoverShown);
+        Assert.Equal(new System.Drawing.RectangleF(10, 0, 20, 20), m.cover.Sprite!.Rect);
+        Assert.Equal(new System.Numerics.Vector2(1600, 1600), m.background.Size);
+        Assert.Equal(0, Rondo.Game.Hub.Widgets.Images.ImageLoader.UnusedCount);
+
+        m.NavigateNext();
+        f.StepThroughTransition();
+        Assert.Equal(1, f.HubLoads);
+        Assert.Equal(1, Rondo.Game.Hub.Widgets.Images.ImageLoader.UnusedCount);
+    }
+
     [Theory]
     [InlineData("夜明けのランタン")]
     [InlineData("玻璃轨道之歌")]
