@@ -48,8 +48,9 @@ internal sealed class Boot : Component
             var difficulty = ChooseDifficulty(library);
             if (options.Auto)
                 Persistent.Settings.Mods.Auto.Enabled = true;
-            // Back from the chart's error report: the Hub, as after a play.
-            if (!await Persistent.StartGame(new GameSequence(difficulty)))
+            // Back from the chart's error report: the Hub, as after a play. A start ended by the program (or a test
+            // host) closing finds this scene gone, and goes nowhere.
+            if (!await Persistent.StartGame(new GameSequence(difficulty)) && !IsDestroyed)
                 await SceneTransition.Run<FocusTransition>(Persistent.HubSceneName);
         }
         catch (PlayerMistakeException e)

@@ -241,7 +241,7 @@ public sealed class TicketBehaviour : UIBehaviour
 
     private void BuildFront(RectTransform view, bool horizontal)
     {
-        var score = horizontal ? TicketViews.Box(view, "Score", 30, 40, 560, 180) : TicketViews.Box(view, "Score", 20, 14, 560, 180);
+        var score = horizontal ? TicketViews.Box(view, "Score", 30, 110, 560, 180) : TicketViews.Box(view, "Score", 20, 14, 560, 180);
         TicketViews.Caption(score, "ACHIEVEMENT", 0, 0);
         achievement = TicketViews.Text(score, "Achievement", 0, 22, 420, 84, TicketContent.AchievementFontSize, ResultsColors.Ink);
         grade = TicketViews.Text(score, "Grade", 400, 22, 160, 84, 56, ResultsColors.Gold, HorizontalAlignment.Right);
@@ -251,14 +251,14 @@ public sealed class TicketBehaviour : UIBehaviour
         difference = TicketViews.Text(score, "Difference", 0, 136, 240, 40, TicketContent.BestFontSize, ResultsColors.Gain);
         difference.Wrap = false;
 
-        var counts = horizontal ? TicketViews.Box(view, "Counts", 620, 30, 250, 230) : TicketViews.Box(view, "Counts", 20, 210, 260, 230);
+        var counts = horizontal ? TicketViews.Box(view, "Counts", 620, 60, 250, 230) : TicketViews.Box(view, "Counts", 20, 210, 260, 230);
         gradeCounts = new Label[5];
         for (var i = 0; i < 5; i++)
             gradeCounts[i] = CountRow(counts, GradeNames[i], i, ResultsColors.Of((JudgeGrade)i));
         earlyCount = CountRow(counts, "EARLY", 5, Gameplay.Theme.ThemeManager.EarlyColors.Primary);
         lateCount = CountRow(counts, "LATE", 6, Gameplay.Theme.ThemeManager.LateColors.Primary);
 
-        var side = horizontal ? TicketViews.Box(view, "DxAndMods", 900, 30, 260, 420) : TicketViews.Box(view, "DxAndMods", 310, 210, 270, 350);
+        var side = horizontal ? TicketViews.Box(view, "DxAndMods", 900, 60, 260, 380) : TicketViews.Box(view, "DxAndMods", 310, 210, 270, 350);
         TicketViews.Caption(side, "DX SCORE", 0, 0);
         dxScore = TicketViews.Text(side, "DxScore", 0, 22, 260, 40, 30, ResultsColors.Ink);
         dxBar = Widgets.ProgressBar(side, 260);
@@ -278,19 +278,19 @@ public sealed class TicketBehaviour : UIBehaviour
 
     private void BuildBack(RectTransform view, bool horizontal)
     {
-        var score = horizontal ? TicketViews.Box(view, "Score", 30, 30, 540, 110) : TicketViews.Box(view, "Score", 20, 14, 560, 110);
+        var score = horizontal ? TicketViews.Box(view, "Score", 30, 60, 540, 110) : TicketViews.Box(view, "Score", 20, 14, 560, 110);
         TicketViews.Caption(score, "ACHIEVEMENT", 0, 0);
         detailAchievement = TicketViews.Text(score, "Achievement", 0, 22, 440, 76, TicketContent.DetailAchievementFontSize, ResultsColors.Ink);
         detailGrade = TicketViews.Text(score, "Grade", 400, 26, score.Width - 400, 70, 44, ResultsColors.Gold, HorizontalAlignment.Right);
 
-        var stats = horizontal ? TicketViews.Box(view, "Details", 30, 160, 540, 190) : TicketViews.Box(view, "Details", 20, 134, 560, 170);
+        var stats = horizontal ? TicketViews.Box(view, "Details", 30, 200, 540, 190) : TicketViews.Box(view, "Details", 20, 134, 560, 170);
         maxCombo = DetailRow(stats, "MAX COMBO", 0);
         averageOffset = DetailRow(stats, "AVERAGE OFFSET", 1);
         detailDxScore = DetailRow(stats, "DX SCORE", 2);
         clearCount = DetailRow(stats, "CLEARS", 3);
         dxStars = DetailRow(stats, "DX STARS", 4);
 
-        var grid = horizontal ? TicketViews.Box(view, "Table", 610, 40, 550, 230) : TicketViews.Box(view, "Table", 20, 320, 560, 230);
+        var grid = horizontal ? TicketViews.Box(view, "Table", 610, 90, 550, 230) : TicketViews.Box(view, "Table", 20, 320, 560, 230);
         const float NameWidth = 100;
         var cell = (grid.Width - NameWidth) / 5;
         for (var g = 0; g < 5; g++)

@@ -12,7 +12,8 @@ public sealed class TicketTitleTests
         using var f = new ResultsFixture(cover: (40, 20));
         f.Show(f.Play(JudgeData.CriticalPerfect), (1600, 900));
         var m = f.Manager;
-        Assert.True(m.CoverShown);
+        // The picture is decoded off the main thread; wait for it in frames.
+        Assert.True(f.Host.StepUntil(() => m.CoverShown, 600));
         Assert.Equal(new System.Drawing.RectangleF(10, 0, 20, 20), m.cover.Sprite!.Rect);
         Assert.Equal(new System.Numerics.Vector2(1600, 1600), m.background.Size);
         Assert.Equal(0, Rondo.Game.Hub.Widgets.Images.ImageLoader.UnusedCount);
