@@ -193,9 +193,12 @@ public sealed class ResultsManager : Component
         var size = ticket.Size;
         var scale = MathF.Min(1, MathF.Min(room.X / size.X, room.Y / size.Y));
         if (!float.IsFinite(scale) || scale <= 0) scale = 0.01f;
-        ticketContainer.SizeDelta = size;
-        ticketContainer.AnchoredPosition = new Vector2(0, (BottomRoom - Margin) / 2);
-        ticketContainer.Transform.LocalScale = new Vector3(scale, scale, 1);
+        // Set only on a change: each set lays the ticket out again.
+        if (ticketContainer.SizeDelta != size) ticketContainer.SizeDelta = size;
+        var place = new Vector2(0, (BottomRoom - Margin) / 2);
+        if (ticketContainer.AnchoredPosition != place) ticketContainer.AnchoredPosition = place;
+        var scaled = new Vector3(scale, scale, 1);
+        if (ticketContainer.Transform.LocalScale != scaled) ticketContainer.Transform.LocalScale = scaled;
     }
 
     /// <summary>The cover as a square as large as the larger side of the scene.</summary>
