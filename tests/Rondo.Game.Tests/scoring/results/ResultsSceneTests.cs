@@ -242,7 +242,7 @@ public sealed class ResultsSceneTests : IDisposable
     public static TheoryData<string, bool> WaysOn => new()
     {
         { "enter", true }, { "escape", true }, { "continue-mouse", true }, { "continue-touch", true },
-        { "r", false }, { "retry-mouse", false }, { "retry-touch", false },
+        { "tab-continue", true }, { "r", false }, { "retry-mouse", false }, { "retry-touch", false }, { "tab-retry", false },
     };
 
     [Theory]
@@ -259,6 +259,8 @@ public sealed class ResultsSceneTests : IDisposable
             case "continue-mouse": _f.Tap(m.continueButton.RectTransform, mouse: true); break;
             case "continue-touch": _f.Tap(m.continueButton.RectTransform, mouse: false); break;
             case "retry-mouse": _f.Tap(m.retryButton.RectTransform, mouse: true); break;
+            case "tab-continue": TabTo(m.continueButton); _f.PressKey(Key.Return); break;
+            case "tab-retry": TabTo(m.retryButton); _f.PressKey(Key.Return); break;
             default: _f.Tap(m.retryButton.RectTransform, mouse: false); break;
         }
         _f.StepThroughTransition();
@@ -268,6 +270,14 @@ public sealed class ResultsSceneTests : IDisposable
         // Continuing keeps the played difficulty selected; retrying plays it again.
         Assert.Same(_f.Difficulty, continues ? Persistent.SelectedDifficulty : Persistent.GameSequence!.difficulty);
         Assert.Equal(1u, _f.Difficulty.stats.completePlays);
+    }
+
+    /// <summary>Moves the keyboard focus with Tab until it reaches <paramref name="target"/>.</summary>
+    private void TabTo(Selectable target)
+    {
+        for (var i = 0; i < 8 && UIInput.Focused != target; i++)
+            _f.PressKey(Key.Tab);
+        Assert.Same(target, UIInput.Focused);
     }
 
     [Fact]
