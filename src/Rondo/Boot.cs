@@ -7,6 +7,7 @@ using Rondo.Engine.Resources;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Text;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Hub.Transitions;
 using Rondo.Levels;
 
 namespace Rondo;
@@ -47,7 +48,10 @@ internal sealed class Boot : Component
             var difficulty = ChooseDifficulty(library);
             if (options.Auto)
                 Persistent.Settings.Mods.Auto.Enabled = true;
-            await Persistent.StartGame(new GameSequence(difficulty));
+            // Back from the chart's error report: the Hub, as after a play. A start ended by the program (or a test
+            // host) closing finds this scene gone, and goes nowhere.
+            if (!await Persistent.StartGame(new GameSequence(difficulty)) && !IsDestroyed)
+                await SceneTransition.Run<FocusTransition>(Persistent.HubSceneName);
         }
         catch (PlayerMistakeException e)
         {
@@ -74,7 +78,8 @@ internal sealed class Boot : Component
             Application.Quit();
     }
 
-    private static async Task<DataLibrary> LoadLibrary()
+    /// <summary>Loads the library (refreshed when the folders changed) and installs the bundled levels on the first run.</summary>
+    public static async Task<DataLibrary> LoadLibrary()
     {
         var library = await DataLibrary.LoadFromDisk(new LibraryFolders(Persistent.PersistentDataPath), SynchronizationContext.Current);
         if (!library.IsSynchronized())
