@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 namespace Rondo.Core.Library.Install;
 
@@ -143,6 +144,7 @@ internal sealed class LevelArchive : IDisposable
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
 
                 long left = entry.Length;
+                var crc = new Crc32();
                 using (var input = entry.Open())
                 using (var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
                 {
@@ -153,11 +155,15 @@ internal sealed class LevelArchive : IDisposable
                         if (left < 0)
                             return new ArchiveError(ArchiveProblem.Damaged, $"\"{ArchiveEntryName.Printable(entry.FullName)}\" holds more than its header declares");
                         output.Write(buffer, 0, read);
+                        crc.Append(buffer.AsSpan(0, read));
                         done += read;
                         written?.Invoke(done);
                         cancellationToken.ThrowIfCancellationRequested();
                     }
                 }
+                // A torn or altered archive often still inflates; its checksum tells.
+                if (left != 0 || crc.GetCurrentHashAsUInt32() != entry.Crc32)
+                    return new ArchiveError(ArchiveProblem.Damaged, $"\"{ArchiveEntryName.Printable(entry.FullName)}\" fails its checksum");
             }
             return null;
         }
