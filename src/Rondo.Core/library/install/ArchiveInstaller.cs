@@ -116,7 +116,7 @@ public sealed class ArchiveInstaller
         {
             if (Directory.Exists(Folders.DataFolder))
             {
-                foreach (var file in Directory.EnumerateFiles(Folders.DataFolder, "*.lmz*"))
+                foreach (var file in Directory.EnumerateFiles(Folders.DataFolder, "*.lmz*", new EnumerationOptions { MatchCasing = MatchCasing.CaseInsensitive }))
                 {
                     if (IsArchiveName(file))
                         found.Add(file);
