@@ -109,14 +109,14 @@ public sealed class ArchiveInstaller
     /// </summary>
     public void MarkPersistentFiles()
     {
+        MarkBundledArchive();
         var found = new List<string>();
-        if (Options.SongSelect is { DefaultSongsExtracted: false } && Options.BundledArchivePath is { } bundled && File.Exists(bundled))
-            found.Add(Path.GetFullPath(bundled));
         try
         {
             if (Directory.Exists(Folders.DataFolder))
             {
-                foreach (var file in Directory.EnumerateFiles(Folders.DataFolder, "*.lmz*", new EnumerationOptions { MatchCasing = MatchCasing.CaseInsensitive }))
+                var options = new EnumerationOptions { MatchCasing = MatchCasing.CaseInsensitive };
+                foreach (var file in Directory.EnumerateFiles(Folders.DataFolder, "*.lmz*", options))
                 {
                     if (IsArchiveName(file))
                         found.Add(file);
@@ -136,8 +136,22 @@ public sealed class ArchiveInstaller
                 if (!_persistentFiles.Contains(file))
                     _persistentFiles.Add(file);
             }
-            _bundledQueued |= Options.BundledArchivePath is { } path && found.Contains(Path.GetFullPath(path));
         }
+    }
+
+    /// <summary>Marks only the tutorial archive, when the settings say it was not installed yet; true when it is marked.</summary>
+    public bool MarkBundledArchive()
+    {
+        if (Options.SongSelect is not { DefaultSongsExtracted: false } || Options.BundledArchivePath is not { } bundled || !File.Exists(bundled))
+            return false;
+        var path = Path.GetFullPath(bundled);
+        lock (_lock)
+        {
+            if (!_persistentFiles.Contains(path))
+                _persistentFiles.Add(path);
+            _bundledQueued = true;
+        }
+        return true;
     }
 
     /// <summary>

@@ -271,3 +271,25 @@ public class ArchiveInstallTests
         Assert.Empty(installer.FolderPaths);
     }
 }
+
+[Collection(LibraryCollection.Name)]
+public class TutorialArchiveInstallTests
+{
+    [Fact]
+    public async Task TheShippedTutorialArchiveInstallsItsThreeLevels()
+    {
+        using var temp = new TempLibrary();
+        var installer = new ArchiveInstaller(temp.Folders.DataFolder, new ArchiveInstallerOptions
+        {
+            BundledArchivePath = Rondo.Core.Tests.Content.ContentPaths.TutorialArchive,
+            SongSelect = new SongSelect(),
+        });
+        Assert.True(installer.MarkBundledArchive());
+
+        var report = await installer.Install(temp.Library, null, CancellationToken.None);
+
+        Assert.True(report.Failures.IsEmpty, string.Join("\n", report.Failures.Describe()));
+        Assert.Equal(["first-steps", "glass-orbit", "lantern-run"], report.Levels.Select(l => l.relativePath).Order());
+        Assert.All(report.Levels, l => Assert.NotEmpty(l.Difficulties));
+    }
+}
