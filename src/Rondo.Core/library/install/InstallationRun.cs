@@ -32,7 +32,8 @@ internal sealed class InstallationRun(ArchiveInstaller installer, DataLibrary li
 
             foreach (var archive in queue)
             {
-                if (Open(archive) is { } zip)
+                cancellationToken.ThrowIfCancellationRequested();
+                if (Guard(archive, () => Open(archive)) is { } zip)
                     opened.Add((archive, zip));
             }
 
@@ -49,20 +50,28 @@ internal sealed class InstallationRun(ArchiveInstaller installer, DataLibrary li
                 _progress.CurrentItem = archive.Name;
                 var start = before;
                 var lastReport = 0L;
-                var error = zip.ExtractTo(content, written =>
+                ArchiveError? error = null;
+                var written = Guard(archive, () =>
                 {
-                    _progress.ExtractedBytes = start + written;
-                    if (written - lastReport >= 1 << 20)
+                    error = zip.ExtractTo(content, count =>
                     {
-                        lastReport = written;
-                        Publish();
-                    }
-                }, cancellationToken);
+                        _progress.ExtractedBytes = start + count;
+                        if (count - lastReport >= 1 << 20)
+                        {
+                            lastReport = count;
+                            Publish();
+                        }
+                    }, cancellationToken);
+                    return true;
+                });
                 before += zip.TotalBytes;
                 zip.Dispose();
-                if (error is not null)
+                if (!written || error is not null)
                 {
-                    Refuse(archive, error);
+                    if (error is not null)
+                        Refuse(archive, error);
+                    TemporaryFolders.Delete(temporary);
+                    installer.TrackFolder(temporary, add: false);
                     continue;
                 }
                 extracted.Add((archive, temporary, content));
@@ -77,7 +86,11 @@ internal sealed class InstallationRun(ArchiveInstaller installer, DataLibrary li
             foreach (var (archive, temporary, content) in extracted)
             {
                 cancellationToken.ThrowIfCancellationRequested();
-                InstallRoot(archive, temporary, content);
+                Guard(archive, () =>
+                {
+                    InstallRoot(archive, temporary, content);
+                    return true;
+                });
                 if (archive.Origin is ArchiveOrigin.Persistent or ArchiveOrigin.Downloaded)
                     DeleteArchive(archive.Path);
                 TemporaryFolders.Delete(temporary);
@@ -102,6 +115,24 @@ internal sealed class InstallationRun(ArchiveInstaller installer, DataLibrary li
                 TemporaryFolders.Delete(folder);
                 installer.TrackFolder(folder, add: false);
             }
+        }
+    }
+
+    /// <summary>
+    /// Runs one archive's step; an exception other than a cancellation is logged and recorded as the
+    /// archive's failure, and the run goes on with the next archive.
+    /// </summary>
+    private T? Guard<T>(QueuedArchive archive, Func<T> step)
+    {
+        try
+        {
+            return step();
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Log.Error($"Installing the archive \"{archive.Path}\" failed", e);
+            _failures.Add(new FailedLevel(archive.Path, new UnexpectedError(e)) { Source = archive.Name });
+            return default;
         }
     }
 

@@ -293,3 +293,21 @@ public class TutorialArchiveInstallTests
         Assert.All(report.Levels, l => Assert.NotEmpty(l.Difficulties));
     }
 }
+
+[Collection(LibraryCollection.Name)]
+public class DotFolderRefreshTests
+{
+    [Fact]
+    public async Task ADotFolderInTheLevelsFolderIsNeitherALevelNorMovedAway()
+    {
+        using var temp = new TempLibrary();
+        temp.AddLevelFolder("Song", TestArchive.Chart("Song"));
+        var autosave = temp.AddLevelFolder(".autosave", TestArchive.Chart("Draft"));
+
+        await temp.Library.UpdateAll(null, CancellationToken.None);
+
+        Assert.Equal(["Song"], temp.Library.LevelMetadata.Keys);
+        Assert.True(Directory.Exists(autosave));
+        Assert.False(Directory.Exists(temp.Folders.FailedPath));
+    }
+}
