@@ -311,3 +311,37 @@ public class DotFolderRefreshTests
         Assert.False(Directory.Exists(temp.Folders.FailedPath));
     }
 }
+
+[Collection(LibraryCollection.Name)]
+public class RealChartArchiveTests
+{
+    [RealChartsFact]
+    public async Task AChartAuthorsPackWithSpacesInItsNamesAndAnEditorsBackupsInstallsEveryLevel()
+    {
+        using var temp = new TempLibrary();
+        var archive = new TestArchive();
+        var folders = Directory.GetDirectories(TestPaths.RealChartsFolder).Order(StringComparer.Ordinal).ToArray();
+        foreach (var folder in folders)
+        {
+            var name = "Real Pack/" + Path.GetFileName(folder).Replace('-', ' ') + " (author's cut)";
+            archive.Add(name + "/maidata.txt", File.ReadAllBytes(Path.Combine(folder, "maidata.txt")))
+                .Add(name + "/track.mp3", [0xFF, 0xFB, 0x90, 0x00])
+                .Add(name + "/bg.jpg", [0xFF, 0xD8, 0xFF, 0xD9])
+                .Add(name + "/.autosave/maidata.txt", "&title=draft\r\n");
+        }
+        var path = archive.WriteTo(Path.Combine(temp.Root, "incoming", "Real Pack.lmz"));
+
+        var report = await ArchiveSafetyTests.InstallOpened(temp, new ArchiveInstaller(temp.Folders.DataFolder), path);
+
+        Assert.True(report.Failures.IsEmpty, string.Join("\n", report.Failures.Describe()));
+        Assert.Equal(folders.Length, report.Levels.Count);
+        Assert.All(report.Levels, level =>
+        {
+            Assert.NotEmpty(level.Difficulties);
+            Assert.Equal(("track.mp3", "bg.jpg"), (level.musicFileName, level.coverFileName));
+            Assert.False(Directory.Exists(level.GetFullPath(".autosave")));
+        });
+        var playlist = Assert.Single(temp.Library.Playlists);
+        Assert.Equal(report.Levels.Select(l => l.relativePath), playlist.levelIds);
+    }
+}
