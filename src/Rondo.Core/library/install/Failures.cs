@@ -81,6 +81,7 @@ public sealed class Failures
         return string.IsNullOrEmpty(item) ? source : source + " / " + item;
     }
 
-    // A name such as "<color=red>" must show as typed, not restyle the popup.
-    private static string Escape(string text) => text.Replace("<", "<\u200B", StringComparison.Ordinal);
+    // A name such as "<color=red>" must not restyle the popup; the markup reader takes no escapes, so the
+    // bracket becomes its typographic look-alike.
+    private static string Escape(string text) => text.Replace('<', '\u2039');
 }

@@ -345,3 +345,23 @@ public class RealChartArchiveTests
         Assert.Equal(report.Levels.Select(l => l.relativePath), playlist.levelIds);
     }
 }
+
+public class FailureReportTests
+{
+    [Fact]
+    public void TheRichTextListsLevelsThenPlaylistsAndKeepsArchiveTextFromRestylingThePopup()
+    {
+        var failures = new Failures();
+        failures.Add(new FailedPlaylist("/data/failed-installs/_mine", new MissingManifestError()) { Source = "pack.lmz", Item = "_mine" });
+        failures.Add(new FailedLevel("/data/incoming/<color=red>x.lmz", new ArchiveError(ArchiveProblem.Damaged, "bad")) { Source = "<color=red>x.lmz" });
+        failures.Add(new FailedLevel("/data/failed-installs/temp-1", new LevelValidationError(new ValidationError(false, true))));
+
+        Assert.Equal(
+            "<b>\u2039color=red>x.lmz</b><color=#CB9038>:</color> The archive is damaged or not a zip file: bad\n"
+            + "<b>temp-1</b><color=#CB9038>:</color> Audio missing\n"
+            + "<b>pack.lmz / _mine</b><color=#CB9038>:</color> Missing manifest file\n",
+            failures.ToRichText());
+        Assert.False(failures.IsEmpty);
+        Assert.True(new Failures().IsEmpty);
+    }
+}

@@ -109,6 +109,23 @@ public class ArchiveSafetyTests
         Assert.Empty(OutsideData(temp));
     }
 
+    [Theory]
+    [InlineData("../..", "x", ".._...x")]
+    [InlineData("/etc", "cron.d", "_etc.cron.d")]
+    [InlineData("C:", "\\Windows", "C_._Windows")]
+    public async Task ContainerTextNamesTheLevelsFolderWithOneCleanComponent(string server, string id, string expected)
+    {
+        using var temp = new TempLibrary();
+        var archive = new TestArchive().Level("", "Song", server, id).WriteTo(Path.Combine(temp.Root, "incoming", "named.lmz"));
+
+        var report = await InstallOpened(temp, new ArchiveInstaller(temp.Folders.DataFolder), archive);
+
+        var level = Assert.Single(report.Levels);
+        Assert.Equal(expected, level.relativePath);
+        Assert.Equal(temp.Folders.LevelsDirectory, Path.GetDirectoryName(level.GetFullPath()));
+        Assert.Empty(OutsideData(temp));
+    }
+
     [Fact]
     public async Task BackslashesSeparateFolders()
     {
