@@ -56,6 +56,24 @@ public class ArchiveInstallTests
     }
 
     [Fact]
+    public async Task TheBarMovesWhileOneLargeLevelIsExtracted()
+    {
+        using var temp = new TempLibrary();
+        var video = Random.Shared.GetItems<byte>(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), 6 << 20);
+        var archive = new TestArchive().Level("", "Song").Add("pv.mp4", video).WriteTo(Incoming(temp, "video.lmz"));
+        var reports = new List<InstallationProgress>();
+        var installer = new ArchiveInstaller(temp.Folders.DataFolder);
+        installer.OnFilesOpened([archive]);
+
+        await installer.Install(temp.Library, new SynchronousProgress<InstallationProgress>(reports.Add), CancellationToken.None);
+
+        var extracting = reports.Where(r => r.Stage == InstallationStage.Extracting).Select(r => r.Fraction).Distinct().ToArray();
+        Assert.True(extracting.Length >= 5, $"{extracting.Length} distinct positions while extracting");
+        Assert.All(extracting, f => Assert.InRange(f, 0f, 0.5f));
+        Assert.Equal("video.lmz", reports.First(r => r.ExtractedBytes > 0).CurrentItem);
+    }
+
+    [Fact]
     public async Task ACollectionInstalledTwiceReplacesItsLevelsKeepsTheirRecordsAndLeavesOnePlaylist()
     {
         using var temp = new TempLibrary();
