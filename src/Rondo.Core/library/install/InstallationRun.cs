@@ -80,18 +80,19 @@ internal sealed class InstallationRun(ArchiveInstaller installer, DataLibrary li
 
             _progress.Stage = InstallationStage.Installing;
             _progress.ExtractedBytes = _progress.ExtractTotalBytes;
-            _progress.AddTotal(extracted.Sum(e => CountItems(e.Content)));
+            _progress.AddTotal(extracted.Sum(e => Guard(e.Archive, () => CountItems(e.Content))));
             Publish();
 
             foreach (var (archive, temporary, content) in extracted)
             {
                 cancellationToken.ThrowIfCancellationRequested();
-                Guard(archive, () =>
+                var done = Guard(archive, () =>
                 {
                     InstallRoot(archive, temporary, content);
                     return true;
                 });
-                if (archive.Origin is ArchiveOrigin.Persistent or ArchiveOrigin.Downloaded)
+                // An archive whose installation broke off stays in the data folder for the next start.
+                if (archive.Origin == ArchiveOrigin.Downloaded || (done && archive.Origin == ArchiveOrigin.Persistent))
                     DeleteArchive(archive.Path);
                 TemporaryFolders.Delete(temporary);
                 installer.TrackFolder(temporary, add: false);
