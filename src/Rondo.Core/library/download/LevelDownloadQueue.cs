@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using Rondo.Core.Library.Install;
 
@@ -200,8 +201,8 @@ public sealed class LevelDownloadQueue : IDisposable
         {
             Discard(path);
             return (null, Failed(address, overall.IsCancellationRequested
-                ? $"it took longer than {Limits.Timeout.TotalMinutes:0.#} minutes"
-                : $"the server sent nothing for {Limits.IdleTimeout.TotalSeconds:0.#} seconds"));
+                ? $"it took longer than {Duration(Limits.Timeout)}"
+                : $"the server sent nothing for {Duration(Limits.IdleTimeout)}"));
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
         {
@@ -209,6 +210,10 @@ public sealed class LevelDownloadQueue : IDisposable
             return (null, Failed(address, e.Message));
         }
     }
+
+    private static string Duration(TimeSpan span) => span.TotalMinutes >= 1
+        ? string.Format(CultureInfo.InvariantCulture, "{0:0.#} minutes", span.TotalMinutes)
+        : string.Format(CultureInfo.InvariantCulture, "{0:0.#} seconds", span.TotalSeconds);
 
     private static DownloadStatus Status(long received, long announced)
     {

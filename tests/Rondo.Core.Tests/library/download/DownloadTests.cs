@@ -110,6 +110,29 @@ public class DownloadTests
         Assert.Empty(ArchiveSafetyTests.TemporaryLeft(temp));
     }
 
+    [Fact]
+    public async Task AServerThatTricklesForeverMeetsTheOverallTimeOut()
+    {
+        using var temp = new TempLibrary();
+        await using var server = new LocalHttpServer(async (_, stream, token) =>
+        {
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 100000000\r\n\r\n"u8.ToArray(), token);
+            while (true)
+            {
+                await stream.WriteAsync(new byte[16], token);
+                await stream.FlushAsync(token);
+                await Task.Delay(50, token);
+            }
+        });
+        using var queue = Queue(temp, DownloadLimits.Default with { Timeout = TimeSpan.FromMilliseconds(600), IdleTimeout = TimeSpan.FromSeconds(5) });
+
+        var result = await queue.DownloadLevel(server.Address("/slow.lmz"), temp.Library, null, CancellationToken.None);
+
+        Assert.Equal(DownloadState.Failed, result.State);
+        Assert.Contains("took longer than", result.Reason, StringComparison.Ordinal);
+        Assert.Empty(ArchiveSafetyTests.TemporaryLeft(temp));
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd", "file")]
     [InlineData("ftp://127.0.0.1/level.lmz", "ftp")]
