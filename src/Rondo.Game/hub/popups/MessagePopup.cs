@@ -7,6 +7,9 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Popups;
 
+// The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
+using Widgets = Rondo.Engine.UI.Widgets;
+
 /// <summary>A see-through popup with one message and an OK button (Enter or Escape closes it too).</summary>
 public sealed class MessagePopup : Screen<MessagePopup, string>
 {

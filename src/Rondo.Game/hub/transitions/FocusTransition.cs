@@ -6,6 +6,9 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Transitions;
 
+// The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
+using Widgets = Rondo.Engine.UI.Widgets;
+
 /// <summary>
 /// A circular cut-out that closes over the screen, lets the next scene load beneath, and opens again. The radius
 /// is a fraction of the half diagonal scaled so that <see cref="MaximumRadius"/> just uncovers the corners.

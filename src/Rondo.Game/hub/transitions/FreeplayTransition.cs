@@ -13,6 +13,9 @@ using Rondo.Game.Gameplay.Flow;
 
 namespace Rondo.Game.Hub.Transitions;
 
+// The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
+using Widgets = Rondo.Engine.UI.Widgets;
+
 /// <summary>
 /// The transition that starts a play: the level's cover and names cover the screen while the chart is read;
 /// a chart that cannot be read keeps the player here with a report they can copy, and Return goes back.

@@ -6,6 +6,9 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Transitions;
 
+// The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
+using Widgets = Rondo.Engine.UI.Widgets;
+
 /// <summary>Builds the free-play transition's overlay: background, debris, the level's card and the error report.</summary>
 internal static class FreeplayTransitionLayout
 {
