@@ -11,12 +11,6 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Home;
 
-<<<<<<< HEAD
-// The engine's widget builder, not the Hub's widgets namespace beside this one.
-using Widgets = Rondo.Engine.UI.Widgets;
-
-/// <summary>The first screen of the Hub: the game's name, the way to song selection, the version, and Quit.</summary>
-=======
 // The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
 using Widgets = Rondo.Engine.UI.Widgets;
 
@@ -26,7 +20,6 @@ using Widgets = Rondo.Engine.UI.Widgets;
 /// Escape asks nothing: the first press points at Quit and says so, a second one within
 /// <see cref="EscapeWindow"/> seconds quits.
 /// </summary>
->>>>>>> hub-shell
 public sealed class HomeScreen : Screen<HomeScreen, object>
 {
     public const float EscapeWindow = 3f;

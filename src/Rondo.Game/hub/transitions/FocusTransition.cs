@@ -6,11 +6,7 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Transitions;
 
-<<<<<<< HEAD
-// The engine's widget builder, not the Hub's widgets namespace beside this one.
-=======
 // The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
->>>>>>> hub-shell
 using Widgets = Rondo.Engine.UI.Widgets;
 
 /// <summary>
