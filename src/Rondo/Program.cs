@@ -9,6 +9,7 @@ using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Hub;
+using Rondo.Game.Hub.Install;
 using Rondo.Engine.UI;
 using Rondo.Game.Preview;
 using Rondo.Instance;
@@ -89,16 +90,24 @@ StartupHooks.Install(
     // Later copies hand their files over into the same queue as files dropped on the window.
     onSubsystems: () => instance.Listen(static item =>
     {
-        if (OpenedFiles.Enqueue(item))
+        // A rondo: link waits for the Hub to ask about it; a file joins the dropped files.
+        if (HubInstallation.HandOver(item))
             Log.Info($"Opened by another start of Rondo: {item}");
         else
-            Log.Warning($"Another start of Rondo handed over \"{item}\", which is not a file.");
+            Log.Warning($"Another start of Rondo handed over \"{item}\", which is neither a file nor a rondo link.");
     }));
 Application.Quitting += () =>
 {
     var (width, height) = Application.WindowSize;
     new WindowMemory(width, height, Application.FullScreen).Save(dataPath);
 };
+
+// The engine queues the files among the arguments itself; the links are the Hub's to ask about.
+foreach (var item in options.OpenedFiles)
+{
+    if (Rondo.Core.Library.Download.DeepLink.IsLink(item))
+        HubInstallation.HandOver(item);
+}
 
 var remembered = WindowMemory.Load(dataPath);
 return RunWindow(() => Application.Run(new ApplicationOptions

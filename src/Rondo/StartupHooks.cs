@@ -7,6 +7,8 @@ using Rondo.Engine.Text;
 using Rondo.Game.Gameplay;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Hub;
+using Rondo.Game.Hub.Install;
+using Rondo.Core.Library.Install;
 using Rondo.Game.Hub.Transitions;
 using Rondo.Game.Scoring.Results;
 using Rondo.Window;
@@ -38,6 +40,7 @@ internal static class StartupHooks
         (StartupPhase.BeforeSceneLoad, "localisation", LocaleConfigurator.InitializeLocalization),
         (StartupPhase.BeforeSceneLoad, "graphics", ScreenConfigurator.InitializeGraphics),
         (StartupPhase.BeforeSceneLoad, "scenes", RegisterScenes),
+        (StartupPhase.BeforeSceneLoad, "archive queue", QueueArchives),
         (StartupPhase.AfterSceneLoad, "navigation stack", Startup.ResetStack),
         (StartupPhase.AfterSceneLoad, "error log", FileLogger.Initialize),
         (StartupPhase.AfterSceneLoad, "window keys", static () => WindowKeys.Install(escapeQuits: false)),
@@ -54,6 +57,18 @@ internal static class StartupHooks
                 run();
             });
         }
+    }
+
+    // The Hub's installer also knows the tutorial archive, so that one the settings say is not installed yet is offered too.
+    private static void QueueArchives()
+    {
+        HubInstallation.Configure(static () => new ArchiveInstallerOptions
+        {
+            BundledArchivePath = Engine.Resources.Assets.TryResolve(Boot.TutorialArchivePath, [], out var archive) ? archive : null,
+            SongSelect = Persistent.Settings.SongSelect,
+            SaveSettings = static () => Core.Settings.Settings.Save(),
+        });
+        LmzFileInstaller.QueueFiles();
     }
 
     private static void RegisterScenes()

@@ -21,6 +21,14 @@ public static class HubScene
     {
         HomeScreen.RegisterTemplate();
         MessagePopup.RegisterTemplate();
+        ConfirmationPopup.RegisterTemplate();
+        TextPromptPopup.RegisterTemplate();
+        InstallErrorPopup.RegisterTemplate();
+        ReloadPopupScreen.RegisterTemplate();
+        ArchiveInstallationScreen.RegisterTemplate();
+        Install.DownloadScreen.RegisterTemplate();
+        Playlists.LevelOptionsPopup.RegisterTemplate();
+        Playlists.AddToPlaylistScreen.RegisterTemplate();
         Transitions.TransitionTemplates.Register();
     }
 
@@ -34,7 +42,11 @@ public static class HubScene
         camera.Transform.LocalPosition = new Vector3(0, 0, -8);
         var hub = new GameObject("Hub");
         var navigation = hub.AddComponent<Navigation>();
-        hub.AddComponent<Startup>().navigationContext = navigation;
+        var startup = hub.AddComponent<Startup>();
+        startup.navigationContext = navigation;
+        var listener = hub.AddComponent<Install.InstallListener>();
+        listener.navigation = navigation;
+        listener.startup = startup;
         hub.AddComponent<HubMessages>().navigation = navigation;
     }
 }

@@ -26,6 +26,7 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
 
     public Button? playButton;
     public Button? quitButton;
+    public Button? installButton;
     public Button? guideButton;
     public Button? communityButton;
     public Button? supportButton;
@@ -59,6 +60,7 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
     {
         playButton!.Clicked += OpenSongSelection;
         quitButton!.Clicked += Application.Quit;
+        installButton!.Clicked += static () => Install.FilePicker.Open();
         Link(guideButton, BuildValues.GuideUrl);
         Link(communityButton, BuildValues.CommunityUrl);
         Link(supportButton, BuildValues.SupportUrl);

@@ -34,7 +34,7 @@ internal static class HomeScreenLayout
         }
 
         var menu = Widgets.Element(content, "Menu");
-        menu.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(440, 520));
+        menu.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(440, 590));
         screen.Content = menu;
         var layout = menu.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 14;
@@ -53,6 +53,9 @@ internal static class HomeScreenLayout
         playLabel.FontSize = 28;
         playLabel.RichText = true;
         Widgets.Localize(playLabel, "HOME_PLAY");
+
+        screen.installButton = Widgets.Button(menu, "Install levels…", new Vector2(320, 48));
+        Widgets.Localize(Widgets.LabelOf(screen.installButton)!, "HOME_INSTALL");
 
         screen.guideButton = Widgets.Button(menu, "Guide", new Vector2(320, 48));
         Widgets.Localize(Widgets.LabelOf(screen.guideButton)!, "HOME_WIKI");

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Rondo.Core;
+using Rondo.Core.Library;
+using Rondo.Core.Library.Install;
+using Rondo.Engine;
+using Rondo.Engine.Tasks;
+using Rondo.Engine.Text;
+using Rondo.Engine.UI;
+using Rondo.Game.Hub.Install;
+
+namespace Rondo.Game.Hub.Popups;
+
+// The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
+using Widgets = Rondo.Engine.UI.Widgets;
+
+/// <summary>
+/// Installs the archives waiting in the installer while it is shown: the item just installed with the count,
+/// and a bar that moves during the extraction too. It closes itself at the end and, when something failed,
+/// shows the failures.
+/// </summary>
+public sealed class ArchiveInstallationScreen : PopupScreen<ArchiveInstallationScreen, object>
+{
+    public const string StatusFormat = "<b>{0}</b> ({1}/{2})";
+
+    private static int s_running;
+    private readonly object _gate = new();
+    private InstallationProgress _latest;
+    private bool _changed;
+
+    public Label? status;
+    public ProgressBar? bar;
+
+    /// <summary>True while an installation runs (the Hub hands no other one to the installer then).</summary>
+    public static bool IsRunning => Volatile.Read(ref s_running) > 0;
+
+    /// <summary>The installer this screen runs; the process's one by default.</summary>
+    public static Func<ArchiveInstaller> Installer { get; set; } = static () => HubInstallation.Installer;
+
+    /// <summary>The report of the last installation this screen ran.</summary>
+    public InstallationReport? LastReport { get; private set; }
+
+    /// <summary>The running installation.</summary>
+    public Task? Installation { get; private set; }
+
+    public static void RegisterTemplate() => ScreenTemplates.Register(Build);
+
+    private static ArchiveInstallationScreen Build(GameObject root)
+    {
+        var screen = BuildFrame(root, new Vector2(720, 240), out var panel);
+        var title = Widgets.Label(panel, "Installing levels", 28, HubColors.Title, HorizontalAlignment.Center);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(660, 40));
+        Widgets.Localize(title, "INSTALL_TITLE");
+        screen.status = Widgets.Label(panel, "", 22, UITheme.Primary1000, HorizontalAlignment.Center);
+        screen.status.RichText = true;
+        screen.status.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(660, 40));
+        screen.bar = Widgets.ProgressBar(panel, 620);
+        screen.bar.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(620, 14));
+        return screen;
+    }
+
+    public override Engine.Tweens.TweenHandle OnPush()
+    {
+        var entry = base.OnPush();
+        if (status is not null)
+            status.Text = "";
+        if (bar is not null)
+            bar.Value = 0;
+        Installation = Run();
+        return entry;
+    }
+
+    private async Task Run()
+    {
+        Interlocked.Increment(ref s_running);
+        InstallationReport? report = null;
+        try
+        {
+            if (DataLibrary.Instance is { } library)
+                report = await Installer().Install(library, new Sink(this), Application.ExitCancellationToken);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e)
+        {
+            Log.Error("Installing archives", e);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref s_running);
+        }
+        await GameTask.SwitchToMain();
+        LastReport = report;
+        if (IsDestroyed || NavigationContext is not { } navigation)
+            return;
+        // A popup opened above this one (a message) is answered first; then this one leaves.
+        await GameTask.WaitUntil(() => IsTop || IsDestroyed);
+        if (IsDestroyed)
+            return;
+        Close();
+        if (report is { Failures.IsEmpty: false })
+            navigation.Push<InstallErrorPopup>(new InstallErrorPopup.Options(report.Failures));
+    }
+
+    protected override void Update()
+    {
+        InstallationProgress latest;
+        lock (_gate)
+        {
+            if (!_changed)
+                return;
+            _changed = false;
+            latest = _latest;
+        }
+        if (status is not null)
+            status.Text = Describe(latest);
+        if (bar is not null)
+            bar.Value = latest.Fraction;
+    }
+
+    /// <summary>The status line of one report: the item (markup escaped) and the count.</summary>
+    public static string Describe(InstallationProgress progress) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, StatusFormat,
+            Transitions.RichTextEscape.Escape(progress.CurrentItem ?? ""), progress.Completed, progress.Total);
+
+    private sealed class Sink(ArchiveInstallationScreen screen) : IProgress<InstallationProgress>
+    {
+        public void Report(InstallationProgress value)
+        {
+            lock (screen._gate)
+            {
+                screen._latest = value;
+                screen._changed = true;
+            }
+        }
+    }
+}
