@@ -61,7 +61,7 @@ public sealed class AddToPlaylistScreen : Screen<AddToPlaylistScreen, Level>
         bar.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(ListWidth, 56));
         screen.searchBar = Widgets.TextInput(bar, "Search playlists", 640);
         screen.searchBar.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(320, 0), new Vector2(640, 52));
-        Widgets.Localize(screen.searchBar.Placeholder!, "PLAYLIST_SEARCH");
+        Widgets.Localize(screen.searchBar.Placeholder!, "PLAYLIST_SEARCH_PLACEHOLDER");
         screen.newPlaylistButton = Widgets.Button(bar, "New playlist", new Vector2(320, 52));
         screen.newPlaylistButton.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-160, 0), new Vector2(320, 52));
         screen.newPlaylistButton.BaseColor = HubColors.Accent;
@@ -159,7 +159,7 @@ public sealed class AddToPlaylistScreen : Screen<AddToPlaylistScreen, Level>
     {
         if (NavigationContext?.Top != this || Data is not { } level)
             return;
-        NavigationContext.Push<TextPromptPopup>(new TextPromptPopup.Options(Localization.Get("PLAYLIST_NEW_PROMPT"),
+        NavigationContext.Push<TextPromptPopup>(new TextPromptPopup.Options(Localization.Get("PLAYLIST_CREATE_PROMPT"),
             onComplete: name => CreatePlaylist(level, name)));
     }
 

@@ -20,8 +20,6 @@ using Widgets = Rondo.Engine.UI.Widgets;
 /// </summary>
 public sealed class ArchiveInstallationScreen : PopupScreen<ArchiveInstallationScreen, object>
 {
-    public const string StatusFormat = "<b>{0}</b> ({1}/{2})";
-
     private static int s_running;
     private readonly object _gate = new();
     private InstallationProgress _latest;
@@ -49,7 +47,7 @@ public sealed class ArchiveInstallationScreen : PopupScreen<ArchiveInstallationS
         var screen = BuildFrame(root, new Vector2(720, 240), out var panel);
         var title = Widgets.Label(panel, "Installing levels", 28, HubColors.Title, HorizontalAlignment.Center);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(660, 40));
-        Widgets.Localize(title, "INSTALL_TITLE");
+        Widgets.Localize(title, "POPUP_INSTALL_TITLE");
         screen.status = Widgets.Label(panel, "", 22, UITheme.Primary1000, HorizontalAlignment.Center);
         screen.status.RichText = true;
         screen.status.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(660, 40));
@@ -120,7 +118,7 @@ public sealed class ArchiveInstallationScreen : PopupScreen<ArchiveInstallationS
 
     /// <summary>The status line of one report: the item (markup escaped) and the count.</summary>
     public static string Describe(InstallationProgress progress) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, StatusFormat,
+        Engine.Localisation.Localization.Get("POPUP_INSTALL_PROGRESS",
             Transitions.RichTextEscape.Escape(progress.CurrentItem ?? ""), progress.Completed, progress.Total);
 
     private sealed class Sink(ArchiveInstallationScreen screen) : IProgress<InstallationProgress>

@@ -36,7 +36,7 @@ public sealed class InstallErrorPopup : PopupScreen<InstallErrorPopup, InstallEr
         popup.title.RectTransform.AnchorMax = new Vector2(1, 1);
         popup.title.RectTransform.Pivot = new Vector2(0.5f, 1);
         popup.title.RectTransform.SetOffsets(new Vector2(24, -56), new Vector2(-24, -16));
-        Widgets.Localize(popup.title, "INSTALL_ERRORS_TITLE");
+        Widgets.Localize(popup.title, "POPUP_INSTALL_ERRORS_TITLE");
         popup.scroll = Widgets.ScrollArea(panel, "Failures", new Vector2(BodyWidth + 32, 200));
         popup.scroll.RectTransform.Stretch(16, 96, 16, 60);
         popup.body = Widgets.Label(popup.scroll.Content!, "", 20, UITheme.Primary1000, HorizontalAlignment.Left);

@@ -39,7 +39,7 @@ public sealed class ReloadPopupScreen : PopupScreen<ReloadPopupScreen, object>
         var popup = BuildFrame(root, new Vector2(640, 200), out var panel);
         var title = Widgets.Label(panel, "Reloading the library…", 26, HubColors.Title, HorizontalAlignment.Center);
         title.RectTransform.Stretch(24, 100, 24, 24);
-        Widgets.Localize(title, "RELOAD_TITLE");
+        Widgets.Localize(title, "POPUP_RELOAD_TITLE");
         popup.status = Widgets.Label(panel, "", 20, UITheme.Muted, HorizontalAlignment.Center);
         popup.status.RectTransform.Stretch(24, 32, 24, 100);
         return popup;
