@@ -37,7 +37,8 @@ public sealed class DownloadScreen : PopupScreen<DownloadScreen, DownloadRequest
 
     public Task? Download { get; private set; }
 
-    public static bool IsRunning { get; private set; }
+    /// <summary>True while this screen's download runs.</summary>
+    public bool IsRunning => Download is { IsCompleted: false };
 
     public static void RegisterTemplate() => ScreenTemplates.Register(Build);
 
@@ -82,7 +83,6 @@ public sealed class DownloadScreen : PopupScreen<DownloadScreen, DownloadRequest
 
     private async Task Run(DownloadRequest request)
     {
-        IsRunning = true;
         var cancellation = _cancellation = CancellationTokenSource.CreateLinkedTokenSource(Application.ExitCancellationToken);
         DownloadResult? result = null;
         try
@@ -93,10 +93,6 @@ public sealed class DownloadScreen : PopupScreen<DownloadScreen, DownloadRequest
         catch (Exception e)
         {
             Log.Error("Downloading " + request.Address, e);
-        }
-        finally
-        {
-            IsRunning = false;
         }
         await GameTask.SwitchToMain();
         LastResult = result;

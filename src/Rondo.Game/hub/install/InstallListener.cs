@@ -37,7 +37,7 @@ public sealed class InstallListener : Component
         // The start sequence offers the archives left for installation itself; until it is through, wait.
         if (startup?.Sequence is { IsCompleted: false })
             return;
-        if (ArchiveInstallationScreen.IsRunning || DownloadScreen.IsRunning)
+        if (navigation.Created<ArchiveInstallationScreen>() is { IsRunning: true } || navigation.Created<DownloadScreen>() is { IsRunning: true })
             return;
 
         if (HubInstallation.Installer.HasFilesToInstall)

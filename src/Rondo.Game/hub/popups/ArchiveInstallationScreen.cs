@@ -20,7 +20,6 @@ using Widgets = Rondo.Engine.UI.Widgets;
 /// </summary>
 public sealed class ArchiveInstallationScreen : PopupScreen<ArchiveInstallationScreen, object>
 {
-    private static int s_running;
     private readonly object _gate = new();
     private InstallationProgress _latest;
     private bool _changed;
@@ -28,8 +27,8 @@ public sealed class ArchiveInstallationScreen : PopupScreen<ArchiveInstallationS
     public Label? status;
     public ProgressBar? bar;
 
-    /// <summary>True while an installation runs (the Hub hands no other one to the installer then).</summary>
-    public static bool IsRunning => Volatile.Read(ref s_running) > 0;
+    /// <summary>True while this screen's installation runs (the Hub starts no other one then).</summary>
+    public bool IsRunning => Installation is { IsCompleted: false };
 
     /// <summary>The installer this screen runs; the process's one by default.</summary>
     public static Func<ArchiveInstaller> Installer { get; set; } = static () => HubInstallation.Installer;
@@ -69,7 +68,6 @@ public sealed class ArchiveInstallationScreen : PopupScreen<ArchiveInstallationS
 
     private async Task Run()
     {
-        Interlocked.Increment(ref s_running);
         InstallationReport? report = null;
         try
         {
@@ -82,10 +80,6 @@ public sealed class ArchiveInstallationScreen : PopupScreen<ArchiveInstallationS
         catch (Exception e)
         {
             Log.Error("Installing archives", e);
-        }
-        finally
-        {
-            Interlocked.Decrement(ref s_running);
         }
         await GameTask.SwitchToMain();
         LastReport = report;
