@@ -31,6 +31,8 @@ if (args.Length >= 1 && args[0] == "--sample")
         case "theme":
             Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => WindowKeys.Install(escapeQuits: true));
             return RunWindow(() => ThemePreview.Run(args[2..]));
+        case "lists":
+            return RunWindow(() => ListsSample.Run(args[2..]));
         case "gallery":
             WidgetGallery.Register();
             Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => WindowKeys.Install(escapeQuits: true));
