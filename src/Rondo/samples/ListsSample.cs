@@ -29,7 +29,7 @@ internal static class ListsSample
         var repeat = 60;
         var at = Array.IndexOf(args, "--repeat");
         if (at >= 0 && at + 1 < args.Length) int.TryParse(args[at + 1], out repeat);
-        Application.AddStartupHook(StartupPhase.SubsystemRegistration, static () => EngineLog.InstallCoreSink());
+        Application.AddStartupHook(StartupPhase.SubsystemRegistration, static () => EngineLogSink.Install());
         Application.AddStartupHook(StartupPhase.BeforeSceneLoad, () =>
         {
             Persistent.Initialize(Rondo.Core.DataFolder.Path);

@@ -1,6 +1,7 @@
 using Rondo.Core;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Engine.Graphics.Images;
 using Rondo.Game.Hub.Widgets.Images;
 
 namespace Rondo.Game.Tests.Hub.Widgets;
