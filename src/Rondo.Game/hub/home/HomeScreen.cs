@@ -5,6 +5,9 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Home;
 
+// The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
+using Widgets = Rondo.Engine.UI.Widgets;
+
 /// <summary>The first screen of the Hub: the game's name, the way to song selection, the version, and Quit.</summary>
 public sealed class HomeScreen : Screen<HomeScreen, object>
 {
