@@ -19,6 +19,7 @@ public static class HubScene
     public static void Register()
     {
         HomeScreen.RegisterTemplate();
+        SongSelect.SongSelectScreen.RegisterTemplates();
         SceneManager.Register(Name, Build);
     }
 

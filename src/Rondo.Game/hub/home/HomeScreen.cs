@@ -40,6 +40,7 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
         screen.versionText.RectTransform.Place(new Vector2(0, 0), new Vector2(24, 16), new Vector2(600, 30));
 
         screen.quitButton.Clicked += Application.Quit;
+        screen.playButton.Clicked += () => SongSelect.SongSelectScreen.PushTo(screen.NavigationContext!, null);
         return screen;
     }
 }
