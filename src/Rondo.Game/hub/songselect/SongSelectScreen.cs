@@ -275,7 +275,6 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
         UI.Localize(UI.LabelOf(screen.sort)!, "SELECTION_SORTING");
         screen.random = UI.Button(bar, "", new Vector2(120, 52));
         UI.Localize(UI.LabelOf(screen.random)!, "SELECTION_RANDOM");
-        screen.refresh = UI.Button(bar, "⟳", new Vector2(52, 52));
 
         // The collapsed group strip and the grid of groups it expands into.
         var strip = UI.Element(content, "Groups");
@@ -291,13 +290,18 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
         views.previous.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(260, 44));
         views.previous.RectTransform.Pivot = new Vector2(0, 0.5f);
         views.current = UI.Label(strip, "", 26, HubColors.Title, HorizontalAlignment.Center);
-        views.current.RectTransform.Stretch(280, 0, 340, 0);
+        views.current.RectTransform.Stretch(280, 0, 520, 0);
         views.next = UI.Button(strip, "", new Vector2(260, 44));
         views.next.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(260, 44));
         views.next.RectTransform.Pivot = new Vector2(1, 0.5f);
         views.expand = UI.Button(strip, "▼", new Vector2(48, 44));
         views.expand.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(48, 44));
         views.expand.RectTransform.Pivot = new Vector2(1, 0.5f);
+        screen.refresh = UI.Button(strip, "", new Vector2(180, 44));
+        screen.refresh.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-330, 0), new Vector2(180, 44));
+        screen.refresh.RectTransform.Pivot = new Vector2(1, 0.5f);
+        UI.Localize(UI.LabelOf(screen.refresh)!, "SELECTION_REFRESH");
+        UI.LabelOf(screen.refresh)!.FontSize = 18;
         screen.grouping = views;
 
         // Main area: the level grid and the difficulty panel.
