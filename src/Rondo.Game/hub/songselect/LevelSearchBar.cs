@@ -51,7 +51,9 @@ public sealed class LevelSearchBar : UIBehaviour
     {
         if (field is null) return;
         if (field.Text.Length == 0) return;
+        // Text set from code does not raise the field's change event.
         field.Text = "";
+        _debounce.Change(Time.UnscaledFrameTime);
     }
 
     /// <summary>Puts typing that arrived while the field was not focused into it, and focuses it.</summary>
@@ -60,6 +62,7 @@ public sealed class LevelSearchBar : UIBehaviour
         if (field is null || text.Length == 0) return;
         UIInput.SetFocus(field);
         field.Text = field.Text + text;
+        _debounce.Change(Time.UnscaledFrameTime);
     }
 
     private void OnFieldChanged(string text) => _debounce.Change(Time.UnscaledFrameTime);

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Rondo.Engine.Graphics;
+using Rondo.Engine.Input;
+using Rondo.Engine.UI;
+using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Hub.SongSelect;
+using Rondo.Game.Hub.Widgets.Images;
+
+namespace Rondo.Game.Tests.Hub.SongSelect;
+
+/// <summary>The screen in a headless engine over 60 generated levels, driven by scripted keys and pointers.</summary>
+public sealed class SongSelectScreenTests : IDisposable
+{
+    private readonly SongSelectHarness _h = SongSelectHarness.Start(60);
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void OpeningFillsTheGridAndSelectsTheFirstEntry()
+    {
+        _h.Open();
+        Assert.Equal(_h.State.Entries.Count, _h.Grid.DataSource.Count);
+        Assert.True(_h.Grid.DataSource.Count >= 60);
+        Assert.Same(_h.Grid.DataSource[0], Persistent.SelectedDifficulty);
+        Assert.Equal(Persistent.SelectedDifficulty!.ParentLevel!.Difficulties.Count, _h.Screen.difficulties!.DataSource.Count);
+        Assert.NotNull(_h.State.Preview!.CurrentStream);
+    }
+
+    [Fact]
+    public void TheSearchAppliesOnlyAfterThreeTenthsOfASecondWithoutTyping()
+    {
+        _h.Open();
+        var all = _h.Grid.DataSource.Count;
+        var field = _h.Screen.search!.field!;
+        UIInput.SetFocus(field);
+        _h.Host.Input.Type("N");
+        _h.Step(12); // 0.2 s
+        _h.Host.Input.Type("o.");
+        _h.Step(15); // 0.25 s after the last change: still waiting
+        Assert.Equal(all, _h.Grid.DataSource.Count);
+        Assert.Equal("", _h.Settings.SongSelect.Query.Value);
+        _h.Step(5); // past 0.3 s
+        Assert.Equal("No.", _h.Settings.SongSelect.Query.Value);
+        Assert.InRange(_h.Grid.DataSource.Count, 1, all - 1);
+        Assert.All(_h.Grid.DataSource, d => Assert.Contains("No.", d.ParentLevel!.title));
+
+        _h.Screen.search.Clear();
+        _h.Step(17);
+        Assert.Equal("No.", _h.Settings.SongSelect.Query.Value);
+        _h.Step(3);
+        Assert.Equal(all, _h.Grid.DataSource.Count);
+    }
+
+    [Fact]
+    public void ArrowsMoveTheSelectionByTilesAndRows()
+    {
+        _h.Open();
+        var columns = _h.Grid.ColumnCount;
+        Assert.True(columns >= 2);
+        Press(Key.Right);
+        Assert.Same(_h.Grid.DataSource[1], Persistent.SelectedDifficulty);
+        Press(Key.Down);
+        Assert.Same(_h.Grid.DataSource[1 + columns], Persistent.SelectedDifficulty);
+        Press(Key.Left);
+        Press(Key.Up);
+        Assert.Same(_h.Grid.DataSource[0], Persistent.SelectedDifficulty);
+        Press(Key.Up);
+        Assert.Same(_h.Grid.DataSource[0], Persistent.SelectedDifficulty);
+    }
+
+    [Fact]
+    public void TypingWithNothingFocusedGoesToTheSearchField()
+    {
+        _h.Open();
+        _h.Host.Input.Type("No");
+        _h.Step();
+        var field = _h.Screen.search!.field!;
+        Assert.Equal("No", field.Text);
+        Assert.Same(field, UIInput.Focused);
+        _h.Step(25);
+        Assert.Equal("No", _h.Settings.SongSelect.Query.Value);
+    }
+
+    [Fact]
+    public void ClickingATileSelectsIt()
+    {
+        _h.Open();
+        Assert.True(_h.Grid.TryGetShownItem(2, out var tile));
+        var (min, max) = tile!.RectTransform.PixelBounds();
+        var centre = (min + max) / 2;
+        _h.Host.Input.Down(1, centre);
+        _h.Step();
+        _h.Host.Input.Up(1, centre);
+        _h.Step();
+        Assert.Same(_h.Grid.DataSource[2], Persistent.SelectedDifficulty);
+    }
+
+    [Fact]
+    public void EscapeLeavesTheScreenButFirstOnlyDropsTheFocus()
+    {
+        _h.Navigation.Push<Rondo.Game.Hub.Home.HomeScreen>(null, animate: false);
+        _h.Open();
+        Assert.Equal(2, _h.Navigation.stack.Count);
+        UIInput.SetFocus(_h.Screen.sort);
+        _h.Step();
+        Press(Key.Escape);
+        Assert.Equal(2, _h.Navigation.stack.Count);
+        Press(Key.Escape);
+        _h.Step(30);
+        Assert.Equal(1, _h.Navigation.stack.Count);
+    }
+
+    [Fact]
+    public void AnIdleScreenAllocatesNothingPerFrame()
+    {
+        using var pipeline = new RenderPipeline();
+        pipeline.InitializeHeadless(1280, 720);
+        _h.Open();
+        for (var i = 0; i < 120; i++)
+        {
+            _h.Step();
+            pipeline.RenderFrame();
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            _h.Step();
+            pipeline.RenderFrame();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(pipeline.LastDrawCalls > 0);
+        Assert.True(allocated == 0, $"{allocated} bytes over 120 idle frames");
+    }
+
+    [Fact]
+    public void ScrollingEndToEndKeepsTilesAndCoversBounded()
+    {
+        _h.Open();
+        var view = _h.Grid.scrollView!;
+        var maxCreated = 0;
+        var maxCovers = 0;
+        const int frames = 600;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var frame = 0; frame <= frames; frame++)
+            {
+                var down = (float)frame / frames;
+                view.VerticalNormalizedPosition = pass == 0 ? 1 - down : down;
+                _h.Step();
+                maxCreated = Math.Max(maxCreated, _h.Grid.CreatedItemCount);
+                maxCovers = Math.Max(maxCovers, ImageLoader.LoadedCount);
+            }
+            Assert.Equal(pass == 0 ? _h.Grid.DataSource.Count - 1 : 0, pass == 0 ? _h.Grid.LastShownIndex : _h.Grid.FirstShownIndex);
+        }
+        Assert.True(maxCreated <= _h.Grid.Layout.MaxVisibleCount + _h.Grid.ColumnCount, $"{maxCreated} tiles for {_h.Grid.Layout.MaxVisibleCount} places");
+        Assert.True(maxCovers <= _h.Grid.Layout.MaxVisibleCount + ImageLoader.UnusedImagesKept + 8, $"{maxCovers} covers loaded at once");
+    }
+
+    private void Press(Key key)
+    {
+        _h.Host.Input.KeyDown(key);
+        _h.Step();
+        _h.Host.Input.KeyUp(key);
+        _h.Step();
+    }
+}
