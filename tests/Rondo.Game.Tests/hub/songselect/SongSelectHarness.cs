@@ -45,6 +45,8 @@ public sealed class SongSelectHarness : IDisposable
         SongSelectScreen.RegisterTemplates();
         Rondo.Game.Hub.Navigation.InitializeScreenPrefabs();
         SceneManager.Register(SceneName, _ => Navigation = new GameObject("Hub").AddComponent<Navigation>());
+        // The play itself is not wanted here: an empty scene stands in for it.
+        SceneManager.Register(Persistent.GameplaySceneName, static _ => new GameObject("Play"));
         Host.Start(SceneName);
         Host.Step();
     }
@@ -70,6 +72,15 @@ public sealed class SongSelectHarness : IDisposable
         SongSelectScreen.PushTo(Navigation, null);
         Host.Step(30);
         return Screen;
+    }
+
+    /// <summary>Loads a scene as the game does and runs until it is there.</summary>
+    public void LoadScene(string name)
+    {
+        var load = SceneManager.LoadSceneAsync(name);
+        if (!Host.StepUntil(() => load.IsCompleted && SceneManager.ActiveScene.Name == name, 600))
+            throw new InvalidOperationException($"The scene {name} did not load.");
+        load.GetAwaiter().GetResult();
     }
 
     public void Step(int frames = 1) => Host.Step(frames, 1f / 60f);

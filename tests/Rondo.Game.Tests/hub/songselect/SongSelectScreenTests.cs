@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Input;
+using Rondo.Engine.Scenes;
 using Rondo.Engine.UI;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Hub.SongSelect;
@@ -154,6 +155,86 @@ public sealed class SongSelectScreenTests : IDisposable
         }
         Assert.True(maxCreated <= _h.Grid.Layout.MaxVisibleCount + _h.Grid.ColumnCount, $"{maxCreated} tiles for {_h.Grid.Layout.MaxVisibleCount} places");
         Assert.True(maxCovers <= _h.Grid.Layout.MaxVisibleCount + ImageLoader.UnusedImagesKept + 8, $"{maxCovers} covers loaded at once");
+    }
+
+    [Fact]
+    public void BackFromAPlayTheSameLevelIsSelectedAndTheGridIsWhereItWas()
+    {
+        _h.Open();
+        var chosen = _h.Grid.DataSource[40];
+        _h.State.Select(chosen);
+        _h.Step(40);
+        var position = _h.Grid.scrollView!.VerticalNormalizedPosition;
+        Assert.True(position < 0.9f);
+
+        _h.Screen.StartGame();
+        Assert.True(_h.Host.StepUntil(() => SceneManager.ActiveScene.Name == Persistent.GameplaySceneName, 600));
+        Assert.Same(chosen, Persistent.GameSequence!.difficulty);
+
+        // The Hub comes back with a new navigation and a new screen.
+        _h.LoadScene(SongSelectHarness.SceneName);
+        _h.Open();
+        Assert.Same(chosen, Persistent.SelectedDifficulty);
+        Assert.Equal(position, _h.Grid.scrollView!.VerticalNormalizedPosition, 3);
+        Assert.True(_h.Grid.TryGetShownItem(_h.Grid.SelectedIndex, out var tile));
+        Assert.True(((LevelItem)tile!).outline!.Enabled);
+        Assert.Same(chosen.ParentLevel, _h.State.Preview!.CurrentDifficulty!.ParentLevel);
+    }
+
+    [Fact]
+    public void TheWheelScrollsTheGrid()
+    {
+        _h.Open();
+        var view = _h.Grid.scrollView!;
+        var (min, max) = _h.Grid.RectTransform.PixelBounds();
+        var over = (min + max) / 2;
+        _h.Host.Input.Hover(over);
+        _h.Step();
+        for (var i = 0; i < 5; i++)
+        {
+            _h.Host.Input.Scroll(over, new Vector2(0, -3));
+            _h.Step();
+        }
+        _h.Step(30);
+        Assert.True(view.VerticalNormalizedPosition < 0.99f, $"at {view.VerticalNormalizedPosition}");
+        Assert.True(_h.Grid.FirstShownIndex > 0);
+    }
+
+    [Fact]
+    public void ClickingARowOfTheDifficultyListSelectsThatDifficulty()
+    {
+        _h.Open();
+        var list = _h.Screen.difficulties!;
+        Assert.True(list.DataSource.Count >= 2);
+        Assert.True(list.TryGetShownItem(1, out var row));
+        var (min, max) = row!.RectTransform.PixelBounds();
+        var centre = (min + max) / 2;
+        _h.Host.Input.Down(1, centre);
+        _h.Step();
+        _h.Host.Input.Up(1, centre);
+        _h.Step();
+        Assert.Same(list.DataSource[1], Persistent.SelectedDifficulty);
+        // The playlist grouping shows each level by the selected id: the grid holds the new selection.
+        Assert.Contains(list.DataSource[1], _h.Grid.DataSource);
+    }
+
+    [Fact]
+    public void TheGroupingButtonsAndTheStripSwitchWhatIsShown()
+    {
+        _h.Open();
+        var views = _h.Screen.grouping!;
+        views.typeButtons[SongSelection.DifficultyGroupingIndex].Click();
+        _h.Step();
+        var selection = _h.State.Selection;
+        Assert.Equal(SongSelection.DifficultyGroupingIndex, _h.Settings.SongSelect.GroupingMethodIndex.Value);
+        Assert.Equal(Persistent.SelectedDifficulty!.Value, selection.SelectedGrouping.Groups[selection.GroupIndex]);
+        Assert.All(_h.Grid.DataSource, d => Assert.Equal(Persistent.SelectedDifficulty.Value, d.Value));
+
+        var before = selection.GroupIndex;
+        views.next!.Click();
+        _h.Step();
+        Assert.Equal(GroupingViews.Neighbour(before, selection.SelectedGrouping.Groups.Count, 1), selection.GroupIndex);
+        Assert.Equal(selection.SelectedGrouping.Groups[selection.GroupIndex], views.current!.Text);
     }
 
     private void Press(Key key)
