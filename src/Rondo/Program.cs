@@ -15,12 +15,12 @@ using Rondo.Instance;
 using Rondo.Samples;
 using Rondo.Window;
 
-// Samples for developers: "--sample engine", "--sample graphics", "--sample theme" (note art), "--sample gallery" (interface widgets).
+// Samples for developers: "--sample engine", "--sample graphics", "--sample theme" (note art), "--sample gallery" (interface widgets), "--sample lists" (recycling lists and covers).
 if (args.Length >= 1 && args[0] == "--sample")
 {
     if (args.Length < 2)
     {
-        Console.Error.WriteLine("--sample needs a name. Samples: engine, graphics, theme, gallery");
+        Console.Error.WriteLine("--sample needs a name. Samples: engine, graphics, theme, gallery, lists");
         return 2;
     }
     switch (args[1])
@@ -45,7 +45,7 @@ if (args.Length >= 1 && args[0] == "--sample")
                 CreatePipeline = static () => new RenderPipeline(),
             }));
         default:
-            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, graphics, theme, gallery");
+            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, graphics, theme, gallery, lists");
             return 2;
     }
 }
@@ -95,7 +95,7 @@ Application.AddStartupHook(StartupPhase.SubsystemRegistration, () =>
 Application.AddStartupHook(StartupPhase.BeforeSplashScreen, static () =>
 {
     AudioSystem.ApplicationEvents = new ApplicationAudioEvents();
-    AudioSystem.Initialize();
+    AudioSystem.Initialize(Persistent.Settings.Mixer);
 });
 Application.AddStartupHook(StartupPhase.BeforeSceneLoad, static () =>
 {

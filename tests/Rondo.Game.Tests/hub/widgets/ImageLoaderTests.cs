@@ -204,3 +204,61 @@ public sealed class ImageLoaderTests : IDisposable
         task.GetAwaiter().GetResult();
     }
 }
+
+public sealed class CoverImageTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(screenWidth: 640, screenHeight: 360);
+    private readonly string _folder = Directory.CreateTempSubdirectory("rondo-cover-view-").FullName;
+
+    public CoverImageTests()
+    {
+        _host.Start();
+        ImageLoader.ResetImages();
+    }
+
+    public void Dispose()
+    {
+        ImageLoader.ResetImages();
+        _host.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void AViewThatMovesOnBeforeItsCoverArrivesHoldsOnlyTheNewOne()
+    {
+        var first = Cover("first.png");
+        var second = Cover("second.png");
+        var placeholder = Sprite.Create(Texture2D.White);
+        var go = new GameObject("Cover");
+        go.AddComponent<Rondo.Engine.UI.RectTransform>();
+        var view = go.AddComponent<CoverImage>();
+        view.image = go.AddComponent<Rondo.Engine.UI.Image>();
+        view.placeholder = placeholder;
+
+        view.Show(first);
+        view.Show(second);                            // scrolled on at once: the first load is no longer wanted
+        Assert.Same(placeholder, view.image.Sprite);
+        for (var i = 0; i < 500 && !view.IsShowing; i++)
+        {
+            _host.Step();
+            Thread.Sleep(1);
+        }
+        _host.Step(2);
+        Assert.True(view.IsShowing);
+        Assert.True(ImageLoader.TryGetLoaded(second, out var shown));
+        Assert.Same(shown!.Sprite, view.image.Sprite);
+        Assert.Equal(1, shown.UserCount);
+        Assert.False(ImageLoader.TryGetLoaded(first, out var dropped) && dropped!.IsUsedAnywhere);
+
+        GameObject.Destroy(go);                       // the view goes away: its reference goes back
+        Assert.False(shown.IsUsedAnywhere);
+        Assert.Equal(0, ImageLoader.PendingCount);
+    }
+
+    private string Cover(string name)
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllBytes(path, PngWriter.Encode(new byte[2 * 2 * 4], 2, 2));
+        return path;
+    }
+}

@@ -19,6 +19,7 @@ public sealed class CoverImage : UIBehaviour
     private CancellationTokenSource? _pendingLoad;
     private string? _path;
     private int _version;
+    private int _loading;
 
     /// <summary>The file shown or being loaded, or null.</summary>
     public string? Path => _path;
@@ -55,8 +56,6 @@ public sealed class CoverImage : UIBehaviour
             _pendingLoad = null;
         }
     }
-
-    private int _loading;
 
     private async Task AwaitLoad(ValueTask<Reference> load, int version)
     {

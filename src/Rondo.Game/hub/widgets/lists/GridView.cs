@@ -22,7 +22,9 @@ public class GridView<T> : RecyclingScrollRect<T>
     protected override void Place(ScrollViewItem<T> item, Vector2 topLeft)
     {
         var rect = item.RectTransform;
-        rect.Place(new Vector2(0, 1), Vector2.Zero, ItemSize);
-        rect.AnchoredPosition = topLeft;
+        // Pinned by its top-left corner to the content's; set once per view, then only moved.
+        if (rect.AnchorMin != new Vector2(0, 1) || rect.AnchorMax != new Vector2(0, 1) || rect.Pivot != new Vector2(0, 1) || rect.SizeDelta != ItemSize)
+            rect.Place(new Vector2(0, 1), topLeft, ItemSize);
+        else rect.AnchoredPosition = topLeft;
     }
 }

@@ -19,10 +19,14 @@ public class VerticalListView<T> : RecyclingScrollRect<T>
     protected override void Place(ScrollViewItem<T> item, Vector2 topLeft)
     {
         var rect = item.RectTransform;
-        rect.AnchorMin = new Vector2(0, 1);
-        rect.AnchorMax = new Vector2(1, 1);
-        rect.Pivot = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(0, ItemHeight);
+        // Anchored to the content's top edge and as wide as it; set once per view, then only moved.
+        if (rect.AnchorMin != new Vector2(0, 1) || rect.AnchorMax != Vector2.One || rect.Pivot != new Vector2(0.5f, 1))
+        {
+            rect.AnchorMin = new Vector2(0, 1);
+            rect.AnchorMax = Vector2.One;
+            rect.Pivot = new Vector2(0.5f, 1);
+        }
+        if (rect.SizeDelta != new Vector2(0, ItemHeight)) rect.SizeDelta = new Vector2(0, ItemHeight);
         rect.AnchoredPosition = new Vector2(0, topLeft.Y);
     }
 }
