@@ -1,5 +1,7 @@
 using Rondo.Audio.Mixing;
 using Rondo.Audio.Output;
+using Rondo.Core;
+using Rondo.Core.Settings;
 
 namespace Rondo.Audio;
 
@@ -38,10 +40,12 @@ public static class AudioSystem
 
     /// <summary>
     /// Opens the default sound device (or, without one, a timer-driven null output) once per process,
-    /// then (re)creates the music mixer and loads the effect bank.
+    /// then (re)creates the music mixer, which follows the music volume of <paramref name="mixerSettings"/>,
+    /// and loads the effect bank.
     /// </summary>
-    public static void Initialize()
+    public static void Initialize(Mixers mixerSettings)
     {
+        ArgumentNullException.ThrowIfNull(mixerSettings);
         lock (Gate)
         {
             if (!Initialized)
@@ -51,15 +55,16 @@ public static class AudioSystem
             }
         }
 
-        Music.Initialize();
+        Music.Initialize(mixerSettings);
         OneShot.Initialize();
     }
 
     /// <summary>
     /// Like <see cref="Initialize"/>, but nothing plays: the caller renders the mixer through the returned
     /// output at whatever pace it likes (headless runs, tests). Replaces any output already running.
+    /// Without <paramref name="mixerSettings"/> the music plays at the default volume and no settings file is read.
     /// </summary>
-    public static OfflineAudioOutput InitializeOffline()
+    public static OfflineAudioOutput InitializeOffline(Mixers? mixerSettings = null)
     {
         OfflineAudioOutput output;
         lock (Gate)
@@ -74,7 +79,7 @@ public static class AudioSystem
             Start(engine, output);
         }
 
-        Music.Initialize();
+        Music.Initialize(mixerSettings ?? new Mixers());
         OneShot.Initialize();
         return output;
     }
@@ -116,7 +121,7 @@ public static class AudioSystem
         }
 
         Initialized = true;
-        AudioLog.Info($"Audio output: {output.Name}");
+        Log.Info($"Audio output: {output.Name}");
     }
 
     private static void Shutdown()
@@ -147,7 +152,7 @@ public static class AudioSystem
             return device;
         }
 
-        AudioLog.Warning($"No sound device: {failure}");
+        Log.Warning($"No sound device: {failure}");
         return new NullAudioOutput(engine, failure);
     }
 

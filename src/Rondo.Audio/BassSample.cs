@@ -1,5 +1,6 @@
 using Rondo.Audio.Decoding;
 using Rondo.Audio.Mixing;
+using Rondo.Core;
 
 namespace Rondo.Audio;
 
@@ -31,7 +32,7 @@ public sealed class BassSample : AudioChannel
         }
         catch (BassException e)
         {
-            AudioLog.Error($"Cannot load a sample: {e.Message}");
+            Log.Error($"Cannot load a sample: {e.Message}");
             return null;
         }
     }

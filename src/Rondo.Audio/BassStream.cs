@@ -1,5 +1,6 @@
 using Rondo.Audio.Decoding;
 using Rondo.Audio.Mixing;
+using Rondo.Core;
 
 namespace Rondo.Audio;
 
@@ -37,8 +38,12 @@ public sealed class BassStream : AudioChannel
     internal Voice VoiceUnsafe => PlaybackVoice!;
 
     /// <summary>Opens and decodes a sound file; a file we cannot read or decode raises <see cref="BassException"/>.</summary>
-    public static BassStream FromFile(string fullFilePath, StreamFlags flags = StreamFlags.None) =>
-        Create(AudioSystem.RequireEngine(), ReadFile(fullFilePath), flags, fullFilePath);
+    public static BassStream FromFile(string fullFilePath, StreamFlags flags = StreamFlags.None)
+    {
+        var engine = AudioSystem.RequireEngine();
+        var decoder = OpenFile(fullFilePath, out long length);
+        return Create(engine, decoder, length, flags, fullFilePath);
+    }
 
     /// <summary>A stream over encoded bytes; none (and the failure logged) when they cannot be decoded.</summary>
     public static BassStream? FromBytes(byte[] audioData, StreamFlags flags = StreamFlags.None)
@@ -50,7 +55,7 @@ public sealed class BassStream : AudioChannel
         }
         catch (BassException e)
         {
-            AudioLog.Error($"Cannot create a stream from memory: {e.Message}");
+            Log.Error($"Cannot create a stream from memory: {e.Message}");
             return null;
         }
     }
@@ -104,10 +109,13 @@ public sealed class BassStream : AudioChannel
         return Create(engine, data, flags, url.ToString());
     }
 
-    internal static BassStream Create(AudioEngine engine, byte[] data, StreamFlags flags, string name)
+    internal static BassStream Create(AudioEngine engine, byte[] data, StreamFlags flags, string name) =>
+        Create(engine, AudioDecoding.Open(data), data.Length, flags, name);
+
+    /// <summary>A stream decoding from <paramref name="decoder"/> (owned from here on) over <paramref name="sourceBytes"/> of encoded data.</summary>
+    internal static BassStream Create(AudioEngine engine, AudioDecoder decoder, long sourceBytes, StreamFlags flags, string name)
     {
-        var decoder = AudioDecoding.Open(data);
-        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, data.Length);
+        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, sourceBytes);
         bool ended;
         try
         {
@@ -120,14 +128,35 @@ public sealed class BassStream : AudioChannel
             throw;
         }
 
-        var stream = new BassStream(engine, pcm, flags);
+        BassStream stream;
         if (ended)
         {
+            string? shortfall;
+            try
+            {
+                if (!AudioDecoding.HasSound(decoder, pcm))
+                {
+                    string reason = decoder.Damage is null ? "" : $": {decoder.Damage}";
+                    throw new BassException(decoder.Damage is null ? AudioError.Truncated : AudioError.Corrupt, $"'{name}' holds no sound{reason}");
+                }
+
+                shortfall = AudioDecoding.Shortfall(decoder, pcm);
+            }
+            finally
+            {
+                decoder.Dispose();
+            }
+
             pcm.Complete();
-            decoder.Dispose();
+            stream = new BassStream(engine, pcm, flags);
+            if (shortfall is not null)
+            {
+                stream.ReportDamage(name, pcm, new BassException(AudioError.Corrupt, shortfall), stopped: false);
+            }
         }
         else
         {
+            stream = new BassStream(engine, pcm, flags);
             var cancel = stream._cancel.Token;
             stream.Decoded = Task.Factory.StartNew(() => stream.DecodeRest(decoder, pcm, name, cancel),
                 cancel, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -154,22 +183,17 @@ public sealed class BassStream : AudioChannel
         _cancel.Cancel();
     }
 
-    private static byte[] ReadFile(string path)
+    /// <summary>Internal for the tests and benchmarks that decode from a file without the audio system.</summary>
+    internal static AudioDecoder OpenFile(string path, out long length)
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            if (!File.Exists(path))
             {
                 throw new BassException(AudioError.FileOpen, $"'{path}' does not exist");
             }
 
-            if (info.Length > MaxFileBytes)
-            {
-                throw new BassException(AudioError.TooLarge, $"'{path}' is larger than {MaxFileBytes >> 20} MB");
-            }
-
-            return File.ReadAllBytes(path);
+            return AudioDecoding.OpenFile(path, MaxFileBytes, out length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -177,20 +201,33 @@ public sealed class BassStream : AudioChannel
         }
     }
 
+    /// <summary>Keeps <paramref name="error"/> as <see cref="DecodeError"/> and logs it; <paramref name="stopped"/>: decoding ended there.</summary>
+    private void ReportDamage(string name, PcmBuffer pcm, BassException error, bool stopped)
+    {
+        Volatile.Write(ref _decodeError, error);
+        double seconds = pcm.Available / (double)pcm.SampleRate;
+        Log.Error(stopped
+            ? $"Decoding '{name}' stopped at {seconds:0.000} s: {error.Message}"
+            : $"'{name}' is damaged ({seconds:0.000} s decoded): {error.Message}");
+    }
+
     private void DecodeRest(AudioDecoder decoder, PcmBuffer pcm, string name, CancellationToken cancel)
     {
         try
         {
             AudioDecoding.DecodeToEnd(decoder, pcm, cancel);
+            string? shortfall = AudioDecoding.Shortfall(decoder, pcm);
+            if (shortfall is not null)
+            {
+                ReportDamage(name, pcm, new BassException(AudioError.Corrupt, shortfall), stopped: false);
+            }
         }
         catch (OperationCanceledException)
         {
         }
         catch (Exception e)
         {
-            var error = e as BassException ?? new BassException(AudioError.Corrupt, e.Message, e);
-            Volatile.Write(ref _decodeError, error);
-            AudioLog.Error($"Decoding '{name}' stopped at {pcm.Available / (double)pcm.SampleRate:0.000} s: {error.Message}");
+            ReportDamage(name, pcm, e as BassException ?? new BassException(AudioError.Corrupt, e.Message, e), stopped: true);
         }
         finally
         {

@@ -12,14 +12,16 @@ public static class Music
     public static AudioMixer Mixer => s_mixer ?? throw new InvalidOperationException("The audio system is not initialised.");
 
     /// <summary>
-    /// Creates the mixer (replacing an earlier one), applies the music volume setting and follows its changes.
+    /// Creates the mixer (replacing an earlier one), applies the music volume of <paramref name="settings"/>
+    /// and follows its changes.
     /// </summary>
-    public static void Initialize()
+    public static void Initialize(Mixers settings)
     {
+        ArgumentNullException.ThrowIfNull(settings);
         s_volumeSetting?.Changed -= OnVolumeChanged;
         s_mixer?.Dispose();
         s_mixer = new AudioMixer();
-        s_volumeSetting = Settings.Default.Mixer.MusicVolume;
+        s_volumeSetting = settings.MusicVolume;
         UpdateVolume();
         s_volumeSetting.Changed += OnVolumeChanged;
     }
@@ -27,9 +29,9 @@ public static class Music
     /// <summary>Sets the mixer's volume to the music volume setting (0 to 1).</summary>
     public static void UpdateVolume()
     {
-        if (s_mixer is not null)
+        if (s_mixer is not null && s_volumeSetting is not null)
         {
-            s_mixer.Volume = Math.Clamp(Settings.Default.Mixer.MusicVolume.Value, 0f, 1f);
+            s_mixer.Volume = Math.Clamp(s_volumeSetting.Value, 0f, 1f);
         }
     }
 

@@ -1,3 +1,4 @@
+using Rondo.Core;
 using Rondo.Core.Settings;
 
 namespace Rondo.Audio;
@@ -35,7 +36,7 @@ public static class OneShot
         var asset = BassAudioAsset.Load(resourcePath);
         if (asset is null)
         {
-            AudioLog.Warning($"Sound '{resourcePath}' not found");
+            Log.Warning($"Sound '{resourcePath}' not found");
             return null;
         }
 

@@ -82,7 +82,7 @@ StartupHooks.Install(
     initializeAudio: static () =>
     {
         AudioSystem.ApplicationEvents = new ApplicationAudioEvents();
-        AudioSystem.Initialize();
+        AudioSystem.Initialize(Persistent.Settings.Mixer);
     },
     // Later copies hand their files over into the same queue as files dropped on the window.
     onSubsystems: () => instance.Listen(static item =>

@@ -58,7 +58,7 @@ public sealed class AudioSystemTests : IDisposable
 
         // Initializing again replaces the mixer instead of leaving the old one running.
         var first = Music.Mixer;
-        AudioSystem.Initialize();
+        AudioSystem.Initialize(new Mixers());
         Assert.NotSame(first, Music.Mixer);
         Assert.Equal(ChannelState.Stopped, first.State);
     }
@@ -96,28 +96,24 @@ public sealed class AudioSystemTests : IDisposable
     }
 
     [Fact]
-    public void TheMixerFollowsTheMusicVolumeSetting()
+    public void TheMixerFollowsTheMusicVolumeOfTheSettingsItIsGiven()
     {
-        var setting = Settings.Default.Mixer.MusicVolume;
-        setting.SetWithoutNotify(0.5f);
-        try
-        {
-            AudioSystem.InitializeOffline();
-            Assert.Equal(0.5f, Music.Mixer.Volume);
-            setting.Set(0.2f);
-            Assert.Equal(0.2f, Music.Mixer.Volume);
+        var settings = new Mixers();
+        settings.MusicVolume.SetWithoutNotify(0.5f);
+        AudioSystem.InitializeOffline(settings);
+        Assert.Equal(0.5f, Music.Mixer.Volume);
+        settings.MusicVolume.Set(0.2f);
+        Assert.Equal(0.2f, Music.Mixer.Volume);
 
-            // Initializing again follows the setting with the new mixer only.
-            var first = Music.Mixer;
-            AudioSystem.Initialize();
-            setting.Set(0.3f);
-            Assert.Equal(0.3f, Music.Mixer.Volume);
-            Assert.Equal(0.2f, first.Volume);
-        }
-        finally
-        {
-            setting.Set(1f);
-        }
+        // Initializing again follows the new settings with the new mixer only.
+        var first = Music.Mixer;
+        var next = new Mixers();
+        AudioSystem.Initialize(next);
+        Assert.Equal(1f, Music.Mixer.Volume);
+        next.MusicVolume.Set(0.3f);
+        settings.MusicVolume.Set(0.7f);
+        Assert.Equal(0.3f, Music.Mixer.Volume);
+        Assert.Equal(0.2f, first.Volume);
     }
 
     [Fact]

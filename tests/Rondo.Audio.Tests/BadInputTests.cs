@@ -70,7 +70,7 @@ public class BadInputTests
     {
         var offline = new Offline();
         var missing = Path.Combine(Path.GetTempPath(), $"rondo-missing-{Guid.NewGuid():N}.ogg");
-        var fromFile = Assert.Throws<BassException>(() => BassStream.Create(offline.Engine, ReadForStream(missing), StreamFlags.None, missing));
+        var fromFile = Assert.Throws<BassException>(() => BassStream.OpenFile(missing, out _));
         Assert.Equal(AudioError.FileOpen, fromFile.ErrorCode);
 
         var bad = Make("png named as music");
@@ -96,20 +96,6 @@ public class BadInputTests
         Assert.Equal(AudioError.Corrupt, stream.DecodeError!.ErrorCode);
         Assert.InRange(stream.Duration, 2.0, 2.8);
         Assert.Contains("CRC", stream.DecodeError.Message);
-    }
-
-    private static byte[] ReadForStream(string path)
-    {
-        // The same path FromFile takes, without the process-wide engine.
-        var method = typeof(BassStream).GetMethod("ReadFile", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        try
-        {
-            return (byte[])method.Invoke(null, [path])!;
-        }
-        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
-        {
-            throw e.InnerException;
-        }
     }
 
     private static byte[] Make(string name)

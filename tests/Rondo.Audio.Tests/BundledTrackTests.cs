@@ -1,4 +1,5 @@
 using Rondo.Audio.Mixing;
+using Rondo.Audio.Tests.Support;
 
 namespace Rondo.Audio.Tests;
 

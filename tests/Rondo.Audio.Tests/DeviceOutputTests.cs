@@ -3,6 +3,7 @@ using Rondo.Audio.Mixing;
 using Rondo.Audio.Output;
 using Rondo.Audio.Tests.Support;
 using Rondo.Core;
+using Rondo.Core.Settings;
 using SDL;
 
 namespace Rondo.Audio.Tests;
@@ -95,7 +96,7 @@ public class DeviceOutputTests
         using var hints = new SdlHints().Set("SDL_AUDIO_DRIVER", "disk").Set("SDL_AUDIO_DISK_OUTPUT_FILE", file);
         try
         {
-            AudioSystem.Initialize();
+            AudioSystem.Initialize(new Mixers());
             Assert.Contains($"buffer {SdlAudioOutput.NormalFrames} frames", AudioSystem.OutputName);
             Music.Mixer.NoPlaybackBuffering = true;
             Assert.Contains($"buffer {SdlAudioOutput.LowLatencyFrames} frames, low latency", AudioSystem.OutputName);
@@ -121,7 +122,7 @@ public class DeviceOutputTests
         Log.Sink = (level, message, _) => { lock (lines) { lines.Add($"{level}: {message}"); } };
         try
         {
-            AudioSystem.Initialize();
+            AudioSystem.Initialize(new Mixers());
             Assert.Contains("null output", AudioSystem.OutputName);
             double start = Music.Mixer.Time;
             var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -13,8 +13,17 @@ internal abstract class AudioDecoder : IDisposable
     /// <summary>1 or 2.</summary>
     public int Channels { get; protected set; }
 
-    /// <summary>The length the headers announce, in frames; 0 when unknown. A capacity hint only.</summary>
+    /// <summary>The length the headers announce, in frames; 0 when unknown. A capacity hint unless <see cref="LengthIsExact"/>.</summary>
     public long ExpectedFrames { get; protected set; }
+
+    /// <summary>True when <see cref="ExpectedFrames"/> is the sound's stated length (a header, a tag or the last page), not an estimate.</summary>
+    public bool LengthIsExact { get; protected set; }
+
+    /// <summary>The first damage decoding went past instead of stopping at (frames sounded as silence, data cut off); null when none.</summary>
+    public string? Damage { get; private set; }
+
+    /// <summary>Frames of silence delivered in place of frames that could not be decoded.</summary>
+    public long SilencedFrames { get; protected set; }
 
     /// <summary>Reads up to <c>destination.Length / Channels</c> frames; returns how many, 0 at the end.</summary>
     public abstract int Read(Span<float> destination);
@@ -22,6 +31,15 @@ internal abstract class AudioDecoder : IDisposable
     public virtual void Dispose()
     {
     }
+
+    /// <summary>Takes over what a piece decoded on its own (in parallel) found wrong.</summary>
+    public void Absorb(AudioDecoder piece)
+    {
+        Damage ??= piece.Damage;
+        SilencedFrames += piece.SilencedFrames;
+    }
+
+    protected void NoteDamage(string what) => Damage ??= what;
 
     /// <summary>Checks the rate and channel count a header declares.</summary>
     protected static void CheckFormat(string format, int sampleRate, int channels)

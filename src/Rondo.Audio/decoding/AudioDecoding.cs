@@ -8,6 +8,9 @@ internal static class AudioDecoding
     /// <summary>How far into a file (after any ID3 tag) the first MPEG frame may start.</summary>
     private const int MpegSearchWindow = 64 * 1024;
 
+    /// <summary>How many frames short of its stated length a sound may end and still be whole (an encoder's rounding).</summary>
+    private const long LengthSlack = 4096;
+
     /// <summary>Opens a decoder for <paramref name="data"/>; throws <see cref="BassException"/> when it is not a sound we read.</summary>
     public static AudioDecoder Open(byte[] data)
     {
@@ -24,7 +27,7 @@ internal static class AudioDecoding
                 throw new BassException(AudioError.FileFormat, "RIFF file that is not WAVE audio");
             }
 
-            return new WavDecoder(data);
+            return OpenWav(new MemoryStream(data, writable: false));
         }
 
         if (span.StartsWith("OggS"u8))
@@ -44,6 +47,42 @@ internal static class AudioDecoding
         }
 
         throw new BassException(AudioError.FileFormat, $"not a recognised audio format ({Describe(span)})");
+    }
+
+    /// <summary>
+    /// Opens the sound file at <paramref name="path"/>; <paramref name="length"/> is its size. A WAV is read from
+    /// the file as it decodes (it is as large as what it decodes to, so a copy in memory would nearly double
+    /// what it needs); the compressed formats are read into memory first, being a fraction of their sound.
+    /// </summary>
+    public static AudioDecoder OpenFile(string path, long maxBytes, out long length)
+    {
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.SequentialScan);
+        try
+        {
+            length = file.Length;
+            if (length > maxBytes)
+            {
+                throw new BassException(AudioError.TooLarge, $"'{path}' is larger than {maxBytes >> 20} MB");
+            }
+
+            Span<byte> head = stackalloc byte[12];
+            int got = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (got == 12 && head.StartsWith("RIFF"u8) && head[8..].SequenceEqual("WAVE"u8))
+            {
+                var wav = file;
+                file = null;
+                return OpenWav(wav);
+            }
+
+            var data = new byte[length];
+            file.Position = 0;
+            file.ReadExactly(data);
+            return Open(data);
+        }
+        finally
+        {
+            file?.Dispose();
+        }
     }
 
     /// <summary>Decodes the whole of <paramref name="data"/> at once (short sounds).</summary>
@@ -115,6 +154,11 @@ internal static class AudioDecoding
                 return false;
             }
 
+            foreach (var segment in segments)
+            {
+                decoder.Absorb(segment.Decoder);
+            }
+
             pcm.Advance(total - from);
             return true;
         }
@@ -177,6 +221,25 @@ internal static class AudioDecoding
         return false;
     }
 
+    /// <summary>
+    /// What is wrong with a sound that decoded to its end without an error: an end well before the length
+    /// the file states, or damage the decoder went past; null when nothing is.
+    /// </summary>
+    public static string? Shortfall(AudioDecoder decoder, PcmBuffer pcm)
+    {
+        string? damage = decoder.Damage;
+        if (decoder.LengthIsExact && pcm.Available + LengthSlack < decoder.ExpectedFrames)
+        {
+            string end = $"the sound ends at {pcm.Available / (double)pcm.SampleRate:0.00} s of the {decoder.ExpectedFrames / (double)pcm.SampleRate:0.00} s the file states";
+            return damage is null ? end : $"{end}; {damage}";
+        }
+
+        return damage;
+    }
+
+    /// <summary>True when some of what was decoded is sound, not silence standing in for damage.</summary>
+    public static bool HasSound(AudioDecoder decoder, PcmBuffer pcm) => pcm.Available > decoder.SilencedFrames;
+
     /// <summary>For pieces that start with a settled decoder (Opus), their run-in must match the previous piece's end.</summary>
     private static bool PiecesAgree(IReadOnlyList<DecoderSegment> segments, float[] decoded, int channels)
     {
@@ -195,6 +258,19 @@ internal static class AudioDecoding
         return true;
     }
 
+    private static WavDecoder OpenWav(Stream file)
+    {
+        try
+        {
+            return new WavDecoder(file);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
     private static AudioDecoder OpenOgg(byte[] data)
     {
         if (!OggPage.TryRead(data, 0, checkCrc: true, out var page) || !page.IsFirst)
@@ -205,7 +281,7 @@ internal static class AudioDecoding
         var packet = OggPage.FirstPacket(data, page);
         if (packet.StartsWith("\u0001vorbis"u8))
         {
-            return new VorbisDecoder(data);
+            return new VorbisDecoder(data, page);
         }
 
         if (packet.StartsWith("OpusHead"u8))

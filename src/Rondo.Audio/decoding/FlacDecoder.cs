@@ -91,6 +91,7 @@ internal sealed class FlacDecoder : AudioDecoder, ISplittableDecoder
         SampleRate = sampleRate;
         Channels = channels;
         ExpectedFrames = _totalSamples;
+        LengthIsExact = _totalSamples > 0;
         _scale = 1f / (1 << (_bitsPerSample - 1));
         _blocks = [new int[_maxBlockSize], new int[_maxBlockSize]];
         _position = position;

@@ -60,10 +60,12 @@ internal sealed class Mp3Decoder : AudioDecoder, ISplittableDecoder
                 _remaining = total - delay - padding;
                 _lengthKnown = true;
                 ExpectedFrames = _remaining;
+                LengthIsExact = true;
             }
             else if (frames > 0)
             {
                 ExpectedFrames = total;
+                LengthIsExact = true;
             }
         }
         else
@@ -202,6 +204,12 @@ internal sealed class Mp3Decoder : AudioDecoder, ISplittableDecoder
                 produced = header.SampleCount;
                 Array.Clear(_frameBuffer);
                 frameChannels = Channels;
+                if (_skip < produced)
+                {
+                    // Not a warm-up frame whose output is dropped anyway: the listener hears the gap.
+                    NoteDamage($"the MP3 frame at byte {_position - header.FrameLength} cannot be decoded ({e.Message}); it sounds as silence");
+                    SilencedFrames += produced;
+                }
             }
 
             if (produced < header.SampleCount)
@@ -245,7 +253,13 @@ internal sealed class Mp3Decoder : AudioDecoder, ISplittableDecoder
                 continue;
             }
 
-            return position + header.FrameLength <= _data.Length;
+            if (position + header.FrameLength <= _data.Length)
+            {
+                return true;
+            }
+
+            NoteDamage($"the file ends inside the MP3 frame at byte {position} ({_data.Length - position} of its {header.FrameLength} bytes)");
+            return false;
         }
     }
 

@@ -67,6 +67,37 @@ internal readonly record struct OggPage(int Offset, byte HeaderType, long Granul
         return true;
     }
 
+    /// <summary>
+    /// The granule position of the last intact page of stream <paramref name="serial"/>, looked for backwards
+    /// from the end of the file (so damage in the middle does not hide it); −1 when none lies near the end.
+    /// </summary>
+    public static long LastGranule(ReadOnlySpan<byte> data, uint serial)
+    {
+        const int Window = 256 * 1024;
+        int limit = Math.Max(0, data.Length - Window);
+        for (int at = data.Length - HeaderSize; at >= limit; at--)
+        {
+            if (data[at] != (byte)'O' || !HasCapture(data, at))
+            {
+                continue;
+            }
+
+            try
+            {
+                if (TryRead(data, at, checkCrc: true, out var page) && page.Serial == serial && page.Granule >= 0)
+                {
+                    return page.Granule;
+                }
+            }
+            catch (BassException)
+            {
+                // A damaged page, or "OggS" inside a packet: keep looking further back.
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>The first packet of the page at <paramref name="offset"/> (or as much of it as the page holds).</summary>
     public static ReadOnlySpan<byte> FirstPacket(ReadOnlySpan<byte> data, in OggPage page)
     {

@@ -78,6 +78,7 @@ internal sealed class OpusDecoder : AudioDecoder, ISplittableDecoder
         long lastGranule = LastGranule(data, first);
         _remaining = lastGranule > preSkip ? lastGranule - preSkip : long.MaxValue;
         ExpectedFrames = _remaining == long.MaxValue ? 0 : _remaining;
+        LengthIsExact = ExpectedFrames > 0;
         _total = _remaining;
 
         _packets = new OggPacketReader(data, first.Offset, first.Serial);

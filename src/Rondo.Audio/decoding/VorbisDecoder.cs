@@ -12,7 +12,7 @@ internal sealed class VorbisDecoder : AudioDecoder
     private readonly VorbisReader _reader;
     private float[] _buffer = new float[8192];
 
-    public VorbisDecoder(byte[] data)
+    public VorbisDecoder(byte[] data, in OggPage first)
     {
         try
         {
@@ -20,7 +20,10 @@ internal sealed class VorbisDecoder : AudioDecoder
             CheckFormat("Ogg Vorbis", _reader.SampleRate, _reader.Channels);
             SampleRate = _reader.SampleRate;
             Channels = _reader.Channels;
-            ExpectedFrames = Math.Max(0, _reader.TotalSamples);
+            // NVorbis finds the length by walking the pages and stops at the first damaged one; the last
+            // intact page says how long the sound was meant to be.
+            ExpectedFrames = Math.Max(Math.Max(0, _reader.TotalSamples), OggPage.LastGranule(data, first.Serial));
+            LengthIsExact = ExpectedFrames > 0;
         }
         catch (BassException)
         {

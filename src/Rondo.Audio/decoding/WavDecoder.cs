@@ -9,31 +9,40 @@ internal sealed class WavDecoder : AudioDecoder
     private const int FloatFormat = 3;
     private const int ExtensibleFormat = 0xFFFE;
 
-    private readonly byte[] _data;
+    private readonly Stream _file;
     private readonly int _bits;
     private readonly bool _float;
     private readonly int _blockAlign;
     private readonly long _end;
     private long _position;
+    private byte[] _raw = [];
 
-    public WavDecoder(byte[] data)
+    /// <summary>
+    /// Reads the headers of the WAV file in <paramref name="file"/> (seekable; owned from here on). The samples
+    /// are read from it as they are decoded, so a large file never lies in memory twice.
+    /// </summary>
+    public WavDecoder(Stream file)
     {
-        _data = data;
-        if (data.Length < 12)
+        _file = file;
+        long length = file.Length;
+        if (length < 12)
         {
-            throw new BassException(AudioError.Truncated, $"WAV file of {data.Length} bytes is too short for its header");
+            throw new BassException(AudioError.Truncated, $"WAV file of {length} bytes is too short for its header");
         }
 
         long position = 12;
         bool haveFormat = false;
         int format = 0, channels = 0, sampleRate = 0;
         long dataStart = -1, dataSize = 0;
-        while (position + 8 <= data.Length)
+        Span<byte> chunk = stackalloc byte[8];
+        Span<byte> fmt = stackalloc byte[40];
+        while (position + 8 <= length)
         {
-            uint id = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan((int)position));
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan((int)position + 4));
+            ReadAt(position, chunk);
+            uint id = BinaryPrimitives.ReadUInt32BigEndian(chunk);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
             long body = position + 8;
-            long remaining = data.Length - body;
+            long remaining = length - body;
             if (id == 0x666D7420) // "fmt "
             {
                 if (size < 16)
@@ -46,12 +55,13 @@ internal sealed class WavDecoder : AudioDecoder
                     throw new BassException(AudioError.Corrupt, $"WAV format chunk claims {size} bytes but only {remaining} remain");
                 }
 
-                var fmt = data.AsSpan((int)body, (int)size);
-                format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
-                sampleRate = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]));
-                _blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt[12..]);
-                _bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+                var read = fmt[..(int)Math.Min(size, fmt.Length)];
+                ReadAt(body, read);
+                format = BinaryPrimitives.ReadUInt16LittleEndian(read);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(read[2..]);
+                sampleRate = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32LittleEndian(read[4..]));
+                _blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(read[12..]);
+                _bits = BinaryPrimitives.ReadUInt16LittleEndian(read[14..]);
                 if (format == ExtensibleFormat)
                 {
                     if (size < 40)
@@ -59,7 +69,7 @@ internal sealed class WavDecoder : AudioDecoder
                         throw new BassException(AudioError.Corrupt, $"extensible WAV format chunk is {size} bytes, 40 are needed");
                     }
 
-                    format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(read[24..]);
                 }
 
                 haveFormat = true;
@@ -69,6 +79,11 @@ internal sealed class WavDecoder : AudioDecoder
                 // A size beyond the file (a streamed or cut-off recording) means "up to the end".
                 dataStart = body;
                 dataSize = Math.Min(size, remaining);
+                if (size > remaining && size != uint.MaxValue)
+                {
+                    NoteDamage($"the WAV data chunk claims {size} bytes but the file holds {remaining}");
+                }
+
                 if (haveFormat)
                 {
                     break;
@@ -117,7 +132,23 @@ internal sealed class WavDecoder : AudioDecoder
     {
         int frames = (int)Math.Min(destination.Length / Channels, (_end - _position) / _blockAlign);
         int count = frames * Channels;
-        var source = _data.AsSpan((int)_position, frames * _blockAlign);
+        int bytes = frames * _blockAlign;
+        if (_raw.Length < bytes)
+        {
+            _raw = new byte[bytes];
+        }
+
+        int got = ReadAt(_position, _raw.AsSpan(0, bytes), atEnd: true);
+        bool cut = got < bytes;
+        if (cut)
+        {
+            // The file became shorter while it was read.
+            NoteDamage($"the WAV file ends at byte {_position + got}, before the {_end} its header states");
+            frames = got / _blockAlign;
+            count = frames * Channels;
+        }
+
+        ReadOnlySpan<byte> source = _raw.AsSpan(0, frames * _blockAlign);
         switch (_bits)
         {
             case 8:
@@ -167,7 +198,22 @@ internal sealed class WavDecoder : AudioDecoder
                 break;
         }
 
-        _position += frames * _blockAlign;
+        _position = cut ? _end : _position + frames * _blockAlign;
         return frames;
+    }
+
+    public override void Dispose() => _file.Dispose();
+
+    /// <summary>Fills <paramref name="target"/> from byte <paramref name="offset"/>; returns how much the file held there.</summary>
+    private int ReadAt(long offset, Span<byte> target, bool atEnd = false)
+    {
+        _file.Position = offset;
+        int got = _file.ReadAtLeast(target, target.Length, throwOnEndOfStream: false);
+        if (got < target.Length && !atEnd)
+        {
+            throw new BassException(AudioError.Truncated, $"WAV file ends inside a chunk header at byte {offset + got}");
+        }
+
+        return got;
     }
 }

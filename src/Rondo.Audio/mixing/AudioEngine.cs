@@ -19,6 +19,7 @@ internal sealed class AudioEngine
     private readonly float[] _bus = new float[BlockFrames * 2];
     private readonly float[] _voice = new float[BlockFrames * 2];
     private readonly float[] _gains = new float[BlockFrames];
+    private readonly Limiter _limiter = new(BlockFrames);
     private long _frame;
     private VolumeRamp _streamVolume = VolumeRamp.Constant(1f);
     private VolumeRamp _sampleVolume = VolumeRamp.Constant(1f);
@@ -143,6 +144,7 @@ internal sealed class AudioEngine
             }
         }
 
+        _limiter.Process(output, frames);
         _frame = frame + frames;
     }
 

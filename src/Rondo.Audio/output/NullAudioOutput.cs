@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Rondo.Audio.Mixing;
+using Rondo.Core;
 
 namespace Rondo.Audio.Output;
 
@@ -53,7 +54,7 @@ internal sealed class NullAudioOutput : IAudioOutput
                 }
                 catch (Exception e)
                 {
-                    AudioLog.Error($"Mixing failed: {e}");
+                    Log.Error($"Mixing failed: {e}");
                 }
 
                 rendered += frames;

@@ -2,6 +2,9 @@ using Rondo.Audio.Mixing;
 
 namespace Rondo.Audio.Output;
 
+/// <summary>Interleaved stereo frames just rendered.</summary>
+public delegate void RenderedFrames(ReadOnlySpan<float> frames);
+
 /// <summary>
 /// The mixer driven by its caller: every frame is rendered on request, at any speed. For headless runs
 /// and tests; nothing is played.
@@ -15,6 +18,9 @@ public sealed class OfflineAudioOutput : IAudioOutput
 
     public string Name => "offline output driven by the caller";
 
+    /// <summary>Receives every block as it is rendered (a headless recording); null when nobody listens.</summary>
+    public RenderedFrames? Listener { get; set; }
+
     /// <summary>Frames rendered so far.</summary>
     public long FramesRendered { get; private set; }
 
@@ -23,6 +29,7 @@ public sealed class OfflineAudioOutput : IAudioOutput
     {
         _engine.Render(output);
         FramesRendered += output.Length / 2;
+        Listener?.Invoke(output);
     }
 
     /// <summary>Renders and discards <paramref name="frames"/> frames.</summary>

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Rondo.Audio.Mixing;
+using Rondo.Core;
 using SDL;
 
 namespace Rondo.Audio.Output;
@@ -77,11 +78,11 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
         Close();
         if (!Open(lowLatency, out string failure) && !Open(!lowLatency, out _))
         {
-            AudioLog.Error($"The audio device could not be reopened: {failure}");
+            Log.Error($"The audio device could not be reopened: {failure}");
             return;
         }
 
-        AudioLog.Info($"Audio output: {Name}");
+        Log.Info($"Audio output: {Name}");
     }
 
     public void Dispose()
@@ -161,7 +162,7 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
                 block.Clear();
                 if (_failures++ % 1000 == 0)
                 {
-                    AudioLog.Error($"Mixing failed: {e}");
+                    Log.Error($"Mixing failed: {e}");
                 }
             }
 

@@ -34,4 +34,15 @@ public static class WindowFit
         if (scale >= 1.0) return (width, height);
         return (Math.Max(MinimumWidth, (int)Math.Floor(width * scale)), Math.Max(MinimumHeight, (int)Math.Floor(height * scale)));
     }
+
+    /// <summary>
+    /// The window's top inside the usable area: centred, with room above for a title bar of
+    /// <paramref name="frameTop"/> pixels where there is that much room, and never pushed past the bottom
+    /// (a window as tall as the area starts at its top).
+    /// </summary>
+    public static int Top(int height, int usableHeight, int frameTop)
+    {
+        var spare = Math.Max(0, usableHeight - height);
+        return Math.Max(Math.Min(frameTop, spare), spare / 2);
+    }
 }

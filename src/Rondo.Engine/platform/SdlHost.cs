@@ -145,7 +145,7 @@ internal sealed unsafe class SdlHost : EngineHost
         {
             // Centred in the usable area (the platform would centre it on the whole display, under a task bar).
             var x = usable.w > 0 ? usable.x + Math.Max(0, (usable.w - width) / 2) : (int)SDL3.SDL_WINDOWPOS_CENTERED_DISPLAY(display);
-            var y = usable.h > 0 ? usable.y + Math.Max(FrameTop, (usable.h - height) / 2) : (int)SDL3.SDL_WINDOWPOS_CENTERED_DISPLAY(display);
+            var y = usable.h > 0 ? usable.y + WindowFit.Top(height, usable.h, FrameTop) : (int)SDL3.SDL_WINDOWPOS_CENTERED_DISPLAY(display);
             SDL3.SDL_SetWindowPosition(_window, x, y);
         }
         _fullScreen = _options.FullScreen;

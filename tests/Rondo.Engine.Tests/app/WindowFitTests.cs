@@ -22,4 +22,16 @@ public sealed class WindowFitTests
             Assert.True(h <= Math.Max(WindowFit.MinimumHeight, usableHeight - WindowFit.FrameHeight));
         }
     }
+
+    [Theory]
+    [InlineData(720, 720, 0)]     // as tall as the area: at its top, nothing below the screen's edge
+    [InlineData(700, 720, 20)]    // less room than a title bar: all the room goes above
+    [InlineData(441, 600, 79)]    // centred when that leaves room for the title bar
+    [InlineData(1040, 1080, 32)]  // a title bar's room above when centring would leave less
+    public void TheWindowStartsWhereItStaysOnTheScreen(int height, int usableHeight, int expectedTop)
+    {
+        var top = WindowFit.Top(height, usableHeight, frameTop: 32);
+        Assert.Equal(expectedTop, top);
+        Assert.True(top + height <= usableHeight);
+    }
 }

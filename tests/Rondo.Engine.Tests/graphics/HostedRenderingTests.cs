@@ -24,7 +24,7 @@ public class HostedRenderingTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_pipeline_runs_without_gl_under_the_headless_host()
+    public void ThePipelineRunsWithoutGlUnderTheHeadlessHost()
     {
         new GameObject("camera").AddComponent<Camera>();
         new GameObject("s").AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Texture2D.White);
@@ -35,7 +35,7 @@ public class HostedRenderingTests : IDisposable
     }
 
     [Fact]
-    public void The_overlay_key_toggles_the_overlay()
+    public void TheOverlayKeyTogglesTheOverlay()
     {
         _host.Input.KeyDown(Rondo.Engine.Input.Key.F3);
         _host.Step();
@@ -47,7 +47,7 @@ public class HostedRenderingTests : IDisposable
     }
 
     [Fact]
-    public void Colour_and_property_tweens_reach_renderers_and_materials()
+    public void ColourAndPropertyTweensReachRenderersAndMaterials()
     {
         var sprite = new GameObject("s").AddComponent<SpriteRenderer>();
         var material = new Material(BuiltinShaders.Sprite);
@@ -62,7 +62,7 @@ public class HostedRenderingTests : IDisposable
     }
 
     [Fact]
-    public void Particle_systems_follow_the_frame_clock_and_report_when_done()
+    public void ParticleSystemsFollowTheFrameClockAndReportWhenDone()
     {
         var fx = new GameObject("fx").AddComponent<ParticleSystem>();
         fx.Emitter.Duration = 0.1f;
@@ -78,7 +78,7 @@ public class HostedRenderingTests : IDisposable
     }
 
     [Fact]
-    public void A_busy_frame_allocates_nothing_after_warm_up()
+    public void ABusyFrameAllocatesNothingAfterWarmUp()
     {
         new GameObject("camera").AddComponent<Camera>();
         var disc = Sprite.Create(new Texture2D(8, 8));

@@ -13,7 +13,7 @@ public class NineSliceTests
     // size, expected xs, expected ys
     [InlineData(2f, 1f, new[] { -1f, -0.9f, 0.8f, 1f }, new[] { -0.5f, -0.45f, 0.45f, 0.5f })]   // stretched: borders keep size
     [InlineData(0.15f, 0.05f, new[] { -0.075f, -0.025f, -0.025f, 0.075f }, new[] { -0.025f, 0f, 0f, 0.025f })] // too small: borders shrink in proportion
-    public void Borders_keep_their_size_until_they_would_overlap(float w, float h, float[] xs, float[] ys)
+    public void BordersKeepTheirSizeUntilTheyWouldOverlap(float w, float h, float[] xs, float[] ys)
     {
         Span<float> gx = stackalloc float[4], gy = stackalloc float[4], gu = stackalloc float[4], gv = stackalloc float[4];
         NineSlice.Compute(Framed, new Vector2(w, h), gx, gy, gu, gv);
@@ -25,7 +25,7 @@ public class NineSliceTests
     }
 
     [Fact]
-    public void Texture_coordinates_follow_the_border_pixels()
+    public void TextureCoordinatesFollowTheBorderPixels()
     {
         Span<float> gx = stackalloc float[4], gy = stackalloc float[4], gu = stackalloc float[4], gv = stackalloc float[4];
         NineSlice.Compute(Framed, new Vector2(3, 3), gx, gy, gu, gv);

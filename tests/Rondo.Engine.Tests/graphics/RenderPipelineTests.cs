@@ -41,7 +41,7 @@ public class RenderPipelineTests : WorldFixture
     }
 
     [Fact]
-    public void Renderers_are_drawn_by_sorting_order_keeping_enable_order_for_ties()
+    public void RenderersAreDrawnBySortingOrderKeepingEnableOrderForTies()
     {
         NewCamera("main");
         Probe("c", 5);
@@ -55,7 +55,7 @@ public class RenderPipelineTests : WorldFixture
     }
 
     [Fact]
-    public void Many_renderers_sort_as_a_stable_sort_would()
+    public void ManyRenderersSortAsAStableSortWould()
     {
         NewCamera("main");
         var rng = new Random(3);
@@ -66,7 +66,7 @@ public class RenderPipelineTests : WorldFixture
     }
 
     [Fact]
-    public void Order_changes_and_new_renderers_are_seen_the_next_frame()
+    public void OrderChangesAndNewRenderersAreSeenTheNextFrame()
     {
         NewCamera("main");
         var a = Probe("a", 1);
@@ -80,7 +80,7 @@ public class RenderPipelineTests : WorldFixture
     }
 
     [Fact]
-    public void Inactive_disabled_and_hidden_renderers_are_skipped()
+    public void InactiveDisabledAndHiddenRenderersAreSkipped()
     {
         NewCamera("main");
         Probe("shown", 0);
@@ -95,7 +95,7 @@ public class RenderPipelineTests : WorldFixture
     }
 
     [Fact]
-    public void Cameras_draw_in_depth_order_with_their_layers_after_their_callbacks()
+    public void CamerasDrawInDepthOrderWithTheirLayersAfterTheirCallbacks()
     {
         var ui = NewCamera("ui", depth: 1);
         ui.CullingMask = 1u << 5;
@@ -109,7 +109,7 @@ public class RenderPipelineTests : WorldFixture
     }
 
     [Fact]
-    public void A_running_frame_allocates_nothing()
+    public void ARunningFrameAllocatesNothing()
     {
         NewCamera("main");
         for (var i = 0; i < 50; i++) Probe("p", i % 7);
@@ -124,7 +124,7 @@ public class RenderPipelineTests : WorldFixture
     [InlineData(0f, 0f, -10f * 4 / 3, -10f)]     // bottom-left pixel
     [InlineData(800f, 600f, 10f * 4 / 3, 10f)]   // top-right
     [InlineData(400f, 300f, 0f, 0f)]             // centre
-    public void Screen_points_map_to_the_orthographic_view(float sx, float sy, float wx, float wy)
+    public void ScreenPointsMapToTheOrthographicView(float sx, float sy, float wx, float wy)
     {
         var camera = NewCamera("main");
         camera.OrthographicSize = 10;
@@ -139,7 +139,7 @@ public class RenderPipelineTests : WorldFixture
     }
 
     [Fact]
-    public void Property_blocks_are_copied_into_the_renderer()
+    public void PropertyBlocksAreCopiedIntoTheRenderer()
     {
         var r = new GameObject("s").AddComponent<SpriteRenderer>();
         var block = new MaterialPropertyBlock();
@@ -154,7 +154,7 @@ public class RenderPipelineTests : WorldFixture
     }
 
     [Fact]
-    public void Sprites_differing_only_in_instance_parameters_share_a_call_and_carry_their_own()
+    public void SpritesDifferingOnlyInInstanceParametersShareACallAndCarryTheirOwn()
     {
         var camera = NewCamera("main");
         var sprite = Sprite.Create(new Texture2D(2, 2));

@@ -59,7 +59,7 @@ public class RenderingGlTests
     }
 
     [GlFact]
-    public void Property_block_wins_over_material_which_wins_over_globals()
+    public void PropertyBlockWinsOverMaterialWhichWinsOverGlobals()
     {
         var (device, target) = Begin(96, 32);
         var shader = new Shader("Test/Arc", ArcFragment);
@@ -88,7 +88,7 @@ public class RenderingGlTests
     }
 
     [GlFact]
-    public void Pixels_changed_after_upload_reach_the_screen_on_the_next_draw()
+    public void PixelsChangedAfterUploadReachTheScreenOnTheNextDraw()
     {
         var (device, target) = Begin(8, 8);
         var texture = new Texture2D(2, 2, [255, 0, 0, 255, 255, 0, 0, 255, 255, 0, 0, 255, 255, 0, 0, 255], readable: true) { Filter = FilterMode.Point };
@@ -109,7 +109,7 @@ public class RenderingGlTests
     }
 
     [GlFact]
-    public void A_broken_shader_reports_the_driver_log()
+    public void ABrokenShaderReportsTheDriverLog()
     {
         var device = GlContext.Acquire();
         var shader = new Shader("Test/Broken", "#version 330 core\nout vec4 c; void main() { c = vec4(undefinedThing); }");
@@ -134,7 +134,7 @@ public class RenderingGlTests
     }
 
     [GlFact]
-    public void Scene_of_sprites_shapes_and_text()
+    public void SceneOfSpritesShapesAndText()
     {
         var (device, target) = Begin(512, 256);
         var batch = new SpriteBatch();

@@ -58,7 +58,7 @@ public class SampleSceneGlTests : WorldFixture
     [GlTheory]
     [InlineData(1f, "sample-scene.png")]
     [InlineData(0.5f, "sample-scene-half.png")]
-    public void Sprites_mesh_text_and_particles(float renderScale, string file)
+    public void SpritesMeshTextAndParticles(float renderScale, string file)
     {
         var device = GlContext.Acquire();
         using var target = new RenderTexture(640, 360);

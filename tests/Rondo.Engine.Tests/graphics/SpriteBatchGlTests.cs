@@ -10,7 +10,7 @@ public class SpriteBatchGlTests
     private static Matrix4x4 PixelProjection(int w, int h) => Matrix4x4.CreateOrthographicOffCenter(0, w, 0, h, -1, 1);
 
     [GlFact]
-    public void Tinted_quads_land_where_placed()
+    public void TintedQuadsLandWherePlaced()
     {
         var device = GlContext.Acquire();
         using var target = new RenderTexture(32, 32);
@@ -35,7 +35,7 @@ public class SpriteBatchGlTests
     }
 
     [GlFact]
-    public void Per_vertex_parameters_reach_the_shader_without_splitting_the_batch()
+    public void PerVertexParametersReachTheShaderWithoutSplittingTheBatch()
     {
         var device = GlContext.Acquire();
         var shader = new Shader("ParamsAsColour", """

@@ -48,13 +48,13 @@ public class SpriteBatchTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void One_call_per_run_of_equal_state(string why, Action<SpriteBatch> draw, int expected)
+    public void OneCallPerRunOfEqualState(string why, Action<SpriteBatch> draw, int expected)
     {
         Assert.True(expected == DrawCalls(draw), why);
     }
 
     [Fact]
-    public void Quads_are_transformed_by_their_world_matrix()
+    public void QuadsAreTransformedByTheirWorldMatrix()
     {
         var batch = new SpriteBatch();
         batch.Begin(Matrix4x4.Identity, null);
@@ -71,7 +71,7 @@ public class SpriteBatchTests
     }
 
     [Fact]
-    public void Submitting_a_frame_allocates_nothing_after_warm_up()
+    public void SubmittingAFrameAllocatesNothingAfterWarmUp()
     {
         var batch = new SpriteBatch(16);
         void Frame()

@@ -6,7 +6,7 @@ namespace Rondo.Engine.Tests.Graphics;
 public class TextureTests
 {
     [Fact]
-    public void Png_written_by_us_decodes_to_the_same_pixels()
+    public void PngWrittenByUsDecodesToTheSamePixels()
     {
         var rgba = new byte[5 * 3 * 4];
         for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 37);
@@ -21,7 +21,7 @@ public class TextureTests
     [InlineData(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 })] // truncated PNG
     [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16 })] // JPEG cut inside a segment: the decoder would spin forever
     [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xDA, 0, 4, 1, 2, 0x55, 0x66, 0x77 })] // scan without an end marker
-    public void Undecodable_pictures_are_reported_not_thrown(byte[] bytes)
+    public void UndecodablePicturesAreReportedNotThrown(byte[] bytes)
     {
         Assert.False(Texture2D.TryFromImage(bytes, out var texture, out var error));
         Assert.Null(texture);
@@ -30,7 +30,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void Sub_region_updates_land_in_place_and_bad_regions_are_refused()
+    public void SubRegionUpdatesLandInPlaceAndBadRegionsAreRefused()
     {
         var texture = new Texture2D(4, 4, readable: true);
         texture.SetPixels(1, 2, 2, 1, [1, 1, 1, 1, 2, 2, 2, 2]);

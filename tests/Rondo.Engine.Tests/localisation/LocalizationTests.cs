@@ -13,7 +13,7 @@ public sealed class LocalizationTests : IDisposable
     public void Dispose() => Localization.Reset();
 
     [Fact]
-    public void The_locales_are_listed_in_the_language_setting_order()
+    public void TheLocalesAreListedInTheLanguageSettingOrder()
     {
         Assert.Equal(["en", "zh-Hans", "zh-Hant", "ja", "ko", "vi"], Localization.AvailableLocales.Select(l => l.Code));
         // The setting's value n (above 0) picks entry n − 1.
@@ -39,14 +39,14 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("vi_VN@latin", "vi")]
     [InlineData("", "en")]
     [InlineData(null, "en")]
-    public void The_system_language_picks_a_locale(string? name, string expected) =>
+    public void TheSystemLanguagePicksALocale(string? name, string expected) =>
         Assert.Equal(expected, Localization.MatchLocale(name).Code);
 
     [Theory]
     [InlineData("ja-JP", "ja")]
     [InlineData("zh-TW", "zh-Hant")]
     [InlineData("de-DE", "en")]
-    public void The_default_locale_follows_the_interface_culture(string culture, string expected)
+    public void TheDefaultLocaleFollowsTheInterfaceCulture(string culture, string expected)
     {
         var previous = System.Globalization.CultureInfo.CurrentUICulture;
         try
@@ -60,7 +60,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_key_falls_back_to_English_then_to_the_key_and_is_logged_once()
+    public void AMissingKeyFallsBackToEnglishThenToTheKeyAndIsLoggedOnce()
     {
         var warnings = new List<string>();
         void Listen(LogMessage m) { if (m.Level == LogLevel.Warning) warnings.Add(m.Text); }
@@ -82,7 +82,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Selecting_a_locale_notifies_once_per_change()
+    public void SelectingALocaleNotifiesOncePerChange()
     {
         Localization.SelectLocale(0);
         var seen = new List<string>();
@@ -105,7 +105,7 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("{\"A\": \"a\", // a comment\n \"C\": \"c\",}", 2, null)]        // hand-edited files
     [InlineData("[\"A\"]", 0, LogLevel.Error)]
     [InlineData("{\"A\": ", 0, LogLevel.Error)]
-    public void A_table_keeps_what_it_can_read(string json, int count, LogLevel? logged)
+    public void ATableKeepsWhatItCanRead(string json, int count, LogLevel? logged)
     {
         var levels = new List<LogLevel>();
         void Listen(LogMessage m) => levels.Add(m.Level);
@@ -126,11 +126,11 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("{2}", "{2}")]              // no such argument: shown unfilled
     [InlineData("{1.Missing}", "{1.Missing}")]
     [InlineData("{0", "{0")]
-    public void Placeholders_are_filled_from_the_arguments(string pattern, string expected) =>
+    public void PlaceholdersAreFilledFromTheArguments(string pattern, string expected) =>
         Assert.Equal(expected, TextFormat.Format(pattern, [3, new Mod(0.75f, "Speed")]));
 
     [Fact]
-    public void English_has_a_text_for_every_key_the_settings_and_mod_screens_ask_for()
+    public void EnglishHasATextForEveryKeyTheSettingsAndModScreensAskFor()
     {
         var folder = Path.Combine(Path.GetTempPath(), "rondo-l10n-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -162,7 +162,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void A_mod_state_text_shows_the_mod_it_is_given()
+    public void AModStateTextShowsTheModItIsGiven()
     {
         var mods = new Mods();
         Localization.SelectLocale(Localization.English);
@@ -181,7 +181,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Every_other_table_uses_only_English_keys_with_the_same_placeholders()
+    public void EveryOtherTableUsesOnlyEnglishKeysWithTheSamePlaceholders()
     {
         var english = Localization.English;
         var placeholder = new Regex(@"\{(\d+)[^}]*\}");

@@ -12,7 +12,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void A_burst_lives_out_its_lifetime_and_then_reports_stopped_once()
+    public void ABurstLivesOutItsLifetimeAndThenReportsStoppedOnce()
     {
         var e = new ParticleEmitter(64) { Duration = 0.1f, StartLifetime = 0.5f };
         e.Bursts.Add(new ParticleBurst(0, 20));
@@ -33,7 +33,7 @@ public class ParticleEmitterTests
     [InlineData(1 / 60f)]
     [InlineData(1 / 7f)]
     [InlineData(0.5f)]
-    public void Rate_emission_does_not_depend_on_the_step(float step)
+    public void RateEmissionDoesNotDependOnTheStep(float step)
     {
         var e = new ParticleEmitter(1000) { Duration = 1f, RateOverTime = 90, StartLifetime = 10 };
         e.Play();
@@ -42,7 +42,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void A_looping_emitter_repeats_its_bursts_each_cycle_even_within_one_long_step()
+    public void ALoopingEmitterRepeatsItsBurstsEachCycleEvenWithinOneLongStep()
     {
         var e = new ParticleEmitter(100) { Duration = 0.2f, Looping = true, StartLifetime = 10 };
         e.Bursts.Add(new ParticleBurst(0.1f, 3));
@@ -53,7 +53,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void The_pool_caps_the_particle_count()
+    public void ThePoolCapsTheParticleCount()
     {
         var e = new ParticleEmitter(8) { StartLifetime = 10 };
         e.Emit(20, Matrix4x4.Identity);
@@ -61,7 +61,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void Colour_and_size_follow_the_curves_over_life()
+    public void ColourAndSizeFollowTheCurvesOverLife()
     {
         var e = new ParticleEmitter(4)
         {
@@ -77,7 +77,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void Gravity_and_speed_move_particles()
+    public void GravityAndSpeedMoveParticles()
     {
         var e = new ParticleEmitter(1) { StartLifetime = 10, StartSpeed = 2, EmitAngle = 0, Spread = 0, Gravity = new Vector2(0, -10) };
         e.Emit(1, Matrix4x4.Identity);
@@ -88,7 +88,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void Simulating_allocates_nothing()
+    public void SimulatingAllocatesNothing()
     {
         var e = new ParticleEmitter(256) { Duration = 1, Looping = true, RateOverTime = 200, StartLifetime = 0.5f,
             ColorOverLifetime = ColorGradient.FadeOut(), SizeOverLifetime = FloatCurve.Linear(1, 0) };

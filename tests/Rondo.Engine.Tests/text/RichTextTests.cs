@@ -17,7 +17,7 @@ public class RichTextTests
     [InlineData("<b>outer <b>inner</b> still</b> not", "outer inner still|1|10|- ;  not|0|10|-")]
     [InlineData("x</b>y</color>z", "xyz|0|10|-")] // stray closers vanish
     [InlineData("Version: <b>1.2", "Version: |0|10|- ; 1.2|1|10|-")] // unclosed runs to the end
-    public void Tags_become_runs(string markup, string expected)
+    public void TagsBecomeRuns(string markup, string expected)
     {
         Assert.Equal(expected, Describe(markup));
     }
@@ -29,7 +29,7 @@ public class RichTextTests
     [InlineData("<color=#12>x")]
     [InlineData("<size=-3>x")]
     [InlineData("<b")]
-    public void Anything_else_stays_literal(string markup)
+    public void AnythingElseStaysLiteral(string markup)
     {
         var visible = new StringBuilder();
         RichText.Parse(markup, 10, visible, []);

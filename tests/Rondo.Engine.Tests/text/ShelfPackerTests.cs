@@ -5,7 +5,7 @@ namespace Rondo.Engine.Tests.Text;
 public class ShelfPackerTests
 {
     [Fact]
-    public void Packed_rectangles_stay_inside_and_never_overlap()
+    public void PackedRectanglesStayInsideAndNeverOverlap()
     {
         var packer = new ShelfPacker(128, 128, spacing: 1);
         var rng = new Random(7);
@@ -28,7 +28,7 @@ public class ShelfPackerTests
     [InlineData(0, 5)]
     [InlineData(65, 5)]
     [InlineData(5, 65)]
-    public void Rectangles_that_cannot_fit_are_refused(int w, int h)
+    public void RectanglesThatCannotFitAreRefused(int w, int h)
     {
         Assert.False(new ShelfPacker(64, 64).TryPack(w, h, out _, out _));
     }

@@ -23,7 +23,7 @@ public class TextLayoutTests
     [InlineData("alpha beta gamma", "alpha beta", 2)]        // words move whole to the next line
     [InlineData("alpha\nbeta\n\ngamma", "", 4)]              // explicit breaks; an empty line counts
     [InlineData("incomprehensibilities", "incompre", 3)]     // a word wider than the box breaks between letters
-    public void Lines_break_at_spaces_newlines_or_inside_long_words(string text, string boxText, int expectedLines)
+    public void LinesBreakAtSpacesNewlinesOrInsideLongWords(string text, string boxText, int expectedLines)
     {
         var layout = Layout();
         layout.MaxWidth = boxText.Length == 0 ? 0 : layout.Measure(boxText).X + 0.5f;
@@ -33,7 +33,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Wrapped_words_stay_whole()
+    public void WrappedWordsStayWhole()
     {
         var layout = Layout();
         layout.MaxWidth = layout.Measure("alpha beta").X + 0.5f;
@@ -42,7 +42,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Japanese_wraps_between_characters_but_not_before_closing_punctuation()
+    public void JapaneseWrapsBetweenCharactersButNotBeforeClosingPunctuation()
     {
         var layout = Layout();
         layout.MaxWidth = layout.Measure("あいうえ").X + 0.5f;
@@ -55,7 +55,7 @@ public class TextLayoutTests
     [InlineData("朝を待つ街")]
     [InlineData("春の庭")]
     [InlineData("我们的夏天")]
-    public void Cjk_titles_are_drawn_by_the_fallback_face(string title)
+    public void CjkTitlesAreDrawnByTheFallbackFace(string title)
     {
         var layout = Layout();
         layout.Build(title);
@@ -65,7 +65,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Kerning_tightens_pairs()
+    public void KerningTightensPairs()
     {
         var layout = Layout();
         var pair = layout.Measure("AV").X;
@@ -77,7 +77,7 @@ public class TextLayoutTests
     [InlineData(HorizontalAlignment.Left)]
     [InlineData(HorizontalAlignment.Center)]
     [InlineData(HorizontalAlignment.Right)]
-    public void Alignment_places_each_line_against_the_origin(HorizontalAlignment alignment)
+    public void AlignmentPlacesEachLineAgainstTheOrigin(HorizontalAlignment alignment)
     {
         var layout = Layout(0, alignment);
         layout.Build("Wide line here\nshort");
@@ -95,7 +95,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Size_tags_shrink_the_measured_text_and_markup_takes_no_room()
+    public void SizeTagsShrinkTheMeasuredTextAndMarkupTakesNoRoom()
     {
         var layout = Layout();
         var full = layout.Measure("99.5000%");
@@ -106,7 +106,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Rich_colours_reach_the_quads()
+    public void RichColoursReachTheQuads()
     {
         var layout = Layout();
         layout.Build("a<color=#FF0000>b</color>c");
@@ -115,7 +115,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Rebuilding_changing_text_allocates_nothing_once_its_glyphs_are_cached()
+    public void RebuildingChangingTextAllocatesNothingOnceItsGlyphsAreCached()
     {
         var layout = Layout(100);
         string[] texts = ["Score <b>0123456789</b> 春の庭", "Score <b>9876543210</b> 桜本千", "Score <b>5555555555</b> 千千千"];
@@ -126,7 +126,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Measuring_scales_with_font_size()
+    public void MeasuringScalesWithFontSize()
     {
         var small = new TextLayout(Font) { FontSize = 10 }.Measure("Rondo");
         var large = new TextLayout(Font) { FontSize = 20 }.Measure("Rondo");

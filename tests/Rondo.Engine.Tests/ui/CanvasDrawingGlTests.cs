@@ -11,7 +11,7 @@ namespace Rondo.Engine.Tests.UI;
 public sealed class CanvasDrawingGlTests : UIFixture
 {
     [GlFact]
-    public void Canvas_order_group_alpha_masks_and_nested_canvases_show_on_screen()
+    public void CanvasOrderGroupAlphaMasksAndNestedCanvasesShowOnScreen()
     {
         var device = GlContext.Acquire();
         using var pipeline = new RenderPipeline();

@@ -31,7 +31,7 @@ public sealed class GalleryGlTests : UIFixture
     }
 
     [GlFact]
-    public void Every_state_of_the_gallery_is_drawn()
+    public void EveryStateOfTheGalleryIsDrawn()
     {
         _pipeline.Initialize(_device, Width, Height);
         _pipeline.OutputTexture = _output;

@@ -34,7 +34,7 @@ public class GalleryTests : UIFixture
     }
 
     [Fact]
-    public void A_click_fires_once_and_is_counted()
+    public void AClickFiresOnceAndIsCounted()
     {
         Tap(_gallery.ClickButton.RectTransform);
         Assert.Equal(1, _gallery.Clicks);
@@ -53,7 +53,7 @@ public class GalleryTests : UIFixture
     }
 
     [Fact]
-    public void Dragging_the_slider_changes_its_value_and_the_progress_bar()
+    public void DraggingTheSliderChangesItsValueAndTheProgressBar()
     {
         var slider = _gallery.Slider;
         Assert.Equal(40, slider.Value);
@@ -64,7 +64,7 @@ public class GalleryTests : UIFixture
     }
 
     [Fact]
-    public void The_toggle_locks_the_volume_row_through_its_canvas_group()
+    public void TheToggleLocksTheVolumeRowThroughItsCanvasGroup()
     {
         Tap(_gallery.Toggle.RectTransform);
         Assert.False(_gallery.Toggle.IsOn);
@@ -81,7 +81,7 @@ public class GalleryTests : UIFixture
     }
 
     [Fact]
-    public void The_range_slider_keeps_its_handles_ordered()
+    public void TheRangeSliderKeepsItsHandlesOrdered()
     {
         var range = _gallery.Range;
         // The low handle dragged far past the high one stops at it.
@@ -97,7 +97,7 @@ public class GalleryTests : UIFixture
     }
 
     [Fact]
-    public void Typed_text_reaches_the_input_including_other_scripts()
+    public void TypedTextReachesTheInputIncludingOtherScripts()
     {
         Tap(_gallery.Input.RectTransform);
         Assert.True(_gallery.Input.IsEditing);
@@ -113,7 +113,7 @@ public class GalleryTests : UIFixture
     }
 
     [Fact]
-    public void The_scroll_view_scrolls_by_wheel_and_by_a_drag_that_starts_on_an_item()
+    public void TheScrollViewScrollsByWheelAndByADragThatStartsOnAnItem()
     {
         var list = _gallery.List;
         Assert.Equal(1, list.VerticalNormalizedPosition, 0.001f);
@@ -133,7 +133,7 @@ public class GalleryTests : UIFixture
     }
 
     [Fact]
-    public void Switching_the_locale_changes_the_texts_at_once_and_a_missing_key_shows_English()
+    public void SwitchingTheLocaleChangesTheTextsAtOnceAndAMissingKeyShowsEnglish()
     {
         Tap(_gallery.ClickButton.RectTransform);
         var japanese = _gallery.Languages.Buttons[3];

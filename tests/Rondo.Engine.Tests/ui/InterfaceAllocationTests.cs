@@ -9,7 +9,7 @@ namespace Rondo.Engine.Tests.UI;
 public sealed class InterfaceAllocationTests : UIFixture
 {
     [Fact]
-    public void A_running_gallery_with_a_moving_mouse_and_a_coasting_list_allocates_nothing()
+    public void ARunningGalleryWithAMovingMouseAndACoastingListAllocatesNothing()
     {
         Localization.Reset();
         Localization.SelectLocale(Localization.English);

@@ -12,7 +12,7 @@ public class LayoutTests : UIFixture
     [InlineData(1f, 0f, 1f, 0f, 1f, 0f, -10, 10, 80, 40, 310, 10, 390, 50)]               // bottom-right
     [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0, 0, -20, -40, 10, 20, 390, 180)]            // stretched, inset by size delta
     [InlineData(0f, 0.5f, 1f, 0.5f, 0.5f, 0f, 0, 5, 0, 30, 0, 105, 400, 135)]             // horizontal stretch, pivot bottom
-    public void Anchors_pivot_and_offsets_place_the_rectangle(float aminX, float aminY, float amaxX, float amaxY, float px, float py,
+    public void AnchorsPivotAndOffsetsPlaceTheRectangle(float aminX, float aminY, float amaxX, float amaxY, float px, float py,
         float x, float y, float w, float h, float minX, float minY, float maxX, float maxY)
     {
         var canvas = NewCanvas();
@@ -32,7 +32,7 @@ public class LayoutTests : UIFixture
     }
 
     [Fact]
-    public void Offsets_round_trip_through_the_size_delta()
+    public void OffsetsRoundTripThroughTheSizeDelta()
     {
         var canvas = NewCanvas();
         var r = Widgets.Element(canvas.RectTransform, "r");
@@ -43,7 +43,7 @@ public class LayoutTests : UIFixture
     }
 
     [Fact]
-    public void The_canvas_follows_the_scale_factor()
+    public void TheCanvasFollowsTheScaleFactor()
     {
         var canvas = NewCanvas();
         canvas.ScaleFactor = 2;
@@ -57,7 +57,7 @@ public class LayoutTests : UIFixture
     }
 
     [Fact]
-    public void A_vertical_group_stacks_from_the_top_with_padding_spacing_and_flexible_room()
+    public void AVerticalGroupStacksFromTheTopWithPaddingSpacingAndFlexibleRoom()
     {
         var canvas = NewCanvas();
         var column = Widgets.Element(canvas.RectTransform, "column", new Vector2(200, 300));
@@ -80,7 +80,7 @@ public class LayoutTests : UIFixture
     }
 
     [Fact]
-    public void A_group_that_fits_its_content_grows_with_it_and_rows_align_their_children()
+    public void AGroupThatFitsItsContentGrowsWithItAndRowsAlignTheirChildren()
     {
         var canvas = NewCanvas();
         var row = Widgets.Element(canvas.RectTransform, "row", new Vector2(0, 50));

@@ -24,7 +24,7 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
-    public void The_top_most_element_gets_the_pointer_across_siblings_and_canvases()
+    public void TheTopMostElementGetsThePointerAcrossSiblingsAndCanvases()
     {
         var low = NewCanvas(0);
         var high = NewCanvas(5);
@@ -41,7 +41,7 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
-    public void Groups_that_do_not_block_let_the_pointer_through_and_disabled_controls_block_silently()
+    public void GroupsThatDoNotBlockLetThePointerThroughAndDisabledControlsBlockSilently()
     {
         var canvas = NewCanvas();
         var under = Logged(canvas.RectTransform, "under", Vector2.Zero);
@@ -61,7 +61,7 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
-    public void A_mask_hides_its_children_from_pointers_outside_it()
+    public void AMaskHidesItsChildrenFromPointersOutsideIt()
     {
         var canvas = NewCanvas();
         var window = Widgets.Element(canvas.RectTransform, "window", new Vector2(100, 100));
@@ -74,7 +74,7 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
-    public void Press_release_and_hover_events_come_in_order_and_a_release_outside_is_no_click()
+    public void PressReleaseAndHoverEventsComeInOrderAndAReleaseOutsideIsNoClick()
     {
         var canvas = NewCanvas();
         var b = Logged(canvas.RectTransform, "b", Vector2.Zero);
@@ -97,7 +97,7 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
-    public void The_mouse_keeps_hovering_through_a_click()
+    public void TheMouseKeepsHoveringThroughAClick()
     {
         var canvas = NewCanvas();
         var b = Logged(canvas.RectTransform, "b", Vector2.Zero);
@@ -116,7 +116,7 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
-    public void A_press_held_long_enough_is_reported_once()
+    public void APressHeldLongEnoughIsReportedOnce()
     {
         var canvas = NewCanvas();
         var b = Logged(canvas.RectTransform, "b", Vector2.Zero);
@@ -134,7 +134,7 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
-    public void Two_fingers_press_two_controls_at_once()
+    public void TwoFingersPressTwoControlsAtOnce()
     {
         var canvas = NewCanvas();
         var left = Logged(canvas.RectTransform, "left", new Vector2(-300, 0));
@@ -150,7 +150,7 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
-    public void Tab_moves_the_focus_and_Return_and_Space_activate_it()
+    public void TabMovesTheFocusAndReturnAndSpaceActivateIt()
     {
         var canvas = NewCanvas();
         var first = Logged(canvas.RectTransform, "first", new Vector2(0, 100));
@@ -176,7 +176,7 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
-    public void A_tapped_control_takes_the_focus_quietly_and_a_tabbed_one_shows_it()
+    public void ATappedControlTakesTheFocusQuietlyAndATabbedOneShowsIt()
     {
         var canvas = NewCanvas();
         var a = Logged(canvas.RectTransform, "a", new Vector2(0, 150));
@@ -192,7 +192,7 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
-    public void The_interface_scale_multiplies_every_canvas()
+    public void TheInterfaceScaleMultipliesEveryCanvas()
     {
         var canvas = NewCanvas();
         canvas.ScaleFactor = 2;
@@ -207,7 +207,7 @@ public class RoutingTests : UIFixture
     }
 
     [Fact]
-    public void Radio_buttons_keep_one_selection_and_tabs_show_one_page()
+    public void RadioButtonsKeepOneSelectionAndTabsShowOnePage()
     {
         var canvas = NewCanvas();
         var tabs = Widgets.Tabs(canvas.RectTransform, ["a", "b", "c"], new Vector2(600, 200), out var pages);

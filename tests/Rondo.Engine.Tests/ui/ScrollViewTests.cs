@@ -20,7 +20,7 @@ public class ScrollViewTests : UIFixture
     private float Y => _view.Content!.AnchoredPosition.Y;
 
     [Fact]
-    public void The_wheel_moves_by_its_sensitivity_and_stops_at_the_ends()
+    public void TheWheelMovesByItsSensitivityAndStopsAtTheEnds()
     {
         Input.Scroll(PixelOf(_view.RectTransform), new Vector2(0, -1));
         Step();
@@ -35,7 +35,7 @@ public class ScrollViewTests : UIFixture
     }
 
     [Fact]
-    public void A_released_drag_coasts_and_slows_down()
+    public void AReleasedDragCoastsAndSlowsDown()
     {
         var from = PixelOf(_view.RectTransform);
         Input.Down(1, from);
@@ -59,7 +59,7 @@ public class ScrollViewTests : UIFixture
     }
 
     [Fact]
-    public void Pulled_past_the_top_it_springs_back()
+    public void PulledPastTheTopItSpringsBack()
     {
         var from = PixelOf(_view.RectTransform);
         Drag(from, from - new Vector2(0, 200), steps: 4, release: false);
@@ -73,7 +73,7 @@ public class ScrollViewTests : UIFixture
     [InlineData(1f, 0f)]
     [InlineData(0f, 690f)]
     [InlineData(0.5f, 345f)]
-    public void The_normalised_position_maps_to_the_content(float normalized, float y)
+    public void TheNormalisedPositionMapsToTheContent(float normalized, float y)
     {
         _view.VerticalNormalizedPosition = normalized;
         Assert.Equal(y, Y, 0.01f);
@@ -81,7 +81,7 @@ public class ScrollViewTests : UIFixture
     }
 
     [Fact]
-    public void The_scrollbar_follows_and_steers()
+    public void TheScrollbarFollowsAndSteers()
     {
         var bar = _view.VerticalScrollbar!;
         Assert.Equal(300f / 990f, bar.Size, 0.01f);
@@ -97,7 +97,7 @@ public class ScrollViewTests : UIFixture
     }
 
     [Fact]
-    public void Focusing_an_item_below_the_view_scrolls_it_into_sight()
+    public void FocusingAnItemBelowTheViewScrollsItIntoSight()
     {
         var item = _view.Content!.Transform.Children[12].GameObject.GetComponent<Button>()!;
         UIInput.SetFocus(item);

@@ -10,7 +10,7 @@ public class SliderTests : UIFixture
     [InlineData(true, 0.26f, 3f)]
     [InlineData(false, 0f, 0f)]
     [InlineData(false, 1f, 10f)]
-    public void A_press_sets_the_value_under_the_pointer(bool whole, float at, float expected)
+    public void APressSetsTheValueUnderThePointer(bool whole, float at, float expected)
     {
         var canvas = NewCanvas();
         var slider = Widgets.Slider(canvas.RectTransform, 400, 0, 10, 5);
@@ -24,7 +24,7 @@ public class SliderTests : UIFixture
     }
 
     [Fact]
-    public void Grabbing_the_handle_off_centre_does_not_make_it_jump()
+    public void GrabbingTheHandleOffCentreDoesNotMakeItJump()
     {
         var canvas = NewCanvas();
         var slider = Widgets.Slider(canvas.RectTransform, 400, 0, 100, 50);
@@ -45,7 +45,7 @@ public class SliderTests : UIFixture
     [InlineData(30f, 10f, 10f, 30f)]
     [InlineData(-5f, 70f, 0f, 60f)]
     [InlineData(20f, 20f, 20f, 20f)]
-    public void Range_values_set_from_code_are_ordered_and_clamped(float low, float high, float expectedLow, float expectedHigh)
+    public void RangeValuesSetFromCodeAreOrderedAndClamped(float low, float high, float expectedLow, float expectedHigh)
     {
         var canvas = NewCanvas();
         var range = Widgets.RangeSlider(canvas.RectTransform, 400, 0, 60, 0, 60);
@@ -56,7 +56,7 @@ public class SliderTests : UIFixture
     }
 
     [Fact]
-    public void A_press_moves_the_nearer_range_handle_and_the_keys_move_the_active_one()
+    public void APressMovesTheNearerRangeHandleAndTheKeysMoveTheActiveOne()
     {
         var canvas = NewCanvas();
         var range = Widgets.RangeSlider(canvas.RectTransform, 400, 0, 100, 20, 80);

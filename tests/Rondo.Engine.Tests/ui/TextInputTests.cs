@@ -29,7 +29,7 @@ public class TextInputTests : UIFixture
     }
 
     [Fact]
-    public void Caret_keys_edit_by_character_and_by_word_and_skip_whole_surrogate_pairs()
+    public void CaretKeysEditByCharacterAndByWordAndSkipWholeSurrogatePairs()
     {
         Focus();
         Type("one two 🎵x");
@@ -48,7 +48,7 @@ public class TextInputTests : UIFixture
     }
 
     [Fact]
-    public void Selection_copy_cut_and_paste_go_through_the_clipboard()
+    public void SelectionCopyCutAndPasteGoThroughTheClipboard()
     {
         Focus();
         Type("hello world");
@@ -74,7 +74,7 @@ public class TextInputTests : UIFixture
     [InlineData(ContentType.Integer, "-12a3-4.5", "-12345")]
     [InlineData(ContentType.Decimal, "-1.2.3x", "-1.23")]
     [InlineData(ContentType.Standard, "a\u0007b", "ab")]
-    public void The_content_type_filters_what_is_typed(ContentType type, string typed, string expected)
+    public void TheContentTypeFiltersWhatIsTyped(ContentType type, string typed, string expected)
     {
         _input.ContentType = type;
         Focus();
@@ -83,7 +83,7 @@ public class TextInputTests : UIFixture
     }
 
     [Fact]
-    public void The_character_limit_holds_for_typing_and_pasting()
+    public void TheCharacterLimitHoldsForTypingAndPasting()
     {
         _input.CharacterLimit = 4;
         Focus();
@@ -96,7 +96,7 @@ public class TextInputTests : UIFixture
     }
 
     [Fact]
-    public void Editing_ends_with_Return_with_focus_elsewhere_and_Escape_restores_the_text()
+    public void EditingEndsWithReturnWithFocusElsewhereAndEscapeRestoresTheText()
     {
         _input.SetTextWithoutNotify("0.25s");
         Focus();
@@ -118,7 +118,7 @@ public class TextInputTests : UIFixture
     }
 
     [Fact]
-    public void A_text_longer_than_the_field_scrolls_to_keep_the_caret_in_sight()
+    public void ATextLongerThanTheFieldScrollsToKeepTheCaretInSight()
     {
         Focus();
         Type(new string('m', 80));
@@ -135,7 +135,7 @@ public class TextInputTests : UIFixture
     }
 
     [Fact]
-    public void A_press_places_the_caret_and_a_double_press_selects_everything()
+    public void APressPlacesTheCaretAndADoublePressSelectsEverything()
     {
         _input.SetTextWithoutNotify("abcdef");
         Step();

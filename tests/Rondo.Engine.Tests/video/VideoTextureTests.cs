@@ -6,7 +6,7 @@ namespace Rondo.Engine.Tests.Video;
 public class VideoTextureTests
 {
     [Fact]
-    public void Without_ffmpeg_on_the_path_video_is_unavailable()
+    public void WithoutFfmpegOnThePathVideoIsUnavailable()
     {
         var empty = Directory.CreateTempSubdirectory("rondo-nopath").FullName;
         Assert.Null(FfmpegLocator.Find(empty));
@@ -16,7 +16,7 @@ public class VideoTextureTests
     [Theory]
     [InlineData("width=1920\nheight=1080\navg_frame_rate=30000/1001\nr_frame_rate=30000/1001\nduration=12.5\n", 1920, 1080, 29.97, 12.5)]
     [InlineData("width=640\nheight=360\navg_frame_rate=0/0\nr_frame_rate=25/1\nduration=N/A\n", 640, 360, 25, 0)]
-    public void Probe_output_is_read(string output, int w, int h, double fps, double duration)
+    public void ProbeOutputIsRead(string output, int w, int h, double fps, double duration)
     {
         Assert.True(VideoInfo.TryParse(output, out var info, out _));
         Assert.Equal((w, h), (info.Width, info.Height));
@@ -28,7 +28,7 @@ public class VideoTextureTests
     [InlineData(1920, 1080, 1024, 1024, 1024, 576)]
     [InlineData(720, 1280, 1024, 1024, 576, 1024)]
     [InlineData(320, 240, 1024, 1024, 320, 240)] // never scaled up
-    public void Pictures_fit_inside_keeping_their_aspect(int w, int h, int maxW, int maxH, int ew, int eh)
+    public void PicturesFitInsideKeepingTheirAspect(int w, int h, int maxW, int maxH, int ew, int eh)
     {
         Assert.Equal((ew, eh), new VideoInfo(w, h, 30, 1).FitInside(maxW, maxH));
     }
@@ -69,7 +69,7 @@ public class VideoTextureTests
     }
 
     [FfmpegFact]
-    public void Plays_pauses_and_seeks()
+    public void PlaysPausesAndSeeks()
     {
         var clip = MakeClip();
         Assert.True(VideoTexture.TryOpen(clip, 32, 32, out var video, out var error), error);
@@ -99,7 +99,7 @@ public class VideoTextureTests
     }
 
     [FfmpegFact]
-    public void A_file_that_is_not_a_video_is_refused_with_a_reason()
+    public void AFileThatIsNotAVideoIsRefusedWithAReason()
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("rondo-video").FullName, "notes.mp4");
         File.WriteAllText(path, "not a video");

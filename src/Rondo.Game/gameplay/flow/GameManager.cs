@@ -52,6 +52,8 @@ public sealed class GameManager : Component
     protected override void Awake()
     {
         Instance = this;
+        // Covers the menus no longer show leave memory before the play needs it.
+        Rondo.Engine.Tasks.GameTask.Forget(Hub.Widgets.Images.ImageLoader.UnloadUnreferenced());
     }
 
     protected override void Start()

@@ -89,7 +89,7 @@ public sealed class MusicManager : Component
         BassStream? stream;
         try
         {
-            if (!difficulty.TryLoadMusic(MixerMusicLoader.Instance, out stream))
+            if (!difficulty.TryLoadMusic(MusicLoader.Instance, out stream))
                 stream = null;
         }
         catch (Exception e) when (e is BassException or IOException or UnauthorizedAccessException)

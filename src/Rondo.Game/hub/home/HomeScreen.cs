@@ -44,9 +44,6 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
     /// <summary>Opens an address in the browser (only ever on a button press); tests count the calls.</summary>
     public static Func<string, bool> OpenUrl { get; set; } = Application.OpenUrl;
 
-    /// <summary>What Play pushes: song selection.</summary>
-    public static Type? SongSelectionScreen { get; set; }
-
     /// <summary>The notice shown, if a newer release was found.</summary>
     public ReleaseNotice? Notice => _notice;
 
@@ -84,8 +81,8 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
     private void OpenSongSelection()
     {
         HubSounds.Forward();
-        if (NavigationContext is { } navigation && SongSelectionScreen is { } screen)
-            navigation.Push(screen, null);
+        if (NavigationContext is { } navigation)
+            SongSelect.SongSelectScreen.PushTo(navigation, null);
     }
 
     private void OpenUpdate()

@@ -8,7 +8,7 @@ namespace Rondo.Game.Tests.Gameplay.Effects;
 public class VfxAllocationTests : ThemeScene
 {
     [Fact]
-    public void Judging_notes_allocates_nothing_once_the_pools_are_warm()
+    public void JudgingNotesAllocatesNothingOnceThePoolsAreWarm()
     {
         Settings.Metrics.JudgementVisibility.Set(JudgementSelections.All);
         Settings.Metrics.FluctuationVisibility.Set(JudgementSelections.All);

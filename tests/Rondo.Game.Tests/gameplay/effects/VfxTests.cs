@@ -13,7 +13,7 @@ public class VfxTests : ThemeScene
     private static Note Tap(int location = 2, NoteCategory category = NoteCategory.Tap) => new() { location = location, category = category };
 
     [Fact]
-    public void A_second_judgement_at_a_location_restarts_the_text_shown_there()
+    public void ASecondJudgementAtALocationRestartsTheTextShownThere()
     {
         var vfx = CreateEffects();
         vfx.SpawnText(Tap(), JudgeData.Great, 0.05);
@@ -31,7 +31,7 @@ public class VfxTests : ThemeScene
     }
 
     [Fact]
-    public void Exact_hides_early_late_and_a_fluctuation_alone_takes_the_grades_place()
+    public void ExactHidesEarlyLateAndAFluctuationAloneTakesTheGradesPlace()
     {
         Settings.Metrics.JudgementVisibility.Set(JudgementSelections.Critical | JudgementSelections.Perfect | JudgementSelections.Great);
         Settings.Metrics.FluctuationVisibility.Set(JudgementSelections.Good | JudgementSelections.Perfect);
@@ -57,7 +57,7 @@ public class VfxTests : ThemeScene
     }
 
     [Fact]
-    public void Text_pops_from_large_fades_in_holds_and_reads_along_the_radius()
+    public void TextPopsFromLargeFadesInHoldsAndReadsAlongTheRadius()
     {
         var vfx = CreateEffects();
         vfx.SpawnText(Tap(0), JudgeData.Perfect, 0);
@@ -81,7 +81,7 @@ public class VfxTests : ThemeScene
     }
 
     [Fact]
-    public void Critical_reads_as_perfect_unless_critical_is_shown()
+    public void CriticalReadsAsPerfectUnlessCriticalIsShown()
     {
         Settings.Metrics.JudgementVisibility.Set(JudgementSelections.All);
         var vfx = CreateEffects();
@@ -100,7 +100,7 @@ public class VfxTests : ThemeScene
     }
 
     [Fact]
-    public void A_critical_break_flashes_between_its_word_and_the_shine_word()
+    public void ACriticalBreakFlashesBetweenItsWordAndTheShineWord()
     {
         Settings.Metrics.JudgementVisibility.Set(JudgementSelections.All);
         var vfx = CreateEffects();
@@ -125,7 +125,7 @@ public class VfxTests : ThemeScene
     [InlineData(SlideType.RingCw)]
     [InlineData(SlideType.RingCcw)]
     [InlineData(SlideType.ZigZagS)]
-    public void Slide_texts_come_from_the_pool_of_their_last_segment_and_go_back(SlideType type)
+    public void SlideTextsComeFromThePoolOfTheirLastSegmentAndGoBack(SlideType type)
     {
         var vfx = CreateEffects();
         vfx.SpawnSlideText(false, new Vector3(1, 2, 0), MathF.PI / 2, type, new JudgeData(2.3, 0.2));
@@ -143,7 +143,7 @@ public class VfxTests : ThemeScene
     }
 
     [Fact]
-    public void Slide_fluctuation_shows_the_timing_word_alone()
+    public void SlideFluctuationShowsTheTimingWordAlone()
     {
         Settings.Metrics.JudgementVisibility.Set(JudgementSelections.Miss);
         Settings.Metrics.FluctuationVisibility.Set(JudgementSelections.Good);
@@ -155,7 +155,7 @@ public class VfxTests : ThemeScene
     }
 
     [Fact]
-    public void Particles_need_visual_effects_except_fireworks_and_go_back_when_done()
+    public void ParticlesNeedVisualEffectsExceptFireworksAndGoBackWhenDone()
     {
         Settings.Graphics.VisualEffects.Set(false);
         var vfx = CreateEffects();

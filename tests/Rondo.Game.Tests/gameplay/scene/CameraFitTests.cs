@@ -11,7 +11,7 @@ public sealed class CameraFitTests
     [InlineData(16f / 9, 0.9f, 0f, 0f, 4.8111f, 0f)]
     [InlineData(0.5f, 1f, 1f, 0f, 8.66f, -4.33f)]
     [InlineData(16f / 9, 1f, 0f, 0.2f, 4.763f, 0.9526f)]
-    public void The_field_fills_the_height_of_a_landscape_view_and_the_width_of_a_portrait_one(
+    public void TheFieldFillsTheHeightOfALandscapeViewAndTheWidthOfAPortraitOne(
         float aspect, float size, float offset, float margin, float halfHeight, float cameraY)
     {
         var (h, y) = CameraManager.FitView(aspect, size, offset, margin);
@@ -20,7 +20,7 @@ public sealed class CameraFitTests
     }
 
     [Fact]
-    public void A_portrait_window_fits_the_field_to_its_width()
+    public void APortraitWindowFitsTheFieldToItsWidth()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E", s => s.Gameplay.PlayAreaSize.Set(1f), screen: (1080, 1920));
         Assert.Equal(4.33f / (1080f / 1920), CameraManager.MainCamera!.OrthographicSize, 3);
@@ -28,7 +28,7 @@ public sealed class CameraFitTests
     }
 
     [Fact]
-    public void The_camera_refits_when_its_view_changes_shape()
+    public void TheCameraRefitsWhenItsViewChangesShape()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E", s => s.Gameplay.PlayAreaSize.Set(1f));
         var camera = CameraManager.MainCamera!;

@@ -5,7 +5,7 @@ namespace Rondo.Game.Tests.Gameplay.Scene;
 public sealed class FrameAllocationTests
 {
     [Fact]
-    public void A_dense_play_allocates_nothing_per_frame_after_its_first_second()
+    public void ADensePlayAllocatesNothingPerFrameAfterItsFirstSecond()
     {
         using var play = PlayHarness.StartFolder(TestPaths.FixtureChart("dense-notes"), 1, s => s.Mods.Auto.Enabled = true);
         // The lead-in and the first second of notes: the pools fill and everything is used once.

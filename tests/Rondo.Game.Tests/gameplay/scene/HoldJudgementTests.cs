@@ -23,14 +23,14 @@ public sealed class HoldJudgementTests
     }
 
     [Fact]
-    public void A_hold_held_to_its_end_is_critical()
+    public void AHoldHeldToItsEndIsCritical()
     {
         var (value, _) = PlayHold();
         Assert.Equal(0, value, 6);
     }
 
     [Fact]
-    public void Short_releases_are_forgiven_and_long_ones_count_beyond_the_grace()
+    public void ShortReleasesAreForgivenAndLongOnesCountBeyondTheGrace()
     {
         // 0.1 s is forgiven; of 0.5 s, 0.35 s counts: f = (0.35 − 0.13333) / 2.
         var (value, _) = PlayHold((2.5, 2.6), (3.0, 3.5));
@@ -38,7 +38,7 @@ public sealed class HoldJudgementTests
     }
 
     [Fact]
-    public void A_hold_released_early_is_judged_by_the_fraction_released()
+    public void AHoldReleasedEarlyIsJudgedByTheFractionReleased()
     {
         // 1.4 s in one piece: 1.25 s counts, f ≈ 0.5583, in the good band of the body window.
         var (value, _) = PlayHold((2.3, 3.7));
@@ -47,7 +47,7 @@ public sealed class HoldJudgementTests
     }
 
     [Fact]
-    public void A_head_pressed_too_late_is_held_up_to_good_and_reports_no_offset()
+    public void AHeadPressedTooLateIsHeldUpToGoodAndReportsNoOffset()
     {
         using var play = PlayHarness.Start(LongHold);
         play.PressKeyAt(0, 2.4);
@@ -60,7 +60,7 @@ public sealed class HoldJudgementTests
     [Theory]
     [InlineData("(60){4},,1h[#0.1],,,E", 2.15)]
     [InlineData(LongHold, 4.0)]
-    public void A_hold_never_pressed_is_missed_at_the_later_of_its_window_and_its_end(string chart, double missAt)
+    public void AHoldNeverPressedIsMissedAtTheLaterOfItsWindowAndItsEnd(string chart, double missAt)
     {
         using var play = PlayHarness.Start(chart);
         play.StepTo(missAt - 0.02);
@@ -71,7 +71,7 @@ public sealed class HoldJudgementTests
     }
 
     [Fact]
-    public void The_next_press_goes_to_the_next_note_once_the_head_is_judged()
+    public void TheNextPressGoesToTheNextNoteOnceTheHeadIsJudged()
     {
         // A tap on button 1 half way through the hold: a second key press cannot reach it, but the same
         // button's next press after the head was judged does.

@@ -30,7 +30,7 @@ public sealed class InputMappingTests
     [InlineData(2.74f, true)]
     [InlineData(5.92f, true)]
     [InlineData(5.95f, false)]
-    public void A_finger_is_on_a_button_only_inside_the_band_around_the_ring(float radius, bool onButton)
+    public void AFingerIsOnAButtonOnlyInsideTheBandAroundTheRing(float radius, bool onButton)
     {
         using var play = PlayHarness.Start(Quiet);
         Down(play, 1, Polar(radius, 0));
@@ -40,7 +40,7 @@ public sealed class InputMappingTests
     [Theory]
     [InlineData(22.4f, 0)]
     [InlineData(22.6f, 1)]
-    public void The_sectors_of_the_default_angle_tile_the_ring(float degrees, int button)
+    public void TheSectorsOfTheDefaultAngleTileTheRing(float degrees, int button)
     {
         using var play = PlayHarness.Start(Quiet);
         Down(play, 1, Polar(4.33f, degrees));
@@ -50,7 +50,7 @@ public sealed class InputMappingTests
     }
 
     [Fact]
-    public void A_wider_angle_lets_one_finger_hold_two_neighbouring_buttons()
+    public void AWiderAngleLetsOneFingerHoldTwoNeighbouringButtons()
     {
         using var play = PlayHarness.Start(Quiet, s => s.Judgement.ButtonAngleThreshold.Set(90f));
         Down(play, 1, Polar(4.33f, 22.5f));
@@ -58,7 +58,7 @@ public sealed class InputMappingTests
     }
 
     [Fact]
-    public void One_finger_on_a_button_is_also_on_the_sensors_around_it()
+    public void OneFingerOnAButtonIsAlsoOnTheSensorsAroundIt()
     {
         using var play = PlayHarness.Start(Quiet);
         Down(play, 1, SensorLayout.GetHitCentre(0xA0));
@@ -68,7 +68,7 @@ public sealed class InputMappingTests
     }
 
     [Fact]
-    public void Sliding_a_finger_moves_its_interactions_and_lifting_it_releases_them()
+    public void SlidingAFingerMovesItsInteractionsAndLiftingItReleasesThem()
     {
         using var play = PlayHarness.Start(Quiet);
         Down(play, 1, Polar(4.33f, 0));
@@ -88,7 +88,7 @@ public sealed class InputMappingTests
     }
 
     [Fact]
-    public void A_key_and_a_finger_on_one_button_count_twice_and_release_separately()
+    public void AKeyAndAFingerOnOneButtonCountTwiceAndReleaseSeparately()
     {
         using var play = PlayHarness.Start(Quiet);
         Down(play, 1, Polar(4.33f, 0));
@@ -101,7 +101,7 @@ public sealed class InputMappingTests
     }
 
     [Fact]
-    public void Pausing_releases_every_finger_but_keys_still_let_go()
+    public void PausingReleasesEveryFingerButKeysStillLetGo()
     {
         using var play = PlayHarness.Start(Quiet);
         play.StepTo(1);
@@ -120,7 +120,7 @@ public sealed class InputMappingTests
     }
 
     [Fact]
-    public void Under_auto_play_fingers_hold_nothing()
+    public void UnderAutoPlayFingersHoldNothing()
     {
         using var play = PlayHarness.Start(Quiet, s => s.Mods.Auto.Enabled = true);
         Down(play, 1, Polar(4.33f, 0));

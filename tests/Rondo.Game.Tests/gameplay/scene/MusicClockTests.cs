@@ -5,7 +5,7 @@ namespace Rondo.Game.Tests.Gameplay.Scene;
 public sealed class MusicClockTests
 {
     [Fact]
-    public void At_speed_the_lead_in_is_three_real_seconds_of_faster_music()
+    public void AtSpeedTheLeadInIsThreeRealSecondsOfFasterMusic()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E", s =>
         {
@@ -22,7 +22,7 @@ public sealed class MusicClockTests
     }
 
     [Fact]
-    public void The_offset_shifts_chart_time_by_the_speed()
+    public void TheOffsetShiftsChartTimeByTheSpeed()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E", s =>
         {
@@ -35,14 +35,14 @@ public sealed class MusicClockTests
     }
 
     [Fact]
-    public void The_level_offset_joins_the_music_offset()
+    public void TheLevelOffsetJoinsTheMusicOffset()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E", s => s.Judgement.MusicOffset.Set(0.05f), extraEntries: "&first=0.25\n");
         Assert.Equal(0.3, MusicManager.Offset, 5);
     }
 
     [Fact]
-    public void The_track_is_muted_through_the_lead_in_and_again_after_a_seek_back_into_it()
+    public void TheTrackIsMutedThroughTheLeadInAndAgainAfterASeekBackIntoIt()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,,,,,E");
         play.StepTo(-0.5);
@@ -56,7 +56,7 @@ public sealed class MusicClockTests
     }
 
     [Fact]
-    public void Guide_ticks_fall_on_frames_hold_ends_and_slide_starts()
+    public void GuideTicksFallOnFramesHoldEndsAndSlideStarts()
     {
         // Frames at 0, 0.5 and 1.0; a hold of 1.0 in the second, a slide with a 0.5 s wait in the third.
         var chart = Core.Chart.SimaiConvert.Deserialize("(120){4}1,2h[4:2],3-7[8:1],,,,E"u8);
@@ -69,7 +69,7 @@ public sealed class MusicClockTests
     }
 
     [Fact]
-    public void With_the_guide_volume_off_no_tick_plays_and_the_index_stays()
+    public void WithTheGuideVolumeOffNoTickPlaysAndTheIndexStays()
     {
         using var play = PlayHarness.Start("(60){4},,1,2,3,,E", s => s.Mixer.GuideVolume.Set(0f));
         play.StepTo(4.5);
@@ -77,7 +77,7 @@ public sealed class MusicClockTests
     }
 
     [Fact]
-    public void Guide_ticks_advance_with_the_clock_and_seeking_repositions_them()
+    public void GuideTicksAdvanceWithTheClockAndSeekingRepositionsThem()
     {
         using var play = PlayHarness.Start("(60){4},,1,2,3,4,,E");
         var guide = GuideSoundManager.Instance!;

@@ -18,7 +18,7 @@ public sealed class NoteBehaviourTests
     private static TapBehaviour TapOn(int button) => ((TapJudgement)ButtonManager.Instance!.targets[button].Notes[0]).Behaviour;
 
     [Fact]
-    public void A_tap_grows_in_place_then_travels_to_the_ring_at_its_time_and_past_it()
+    public void ATapGrowsInPlaceThenTravelsToTheRingAtItsTimeAndPastIt()
     {
         using var play = PlayHarness.Start("(60){4}" + new string(',', 10) + "1,,,,E", OneSecondLanes);
         // Spawned, and shown, when its intro begins at 10 − 1 − 0.6897.
@@ -42,7 +42,7 @@ public sealed class NoteBehaviourTests
     }
 
     [Fact]
-    public void A_hold_body_spans_from_the_head_on_the_ring_to_its_travelling_tail()
+    public void AHoldBodySpansFromTheHeadOnTheRingToItsTravellingTail()
     {
         using var play = PlayHarness.Start("(60){4}" + new string(',', 10) + "1h[#1.5],,,,E", OneSecondLanes);
         play.StepTo(10.5);
@@ -58,7 +58,7 @@ public sealed class NoteBehaviourTests
     [InlineData("1-5[32:1]", 1024f)]
     [InlineData("1-5[4:3]", 128f)]
     [InlineData("1$", 256f)]
-    public void A_star_turns_faster_the_shorter_its_slide(string star, float degreesPerSecond)
+    public void AStarTurnsFasterTheShorterItsSlide(string star, float degreesPerSecond)
     {
         var chart = SimaiConvert.Deserialize(System.Text.Encoding.UTF8.GetBytes($"(60){{4}},,{star},,,,,E"));
         var frame = chart.noteFrames[0];
@@ -66,7 +66,7 @@ public sealed class NoteBehaviourTests
     }
 
     [Fact]
-    public void A_star_touch_has_five_fragments_and_a_plain_one_four_on_a_reused_object()
+    public void AStarTouchHasFiveFragmentsAndAPlainOneFourOnAReusedObject()
     {
         using var play = PlayHarness.Start("(60){4},,B1$,,,B1,,,,E", s => s.Mods.Auto.Enabled = true);
         play.StepTo(1.9);
@@ -83,7 +83,7 @@ public sealed class NoteBehaviourTests
     }
 
     [Fact]
-    public void A_touch_shows_a_tenth_of_a_second_before_it_closes_and_its_timing_mark_after_its_time()
+    public void ATouchShowsATenthOfASecondBeforeItClosesAndItsTimingMarkAfterItsTime()
     {
         // Touch duration 0.51 s: the fragments start closing at 1.49, the note shows from 1.39.
         using var play = PlayHarness.Start("(60){4},,C,,,,E");
@@ -99,7 +99,7 @@ public sealed class NoteBehaviourTests
     }
 
     [Fact]
-    public void With_the_flashlight_no_note_shows_itself()
+    public void WithTheFlashlightNoNoteShowsItself()
     {
         using var play = PlayHarness.Start("(60){4},,1/C,,,,E", s => s.Mods.Flashlight.Enabled = true);
         play.StepTo(1.95);
@@ -108,7 +108,7 @@ public sealed class NoteBehaviourTests
     }
 
     [Fact]
-    public void A_held_hold_glows_and_a_released_one_turns_grey()
+    public void AHeldHoldGlowsAndAReleasedOneTurnsGrey()
     {
         using var play = PlayHarness.Start("(60){4},,1h[4:2],,,,,,E");
         play.PressKeyAt(0, 2.0);

@@ -15,14 +15,14 @@ public sealed class NoteSchedulerTests
     [InlineData(4, 0, 4)]
     [InlineData(2, 1, -1)]
     [InlineData(7, 0, 1)]
-    public void Ring_distance_is_signed_steps_with_the_opposite_positive(int from, int to, int distance) =>
+    public void RingDistanceIsSignedStepsWithTheOppositePositive(int from, int to, int distance) =>
         Assert.Equal(distance, NoteUpdater.GetRingDistance(from, to));
 
     [Theory]
     [InlineData(2f)]
     [InlineData(1f)]
     [InlineData(0.75f)]
-    public void A_frame_is_spawned_when_its_intro_is_about_to_begin_at_any_speed(float speed)
+    public void AFrameIsSpawnedWhenItsIntroIsAboutToBeginAtAnySpeed(float speed)
     {
         using var play = PlayHarness.Start("(60){4},,,,,,,,,,1,,,,E", s =>
         {
@@ -53,7 +53,7 @@ public sealed class NoteSchedulerTests
     }
 
     [Fact]
-    public void Opposite_taps_of_an_each_frame_get_a_full_circle_from_the_first()
+    public void OppositeTapsOfAnEachFrameGetAFullCircleFromTheFirst()
     {
         using var play = PlayHarness.Start("(60){4},,1/5/A1,,,,E");
         play.StepTo(1.9);
@@ -62,7 +62,7 @@ public sealed class NoteSchedulerTests
     }
 
     [Fact]
-    public void The_connector_starts_at_the_shorter_of_two_notes()
+    public void TheConnectorStartsAtTheShorterOfTwoNotes()
     {
         // A hold on button 2 and a tap on button 7: from 7 to 2 is three steps clockwise.
         using var play = PlayHarness.Start("(60){4},,2h[4:1]/7,,,,E");
@@ -72,7 +72,7 @@ public sealed class NoteSchedulerTests
     }
 
     [Fact]
-    public void Three_taps_of_one_frame_get_no_connector()
+    public void ThreeTapsOfOneFrameGetNoConnector()
     {
         using var play = PlayHarness.Start("(60){4},,1/3/5,,,,E");
         play.StepTo(1.9);
@@ -81,7 +81,7 @@ public sealed class NoteSchedulerTests
     }
 
     [Fact]
-    public void Each_note_takes_its_drawing_orders_below_the_previous_one()
+    public void EachNoteTakesItsDrawingOrdersBelowThePreviousOne()
     {
         using var play = PlayHarness.Start("(60){4},,1,2,,,E");
         play.StepTo(2.5);
@@ -92,7 +92,7 @@ public sealed class NoteSchedulerTests
     }
 
     [Fact]
-    public void Seeking_clears_the_field_and_spawns_again_from_the_first_frame_at_or_after_the_time()
+    public void SeekingClearsTheFieldAndSpawnsAgainFromTheFirstFrameAtOrAfterTheTime()
     {
         var sets = SplashCounter.SetsInUse;
         // One frame at 2 s, then one at 30 s and one at 31 s.
@@ -115,7 +115,7 @@ public sealed class NoteSchedulerTests
     }
 
     [Fact]
-    public void Seeking_back_spawns_the_earlier_frames_again()
+    public void SeekingBackSpawnsTheEarlierFramesAgain()
     {
         using var play = PlayHarness.Start("(60){4},,1,2,3,,,,E", s => s.Mods.Auto.Enabled = true);
         play.StepTo(4.5);

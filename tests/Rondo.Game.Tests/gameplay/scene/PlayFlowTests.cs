@@ -6,7 +6,7 @@ namespace Rondo.Game.Tests.Gameplay.Scene;
 public sealed class PlayFlowTests
 {
     [Fact]
-    public void A_track_that_cannot_be_loaded_ends_the_play_with_the_reason()
+    public void ATrackThatCannotBeLoadedEndsThePlayWithTheReason()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E",
             track: folder => File.WriteAllBytes(Path.Combine(folder, "track.ogg"), "not a sound at all"u8.ToArray()));
@@ -20,7 +20,7 @@ public sealed class PlayFlowTests
     }
 
     [Fact]
-    public void The_play_finishes_three_seconds_after_the_end_marker_even_when_a_hold_runs_past_it()
+    public void ThePlayFinishesThreeSecondsAfterTheEndMarkerEvenWhenAHoldRunsPastIt()
     {
         // The hold on button 1 lasts 4 s from 2.0; the end marker stands at 4.0.
         using var play = PlayHarness.Start("(60){4},,1h[4:4],,E", s => s.Mods.Auto.Enabled = true);
@@ -38,7 +38,7 @@ public sealed class PlayFlowTests
     }
 
     [Fact]
-    public void The_clear_effect_plays_once_when_all_notes_have_passed_and_nothing_counts_after_the_finish()
+    public void TheClearEffectPlaysOnceWhenAllNotesHavePassedAndNothingCountsAfterTheFinish()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,,,,E", s => s.Mods.Auto.Enabled = true);
         var requested = new List<ClearType>();
@@ -60,7 +60,7 @@ public sealed class PlayFlowTests
     [Theory]
     [InlineData(ClearType.Failed)]
     [InlineData(ClearType.Clear)]
-    public void A_clear_type_below_full_combo_plays_nothing_but_counts_as_played(ClearType clearType)
+    public void AClearTypeBelowFullComboPlaysNothingButCountsAsPlayed(ClearType clearType)
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E");
         var requested = new List<ClearType>();
@@ -71,14 +71,14 @@ public sealed class PlayFlowTests
     }
 
     [Fact]
-    public void A_clear_type_outside_the_enumeration_is_an_argument_error()
+    public void AClearTypeOutsideTheEnumerationIsAnArgumentError()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E");
         Assert.Throws<ArgumentOutOfRangeException>(() => GameManager.Instance!.PlayClearFX((ClearType)7));
     }
 
     [Fact]
-    public void Pausing_freezes_the_clock_and_resuming_rewinds_one_second()
+    public void PausingFreezesTheClockAndResumingRewindsOneSecond()
     {
         using var play = PlayHarness.Start("(60){4},,,,,,,,,,,,,,E");
         play.StepTo(10.0);
@@ -99,7 +99,7 @@ public sealed class PlayFlowTests
     }
 
     [Fact]
-    public void Resuming_at_speed_rewinds_one_real_second()
+    public void ResumingAtSpeedRewindsOneRealSecond()
     {
         using var play = PlayHarness.Start("(60){4},,,,,,,,,,,,,,E", s =>
         {
@@ -113,7 +113,7 @@ public sealed class PlayFlowTests
     }
 
     [Fact]
-    public void Pausing_in_the_lead_in_and_resuming_jumps_to_the_start_of_the_track()
+    public void PausingInTheLeadInAndResumingJumpsToTheStartOfTheTrack()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E");
         play.StepTo(-2);
@@ -123,7 +123,7 @@ public sealed class PlayFlowTests
     }
 
     [Fact]
-    public void Practice_mode_turns_the_speed_mod_on_and_quitting_restores_it()
+    public void PracticeModeTurnsTheSpeedModOnAndQuittingRestoresIt()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E");
         play.StepTo(0.5);
@@ -138,7 +138,7 @@ public sealed class PlayFlowTests
     }
 
     [Fact]
-    public void A_play_scene_without_a_sequence_returns_to_the_menus()
+    public void APlaySceneWithoutASequenceReturnsToTheMenus()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E");
         Persistent.GameSequence = null;

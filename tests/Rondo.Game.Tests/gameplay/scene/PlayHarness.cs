@@ -109,7 +109,7 @@ internal sealed class PlayHarness : IDisposable
 
         var (width, height) = screen ?? (1920, 1080);
         var host = new HeadlessHost(root, screenWidth: width, screenHeight: height);
-        var output = AudioSystem.InitializeOffline();
+        var output = AudioSystem.InitializeOffline(settings.Mixer);
         Persistent.Initialize(root);
         Persistent.Settings = settings;
         GameplayScene.Register();

@@ -40,7 +40,7 @@ public sealed class RealChartAutoPlayTests
 
     [RealChartsTheory]
     [MemberData(nameof(Charts))]
-    public void Auto_play_judges_every_note_critical_and_finishes(string level, int difficulty)
+    public void AutoPlayJudgesEveryNoteCriticalAndFinishes(string level, int difficulty)
     {
         using var play = PlayHarness.StartFolder(Path.Combine(TestPaths.RealChartsFolder, level), difficulty, s => s.Mods.Auto.Enabled = true);
         var chart = Persistent.GameSequence!.chart!;

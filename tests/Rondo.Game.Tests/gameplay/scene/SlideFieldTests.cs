@@ -9,7 +9,7 @@ public sealed class SlideFieldTests(ITestOutputHelper output)
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_field_of_sixty_slides_allocates_nothing_per_frame_once_warm(bool autoPlay)
+    public void AFieldOfSixtySlidesAllocatesNothingPerFrameOnceWarm(bool autoPlay)
     {
         // From 6.5 s to 10.5 s the fixture keeps 64 slides moving; by 8.5 s every phase of its pattern has been seen,
         // and until 9.6 s two slides start and two end every eighth of a second.
@@ -34,7 +34,7 @@ public sealed class SlideFieldTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Every_slide_star_and_arrow_is_back_in_its_pool_after_the_play_and_after_a_seek()
+    public void EverySlideStarAndArrowIsBackInItsPoolAfterThePlayAndAfterASeek()
     {
         using var play = PlayHarness.StartFolder(TestPaths.FixtureChart("dense-slides"), 1, s => s.Mods.Auto.Enabled = true);
         var manager = SlideManager.Instance!;

@@ -53,7 +53,7 @@ public sealed class SlideSceneTests
     [InlineData(3.0, 4.0, 0.5, JudgeGrade.Miss, JudgeState.Late)]
     // Lifted on B5: only A5 open (3.46 units), a good.
     [InlineData(3.0, 4.0, 0.7, JudgeGrade.Good, JudgeState.Late)]
-    public void A_traced_slide_gets_the_grade_of_when_and_how_far_it_was_traced(double from, double to,
+    public void ATracedSlideGetsTheGradeOfWhenAndHowFarItWasTraced(double from, double to,
         double liftAt, JudgeGrade grade, JudgeState state)
     {
         using var play = PlayHarness.Start(OneSlide);
@@ -78,7 +78,7 @@ public sealed class SlideSceneTests
     }
 
     [Fact]
-    public void An_untouched_slide_is_missed_once_its_grace_has_passed()
+    public void AnUntouchedSlideIsMissedOnceItsGraceHasPassed()
     {
         using var play = PlayHarness.Start(OneSlide);
         var tallies = RecordTallies();
@@ -92,7 +92,7 @@ public sealed class SlideSceneTests
     }
 
     [Fact]
-    public void A_fan_traced_by_three_fingers_is_critical()
+    public void AFanTracedByThreeFingersIsCritical()
     {
         // Fan from button 1 towards buttons 4, 5 and 6.
         using var play = PlayHarness.Start("(60){4},,1w5[4:1],,,,,E");
@@ -121,7 +121,7 @@ public sealed class SlideSceneTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Mid_slide_the_star_is_on_the_path_and_hidden_slides_keep_their_arrows_transparent(bool hidden)
+    public void MidSlideTheStarIsOnThePathAndHiddenSlidesKeepTheirArrowsTransparent(bool hidden)
     {
         using var play = PlayHarness.Start("(60){4},,1-5[4:1]/1w5[4:1],,,,,E", s =>
         {

@@ -7,7 +7,7 @@ namespace Rondo.Game.Tests.Gameplay.Scene;
 public sealed class StatisticsWiringTests
 {
     [Fact]
-    public void The_indicators_follow_the_best_clear_type_still_reachable()
+    public void TheIndicatorsFollowTheBestClearTypeStillReachable()
     {
         using var play = PlayHarness.Start("(60){4},,1,2,,,E", s => s.Metrics.ShowClearTypeIndicators.Set(true));
         var manager = StatisticsManager.Instance!;
@@ -25,7 +25,7 @@ public sealed class StatisticsWiringTests
     }
 
     [Fact]
-    public void Without_the_setting_no_indicator_shows()
+    public void WithoutTheSettingNoIndicatorShows()
     {
         using var play = PlayHarness.Start("(60){4},,1,2,,,E");
         Assert.False(StatisticsManager.Instance!.fcIndicator!.Visible);
@@ -33,7 +33,7 @@ public sealed class StatisticsWiringTests
     }
 
     [Fact]
-    public void A_touch_judgement_and_a_guide_tick_sound()
+    public void ATouchJudgementAndAGuideTickSound()
     {
         using var play = PlayHarness.Start("(60){4},,C,,,,E");
         var touch = OneShot.Gameplay.Effects.Touch!;

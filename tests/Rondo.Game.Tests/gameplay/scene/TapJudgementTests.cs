@@ -14,7 +14,7 @@ public sealed class TapJudgementTests
     [InlineData(0.03, JudgeGrade.Perfect, JudgeState.Late)]
     [InlineData(0.08, JudgeGrade.Great, JudgeState.Late)]
     [InlineData(-0.12, JudgeGrade.Good, JudgeState.Early)]
-    public void A_key_press_is_judged_by_its_offset(double offset, JudgeGrade grade, JudgeState state)
+    public void AKeyPressIsJudgedByItsOffset(double offset, JudgeGrade grade, JudgeState state)
     {
         using var play = PlayHarness.Start(OneTap);
         play.PressKeyAt(0, TapTime + offset);
@@ -28,7 +28,7 @@ public sealed class TapJudgementTests
     [Theory]
     [InlineData(0.2)]
     [InlineData(-0.16)]
-    public void A_press_outside_the_window_is_ignored_and_the_tap_is_missed_after_its_window(double offset)
+    public void APressOutsideTheWindowIsIgnoredAndTheTapIsMissedAfterItsWindow(double offset)
     {
         using var play = PlayHarness.Start(OneTap);
         play.PressKeyAt(0, TapTime + offset);
@@ -43,7 +43,7 @@ public sealed class TapJudgementTests
     }
 
     [Fact]
-    public void An_ex_tap_pressed_late_is_critical_with_its_timing()
+    public void AnExTapPressedLateIsCriticalWithItsTiming()
     {
         using var play = PlayHarness.Start("(60){4},,1x,,,,E");
         play.PressKeyAt(0, TapTime + 0.1);
@@ -54,7 +54,7 @@ public sealed class TapJudgementTests
     }
 
     [Fact]
-    public void A_finger_slid_onto_the_button_is_judged_sparingly()
+    public void AFingerSlidOntoTheButtonIsJudgedSparingly()
     {
         using var play = PlayHarness.Start(OneTap);
         // Land on button 2, then slide onto button 1 0.03 s late.

@@ -11,7 +11,7 @@ namespace Rondo.Game.Tests.Gameplay.Scene;
 public sealed class TargetTests
 {
     [Fact]
-    public void Pending_notes_keep_frame_order_and_equal_times_keep_insertion_order()
+    public void PendingNotesKeepFrameOrderAndEqualTimesKeepInsertionOrder()
     {
         // Two taps on button 1 in one frame (a double) and one a second later.
         using var play = PlayHarness.Start("(60){8},,,,1/1,1,,,,E");
@@ -24,7 +24,7 @@ public sealed class TargetTests
     }
 
     [Fact]
-    public void An_empty_tap_shows_the_reaction_and_a_hit_does_not()
+    public void AnEmptyTapShowsTheReactionAndAHitDoesNot()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E");
         var reactions = Vfx.Instance!.ReactionParticles;
@@ -45,7 +45,7 @@ public sealed class TargetTests
     }
 
     [Fact]
-    public void Two_pending_notes_close_together_light_the_sensor()
+    public void TwoPendingNotesCloseTogetherLightTheSensor()
     {
         // Touch duration 0.51 s by default: notes 0.25 s apart overlap, a single one does not.
         using var play = PlayHarness.Start("(240){4},,,,,,,,B1,B1,,,,,,,,,,,,,,,,,,,,,,,,B2,,,,E");
@@ -59,7 +59,7 @@ public sealed class TargetTests
     }
 
     [Fact]
-    public void Sensors_learn_their_group_and_index_from_the_scene()
+    public void SensorsLearnTheirGroupAndIndexFromTheScene()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E");
         var touch = TouchManager.Instance!;
@@ -73,7 +73,7 @@ public sealed class TargetTests
     }
 
     [Fact]
-    public void The_closest_sensor_wins_and_a_tie_goes_to_the_later_one()
+    public void TheClosestSensorWinsAndATieGoesToTheLaterOne()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E");
         var touch = TouchManager.Instance!;
@@ -88,14 +88,14 @@ public sealed class TargetTests
     [Theory]
     [InlineData(0, -22.5f)]
     [InlineData(7, -337.5f)]
-    public void A_lane_turns_clockwise_from_the_top(int location, float degrees)
+    public void ALaneTurnsClockwiseFromTheTop(int location, float degrees)
     {
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180);
         Assert.True(Math.Abs(Quaternion.Dot(expected, ButtonManager.GetRotation(location))) > 0.99999f);
     }
 
     [Fact]
-    public void A_sensor_location_has_no_lane()
+    public void ASensorLocationHasNoLane()
     {
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => ButtonManager.GetRotation(0xA0));
         Assert.Equal("location", e.ParamName);
@@ -107,11 +107,11 @@ public sealed class TargetTests
     [InlineData(1.2f, false, 5.0228f)]
     [InlineData(1.2f, true, 4.33f)]
     [InlineData(-1f, false, 0.866f)]
-    public void Lane_positions_start_at_the_tap_distance(float t, bool clamped, float distance) =>
+    public void LanePositionsStartAtTheTapDistance(float t, bool clamped, float distance) =>
         Assert.Equal(distance, ButtonManager.GetPosition(t, clamped, 0.2f), 3);
 
     [Fact]
-    public void Lifting_a_finger_off_a_button_judges_nothing()
+    public void LiftingAFingerOffAButtonJudgesNothing()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E");
         play.PressKeyAt(0, 1.7);

@@ -10,7 +10,7 @@ public sealed class TouchHoldJudgementTests
     private const string CentreHold = "(60){4},,Ch[4:1],,,,E";
 
     [Fact]
-    public void A_touch_hold_held_throughout_is_critical_at_its_end()
+    public void ATouchHoldHeldThroughoutIsCriticalAtItsEnd()
     {
         using var play = PlayHarness.Start(CentreHold);
         play.TouchDownAt(1, C, 1.9);
@@ -22,7 +22,7 @@ public sealed class TouchHoldJudgementTests
     }
 
     [Fact]
-    public void A_touch_hold_let_go_before_its_end_is_missed()
+    public void ATouchHoldLetGoBeforeItsEndIsMissed()
     {
         // 0.3 s released would still be critical by the body window, but nothing is on the sensor at the end.
         using var play = PlayHarness.Start(CentreHold);
@@ -34,7 +34,7 @@ public sealed class TouchHoldJudgementTests
     }
 
     [Fact]
-    public void A_released_middle_counts_beyond_the_grace()
+    public void AReleasedMiddleCountsBeyondTheGrace()
     {
         // 0.5 s off in the middle: f = (0.5 − 0.13333) / 1, in the great band of the body window.
         using var play = PlayHarness.Start(CentreHold);
@@ -47,7 +47,7 @@ public sealed class TouchHoldJudgementTests
     }
 
     [Fact]
-    public void Start_and_end_use_the_judgement_offset_as_every_other_note_does()
+    public void StartAndEndUseTheJudgementOffsetAsEveryOtherNoteDoes()
     {
         // Offset 0.1 s at double speed: judged from 2.05 to 3.05 (the offset divided by the speed).
         using var play = PlayHarness.Start(CentreHold, s =>
@@ -66,7 +66,7 @@ public sealed class TouchHoldJudgementTests
     }
 
     [Fact]
-    public void A_touched_mine_hold_is_missed_at_once()
+    public void ATouchedMineHoldIsMissedAtOnce()
     {
         using var play = PlayHarness.Start("(60){4},,Chm[4:1],,,,E");
         play.TouchDownAt(1, C, 1.5);

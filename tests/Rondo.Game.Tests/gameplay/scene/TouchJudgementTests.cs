@@ -12,7 +12,7 @@ public sealed class TouchJudgementTests
     private const string OneTouch = "(60){4},,A1,,,,E";
 
     [Fact]
-    public void A_touch_is_reported_at_its_time_and_not_before()
+    public void ATouchIsReportedAtItsTimeAndNotBefore()
     {
         using var play = PlayHarness.Start(OneTouch);
         play.TouchDownAt(1, A1, 1.9);
@@ -27,7 +27,7 @@ public sealed class TouchJudgementTests
     }
 
     [Fact]
-    public void A_touch_too_early_is_ignored_and_missed_after_its_window()
+    public void ATouchTooEarlyIsIgnoredAndMissedAfterItsWindow()
     {
         using var play = PlayHarness.Start(OneTouch);
         play.TouchDownAt(1, A1, 1.8);
@@ -41,7 +41,7 @@ public sealed class TouchJudgementTests
     }
 
     [Fact]
-    public void Lifting_a_finger_off_a_sensor_judges_too()
+    public void LiftingAFingerOffASensorJudgesToo()
     {
         // The finger lands before the window opens and lifts inside it.
         using var play = PlayHarness.Start(OneTouch);
@@ -53,7 +53,7 @@ public sealed class TouchJudgementTests
     }
 
     [Fact]
-    public void Touching_more_than_half_of_a_frames_sensors_completes_the_rest()
+    public void TouchingMoreThanHalfOfAFramesSensorsCompletesTheRest()
     {
         using var play = PlayHarness.Start("(60){4},,A1/A2/A3,,,,E");
         play.TouchDownAt(1, A1, 1.9);
@@ -69,7 +69,7 @@ public sealed class TouchJudgementTests
     }
 
     [Fact]
-    public void Half_of_a_frame_is_not_enough_to_splash()
+    public void HalfOfAFrameIsNotEnoughToSplash()
     {
         using var play = PlayHarness.Start("(60){4},,A1/B1,,,,E");
         play.TouchDownAt(1, A1, 1.95);
@@ -79,7 +79,7 @@ public sealed class TouchJudgementTests
     }
 
     [Fact]
-    public void Splash_sets_go_back_to_the_pool_when_a_frame_is_done_or_missed()
+    public void SplashSetsGoBackToThePoolWhenAFrameIsDoneOrMissed()
     {
         var before = SplashCounter.SetsInUse;
         using var play = PlayHarness.Start("(60){4},,A1/A2,,A3/B1,,,,E");
@@ -99,7 +99,7 @@ public sealed class TouchJudgementTests
     }
 
     [Fact]
-    public void Auto_play_judges_touches_at_their_time()
+    public void AutoPlayJudgesTouchesAtTheirTime()
     {
         using var play = PlayHarness.Start("(60){4},,A1/C,,,,E", s => s.Mods.Auto.Enabled = true);
         play.StepTo(1.99);

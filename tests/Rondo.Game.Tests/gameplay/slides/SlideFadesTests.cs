@@ -11,7 +11,7 @@ public class SlideFadesTests
     [InlineData(10.0, 0.5f, false, 1f)] // from the star note's time on
     [InlineData(10.0, 0.5f, true, 0.8f)] // fan arrows stay dimmed
     [InlineData(9.99, 0f, false, 0f)] // no fade-in: hidden until then
-    public void Arrows_fade_in_up_to_the_star_note(double time, float fadeIn, bool fan, float expected)
+    public void ArrowsFadeInUpToTheStarNote(double time, float fadeIn, bool fan, float expected)
     {
         Assert.Equal(expected, SlideFades.GetArrowOpacity(time, 10f, fadeIn, fan), 1e-6f);
     }
@@ -21,7 +21,7 @@ public class SlideFadesTests
     [InlineData(10.25, 0.5f, false, 0.5f)]
     [InlineData(10.5, 0.5f, false, 1f)] // moving
     [InlineData(10.25, 0.5f, true, 1f)]
-    public void The_star_grows_in_during_the_delay(double time, float delay, bool noIntro, float expected)
+    public void TheStarGrowsInDuringTheDelay(double time, float delay, bool noIntro, float expected)
     {
         Assert.Equal(expected, SlideFades.GetStarIntro(time, 10f + delay, delay, noIntro), 1e-6f);
     }
@@ -30,7 +30,7 @@ public class SlideFadesTests
     [InlineData(0.2f, 0.2f, 1f)]
     [InlineData(0.1f, 0.2f, 0.25f)]
     [InlineData(0f, 0.2f, 0f)]
-    public void Cleared_arrows_shrink_sideways(float timer, float fadeOut, float expected)
+    public void ClearedArrowsShrinkSideways(float timer, float fadeOut, float expected)
     {
         Assert.Equal(expected, SlideFades.GetExitScale(timer, fadeOut), 1e-6f);
     }

@@ -80,7 +80,7 @@ public class SlideJudgeTests
 
     [Theory]
     [MemberData(nameof(StraightTraces))]
-    public void Straight_traces_get_their_grades(Trace trace)
+    public void StraightTracesGetTheirGrades(Trace trace)
     {
         var run = new Run(Slide(SlideType.StraightLine, 0, 4), new SlideJudgeSettings(Tolerance: 1))
             .Play(0.5, trace.Steps);
@@ -98,7 +98,7 @@ public class SlideJudgeTests
     }
 
     [Fact]
-    public void Without_tolerance_no_waypoint_may_be_skipped()
+    public void WithoutToleranceNoWaypointMayBeSkipped()
     {
         Step[] skipping = [new(2.0, "A1"), new(2.6, "B1"), new(3.0, "B5"), new(3.3, "A5")];
         var run = new Run(Slide(SlideType.StraightLine, 0, 4), new SlideJudgeSettings(Tolerance: 0)).Play(0.5, skipping);
@@ -109,7 +109,7 @@ public class SlideJudgeTests
     [InlineData(1, false)]
     [InlineData(4, false)] // three waypoints: short slides get no tolerance whatever the setting
     [InlineData(1, true)]
-    public void A_short_slide_must_be_traced_in_full(int tolerance, bool skipMiddle)
+    public void AShortSlideMustBeTracedInFull(int tolerance, bool skipMiddle)
     {
         Step[] steps = skipMiddle
             ? [new(2.0, "A1"), new(2.7), new(3.0, "A3")]
@@ -121,7 +121,7 @@ public class SlideJudgeTests
     }
 
     [Fact]
-    public void The_older_rule_clears_a_touched_waypoint_and_all_before_it()
+    public void TheOlderRuleClearsATouchedWaypointAndAllBeforeIt()
     {
         // Straight 1-5 from the arrows: A1 B1 C B5 A5. Touching C straight after A1 clears B1 too.
         var run = new Run(Slide(SlideType.StraightLine, 0, 4), new SlideJudgeSettings(1, Legacy: true));
@@ -135,7 +135,7 @@ public class SlideJudgeTests
     }
 
     [Fact]
-    public void Reaching_the_next_segment_force_clears_the_one_left_open()
+    public void ReachingTheNextSegmentForceClearsTheOneLeftOpen()
     {
         // 1-5 then 5-8 (older rule): B5 touched, A5 never. Examining the second segment clears the first.
         var path = Chain(0, (SlideType.StraightLine, [4]), (SlideType.StraightLine, [7]));
@@ -156,7 +156,7 @@ public class SlideJudgeTests
     }
 
     [Fact]
-    public void Leaving_the_first_waypoint_of_the_next_segment_force_clears_the_one_before()
+    public void LeavingTheFirstWaypointOfTheNextSegmentForceClearsTheOneBefore()
     {
         // Current rule: the first segment has only A5 open (within the tolerance); a finger that crossed A5
         // between two frames is seen only as a release there, which the second segment takes.
@@ -191,7 +191,7 @@ public class SlideJudgeTests
         Assert.False(judge.Update(time, sensors, out _));
 
     [Fact]
-    public void An_open_fan_stops_the_scan_even_behind_an_open_waypoint()
+    public void AnOpenFanStopsTheScanEvenBehindAnOpenWaypoint()
     {
         // 1-5, a fan from 5, 1-5 again. With A5 of the first segment open, the open fan must still end the scan;
         // otherwise touching A1 would reach the last segment, which would force-clear the untouched fan.
@@ -208,7 +208,7 @@ public class SlideJudgeTests
     }
 
     [Fact]
-    public void An_unfinished_slide_reports_what_is_left_of_every_segment()
+    public void AnUnfinishedSlideReportsWhatIsLeftOfEverySegment()
     {
         var path = Chain(0, (SlideType.StraightLine, [4]), (SlideType.StraightLine, [0]));
         var run = new Run(path, new SlideJudgeSettings(1)).Play(0.5, new(2.0, "A1"), new(2.6, "B1"), new(2.95, "C"), new(3.1));
@@ -217,7 +217,7 @@ public class SlideJudgeTests
     }
 
     [Fact]
-    public void A_fan_is_cleared_when_all_three_edges_are()
+    public void AFanIsClearedWhenAllThreeEdgesAre()
     {
         Step[] steps =
         [
@@ -242,7 +242,7 @@ public class SlideJudgeTests
     }
 
     [Fact]
-    public void Auto_play_clears_by_the_clock_and_reports_just_after_the_end()
+    public void AutoPlayClearsByTheClockAndReportsJustAfterTheEnd()
     {
         var run = new Run(Slide(SlideType.StraightLine, 0, 4), new SlideJudgeSettings(1, AutoPlay: true));
         var segment = (RegularSegmentJudge)run.Judge.Segments[0];
@@ -255,7 +255,7 @@ public class SlideJudgeTests
     }
 
     [Fact]
-    public void The_star_moves_at_constant_speed_across_segments()
+    public void TheStarMovesAtConstantSpeedAcrossSegments()
     {
         var path = Chain(0, (SlideType.StraightLine, [4]), (SlideType.RingCw, [5]));
         var judge = new Run(path, new SlideJudgeSettings()).Judge;
@@ -273,7 +273,7 @@ public class SlideJudgeTests
     }
 
     [Fact]
-    public void Debug_drawing_gets_the_waypoints_still_open()
+    public void DebugDrawingGetsTheWaypointsStillOpen()
     {
         var run = new Run(Slide(SlideType.StraightLine, 0, 4), new SlideJudgeSettings(1));
         run.Play(0.5, new Step(2.0, "A1"), new(2.6, "B1"), new(2.9, "B1"));
@@ -283,7 +283,7 @@ public class SlideJudgeTests
     }
 
     [Fact]
-    public void Judging_a_frame_allocates_nothing()
+    public void JudgingAFrameAllocatesNothing()
     {
         var path = Chain(0, (SlideType.StraightLine, [4]), (SlideType.CurveCw, [0]), (SlideType.Fan, [4]));
         var run = new Run(path, new SlideJudgeSettings(1));
@@ -298,7 +298,7 @@ public class SlideJudgeTests
     }
 
     [Fact]
-    public void A_reused_judge_sets_up_the_next_slide_without_building_anything()
+    public void AReusedJudgeSetsUpTheNextSlideWithoutBuildingAnything()
     {
         var judge = new SlideJudge(new SlideGeneratorCache());
         var frame = new NoteFrame { time = 2f };

@@ -36,7 +36,7 @@ public class WaypointSearchTests
     [InlineData(SlideType.EdgeCurveCw, new[] { 0, 5 }, "A1 B1 C B6 A7 A8 B1 C B6 A6")]
     [InlineData(SlideType.EdgeCurveCw, new[] { 0, 6 }, "A1 B1 C B6 A7")]
     [InlineData(SlideType.EdgeCurveCw, new[] { 0, 7 }, "A1 B1 C B6 A7 A8")]
-    public void Shapes_have_their_waypoints(SlideType type, int[] vertices, string expected)
+    public void ShapesHaveTheirWaypoints(SlideType type, int[] vertices, string expected)
     {
         var path = Path(type, vertices);
         var sensors = new List<LocationGroup>();
@@ -49,7 +49,7 @@ public class WaypointSearchTests
     [InlineData(SlideType.StraightLine, new[] { 0, 0xC0 })] // a sensor vertex
     [InlineData(SlideType.EdgeFold, new[] { 0, 2, 2 })] // second leg back onto itself
     [InlineData(SlideType.RingCw, new[] { 0xA0, 2 })]
-    public void Search_fails_without_a_table(SlideType type, int[] vertices)
+    public void SearchFailsWithoutATable(SlideType type, int[] vertices)
     {
         var path = Path(type, vertices);
         var sensors = new List<LocationGroup> { new(0xA0) };
@@ -58,14 +58,14 @@ public class WaypointSearchTests
     }
 
     [Fact]
-    public void Fans_have_no_single_table()
+    public void FansHaveNoSingleTable()
     {
         var path = Path(SlideType.Fan, 0, 4);
         Assert.Throws<ArgumentException>(() => WaypointSearch.TryFind(new List<LocationGroup>(), path, path.segments[0]));
     }
 
     [Fact]
-    public void Fan_edges_from_button_1()
+    public void FanEdgesFromButton1()
     {
         var edge = new List<LocationGroup>();
         WaypointSearch.TryFanPathLeft(edge, 0);
@@ -79,7 +79,7 @@ public class WaypointSearchTests
     }
 
     [Fact]
-    public void Arrows_share_out_among_table_waypoints()
+    public void ArrowsShareOutAmongTableWaypoints()
     {
         // 8.66 / 0.42509675 gives 20 arrows; five waypoints start at k·20/4.
         var run = new Run(Path(SlideType.StraightLine, 0, 4), new SlideJudgeSettings());
@@ -94,7 +94,7 @@ public class WaypointSearchTests
     [Theory]
     [InlineData(false, new[] { 0, 0xC0 }, "A1 B1 C", new[] { 0, 3, 7 })]
     [InlineData(true, new[] { 0, 4 }, "A1 B1 C B5 A5", new[] { 0, 3, 7, 12, 16 })] // the older rule always uses the arrows
-    public void Waypoints_fall_back_to_the_arrows_nearest_sensors(bool legacy, int[] vertices, string expected,
+    public void WaypointsFallBackToTheArrowsNearestSensors(bool legacy, int[] vertices, string expected,
         int[] firstArrows)
     {
         var run = new Run(Path(SlideType.StraightLine, vertices), new SlideJudgeSettings(Legacy: legacy));

@@ -12,7 +12,7 @@ public class NotePartsTests : ThemeScene
     [InlineData(3, 0.375f, 1)]
     [InlineData(-2, 0.25f, 0)]
     [InlineData(-4, 1f, 0)]
-    public void Connector_arc_is_an_eighth_per_step_and_a_full_circle_opposite(int distance, float arc, int flip)
+    public void ConnectorArcIsAnEighthPerStepAndAFullCircleOpposite(int distance, float arc, int flip)
     {
         CreateTheme();
         var go = new GameObject("connector");
@@ -23,7 +23,7 @@ public class NotePartsTests : ThemeScene
     }
 
     [Fact]
-    public void Connector_fades_in_over_the_first_notes_intro()
+    public void ConnectorFadesInOverTheFirstNotesIntro()
     {
         var theme = CreateTheme();
         var gameplay = Settings.Gameplay;
@@ -39,7 +39,7 @@ public class NotePartsTests : ThemeScene
     }
 
     [Fact]
-    public void Appearance_writes_the_note_shader_switches_to_its_renderer()
+    public void AppearanceWritesTheNoteShaderSwitchesToItsRenderer()
     {
         var theme = CreateTheme();
         var go = new GameObject("note");
@@ -60,7 +60,7 @@ public class NotePartsTests : ThemeScene
     }
 
     [Fact]
-    public void Ring_styles_load_by_their_resource_path()
+    public void RingStylesLoadByTheirResourcePath()
     {
         Assert.Null(RingSpriteHandlers.For(Settings.Theme));
         Settings.Theme.RingAppearance.Set(RingAppearance.Simple);

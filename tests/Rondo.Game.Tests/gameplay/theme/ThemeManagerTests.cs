@@ -21,7 +21,7 @@ public class ThemeManagerTests : ThemeScene
     }
 
     [Fact]
-    public void Skin_setting_picks_the_configuration_and_both_skins_differ()
+    public void SkinSettingPicksTheConfigurationAndBothSkinsDiffer()
     {
         Settings.Theme.SkinType.Set(SkinType.Classic);
         var theme = CreateTheme();
@@ -36,7 +36,7 @@ public class ThemeManagerTests : ThemeScene
     }
 
     [Fact]
-    public void Sprites_follow_hold_then_star_then_tap()
+    public void SpritesFollowHoldThenStarThenTap()
     {
         var theme = CreateTheme();
         var c = theme.SelectedConfiguration;
@@ -64,7 +64,7 @@ public class ThemeManagerTests : ThemeScene
 
     [Theory]
     [MemberData(nameof(ColourCases))]
-    public void Colours_and_gradients_take_the_first_matching_rule(NoteStyles styles, NoteCategory category, bool each, int location,
+    public void ColoursAndGradientsTakeTheFirstMatchingRule(NoteStyles styles, NoteCategory category, bool each, int location,
         bool alt, string colour, string gradient)
     {
         Settings.Theme.UseAltStarColor.Set(alt);
@@ -89,7 +89,7 @@ public class ThemeManagerTests : ThemeScene
     [InlineData(false, 2, false, "each")]
     [InlineData(false, 1, true, "single")]
     [InlineData(false, 1, false, "star")]
-    public void Slide_gradient_is_break_then_each_then_by_star_colour(bool isBreak, int slides, bool alt, string expected)
+    public void SlideGradientIsBreakThenEachThenByStarColour(bool isBreak, int slides, bool alt, string expected)
     {
         Settings.Theme.UseAltStarColor.Set(alt);
         var theme = CreateTheme();
@@ -101,7 +101,7 @@ public class ThemeManagerTests : ThemeScene
     }
 
     [Fact]
-    public void Touch_centre_is_break_then_each_then_star_colour()
+    public void TouchCentreIsBreakThenEachThenStarColour()
     {
         var theme = CreateTheme();
         Assert.Equal(theme.breakColor, theme.TouchCenterColor(N(category: NoteCategory.Break, location: 0xC0), F(each: true)));
@@ -110,7 +110,7 @@ public class ThemeManagerTests : ThemeScene
     }
 
     [Fact]
-    public void Critical_shows_as_perfect_unless_critical_is_shown()
+    public void CriticalShowsAsPerfectUnlessCriticalIsShown()
     {
         var theme = CreateTheme();
         Assert.Equal(ThemeManager.PrimaryColors[1], ThemeManager.GetJudgementColors(JudgeGrade.CriticalPerfect, false).Primary);

@@ -14,7 +14,7 @@ public class ThemeShadersGlTests : ThemeScene
     private const int Size = 128;
 
     [GlFact]
-    public void Every_shader_compiles_and_links()
+    public void EveryShaderCompilesAndLinks()
     {
         var device = Device();
         foreach (var shader in new[] { ThemeShaders.Note, ThemeShaders.EachConnector, ThemeShaders.TouchHoldProgress, ThemeShaders.SlideTextBackground, ThemeShaders.Arrow })
@@ -22,7 +22,7 @@ public class ThemeShadersGlTests : ThemeScene
     }
 
     [GlFact]
-    public void Connector_draws_only_its_arc_clockwise_from_the_top()
+    public void ConnectorDrawsOnlyItsArcClockwiseFromTheTop()
     {
         var device = Device();
         var theme = CreateTheme();
@@ -42,7 +42,7 @@ public class ThemeShadersGlTests : ThemeScene
     }
 
     [GlFact]
-    public void Note_shader_maps_the_gradient_and_greys_out()
+    public void NoteShaderMapsTheGradientAndGreysOut()
     {
         var device = Device();
         var theme = CreateTheme();
@@ -65,7 +65,7 @@ public class ThemeShadersGlTests : ThemeScene
     }
 
     [GlFact]
-    public void Arrow_shader_reads_each_arrows_own_shine_and_wave_from_the_vertex_data()
+    public void ArrowShaderReadsEachArrowsOwnShineAndWaveFromTheVertexData()
     {
         var device = Device();
         var theme = CreateTheme();

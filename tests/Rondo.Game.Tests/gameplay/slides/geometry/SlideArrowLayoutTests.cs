@@ -11,7 +11,7 @@ public class SlideArrowLayoutTests
     [InlineData(SlideType.RingCw, 0, 1, 7)] // π/4 · 4.33 is 8 spacings; rings stop one short
     [InlineData(SlideType.RingCw, 0, 0, 63)]
     [InlineData(SlideType.RingCw, 0, 0xA1, 6)] // π/4 · 3.965 = 7.33 spacings: rounded, then one short
-    public void Arrow_count_follows_the_length(SlideType type, int start, int end, int expected)
+    public void ArrowCountFollowsTheLength(SlideType type, int start, int end, int expected)
     {
         var path = new SlidePath { vertices = { start, end }, segments = { new SlideSegment(type, 0) } };
         var generator = SlideGenerator.GetGenerator(path, path.segments[0]);
@@ -19,7 +19,7 @@ public class SlideArrowLayoutTests
     }
 
     [Fact]
-    public void Arrows_sit_one_spacing_apart_from_the_start()
+    public void ArrowsSitOneSpacingApartFromTheStart()
     {
         var line = new StraightGenerator(0, 4);
         Span<ArrowPose> poses = new ArrowPose[20];
@@ -34,13 +34,13 @@ public class SlideArrowLayoutTests
     }
 
     [Fact]
-    public void A_ring_too_short_for_an_arrow_has_none()
+    public void ARingTooShortForAnArrowHasNone()
     {
         Assert.Equal(0, SlideArrowLayout.GetArrowCount(SlideType.RingCcw, 0f));
     }
 
     [Fact]
-    public void Fan_arrows_fill_the_line_to_the_opposite_button()
+    public void FanArrowsFillTheLineToTheOppositeButton()
     {
         var start = SlideGenerator.GetPosition(0);
         var end = SlideGenerator.GetPosition(4);
@@ -56,7 +56,7 @@ public class SlideArrowLayoutTests
     }
 
     [Fact]
-    public void Interpolation_places_an_arrow_within_the_whole_slide()
+    public void InterpolationPlacesAnArrowWithinTheWholeSlide()
     {
         // Second arrow of four on a 4-long segment that starts 2 into a 10-long slide.
         Assert.Equal(0.4f, SlideArrowLayout.GetInterpolation(2f, 4f, 1, 4, 10f), 1e-6f);

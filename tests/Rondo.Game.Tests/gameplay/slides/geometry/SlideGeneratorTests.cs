@@ -92,7 +92,7 @@ public class SlideGeneratorTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Shape_matches_its_construction(Expectation e)
+    public void ShapeMatchesItsConstruction(Expectation e)
     {
         var generator = e.Create();
         Assert.Equal(e.Length, generator.Length, 3e-4);
@@ -113,7 +113,7 @@ public class SlideGeneratorTests
     [Theory]
     [InlineData(1.2f)]
     [InlineData(-0.5f)]
-    public void Lines_stay_on_their_end_points_outside_the_unit_range(float t)
+    public void LinesStayOnTheirEndPointsOutsideTheUnitRange(float t)
     {
         SlideGenerator[] generators = [new StraightGenerator(0, 4), new FoldGenerator(0, 2), new ZigZagSGenerator(0, 4)];
         foreach (var generator in generators)
@@ -125,7 +125,7 @@ public class SlideGeneratorTests
     }
 
     [Fact]
-    public void A_ring_keeps_turning_past_its_end_but_not_its_radius()
+    public void ARingKeepsTurningPastItsEndButNotItsRadius()
     {
         var ring = new RingCcwGenerator(0, 0xA2);
         ring.GetPoint(4f / 3f, out var p, out _); // a further quarter turn: 15π/8 + π/2 = 3π/8 (mod 2π)
@@ -141,7 +141,7 @@ public class SlideGeneratorTests
     [InlineData(0xC0, 0.0, 3 * Math.PI / 8)]
     [InlineData(0xD0, 3.8, Math.PI / 2)]
     [InlineData(0xE4, 2.8114, -Math.PI / 2)]
-    public void Locations_sit_on_their_rings(int location, double radius, double angle)
+    public void LocationsSitOnTheirRings(int location, double radius, double angle)
     {
         Assert.Equal(radius, SlideGenerator.GetRadiusFromCenter(location), 1e-5);
         Assert.Equal(angle, SlideGenerator.GetRotation(location), 1e-5);
@@ -153,7 +153,7 @@ public class SlideGeneratorTests
     [Theory]
     [InlineData(0x10)]
     [InlineData(0xF0)]
-    public void A_group_without_a_ring_is_refused(int location)
+    public void AGroupWithoutARingIsRefused(int location)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => SlideGenerator.GetRadiusFromCenter(location));
         Assert.Throws<ArgumentOutOfRangeException>(() => new StraightGenerator(0, location));
@@ -171,7 +171,7 @@ public class SlideGeneratorTests
     [InlineData(SlideType.EdgeFold, typeof(EdgeFoldGenerator))]
     [InlineData(SlideType.EdgeCurveCw, typeof(EdgeCurveCwGenerator))]
     [InlineData(SlideType.EdgeCurveCcw, typeof(EdgeCurveCcwGenerator))]
-    public void Each_type_gets_its_generator(SlideType type, Type expected)
+    public void EachTypeGetsItsGenerator(SlideType type, Type expected)
     {
         // The segment starts at vertex 1, so a generator reading the wrong vertices would not start at button 2.
         var path = new SlidePath { vertices = { 6, 1, 5, 2 }, segments = { new SlideSegment(type, 1) } };
@@ -182,7 +182,7 @@ public class SlideGeneratorTests
     }
 
     [Fact]
-    public void Fans_and_unknown_types_have_no_generator()
+    public void FansAndUnknownTypesHaveNoGenerator()
     {
         var path = new SlidePath { vertices = { 0, 4 }, segments = { new SlideSegment(SlideType.Fan, 0) } };
         var fan = Assert.Throws<ArgumentException>(() => SlideGenerator.GetGenerator(path, path.segments[0]));

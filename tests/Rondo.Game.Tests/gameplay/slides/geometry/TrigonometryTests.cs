@@ -14,14 +14,14 @@ public class TrigonometryTests
     [InlineData(0.0, 1.0, false, Math.PI / 2, 1.0 + 2 * Math.PI)]
     [InlineData(-3.0, 3.0, true, Math.PI / 16, 2 * Math.PI - 6.0)] // more than a half turn apart, either sense
     [InlineData(-5.0, 5.0, false, Math.PI / 16, 10.0 - 2 * Math.PI)]
-    public void Angle_span_runs_in_the_asked_sense(double start, double end, bool clockwise, double wrap,
+    public void AngleSpanRunsInTheAskedSense(double start, double end, bool clockwise, double wrap,
         double expected)
     {
         Assert.Equal(expected, Trigonometry.GetAngleSpan((float)start, (float)end, clockwise, (float)wrap), 1e-5);
     }
 
     [Fact]
-    public void Rotation_and_polar_angle_agree()
+    public void RotationAndPolarAngleAgree()
     {
         var v = Trigonometry.Rotate(new Vector2(2, 0), MathF.PI / 2);
         Assert.Equal(0f, v.X, 1e-6f);
