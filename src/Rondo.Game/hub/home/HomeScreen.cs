@@ -141,9 +141,11 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
     public override TweenHandle OnPush()
     {
         HomeTheme.Play();
-        if (playButton is not null && UIInput.Focused is null)
+        var entry = base.OnPush();
+        // Enter plays straight away; the focus is set once the screen (and so the button) is active.
+        if (playButton is not null && UIInput.Focused is not { IsDestroyed: false, IsActiveAndEnabled: true })
             UIInput.SetFocus(playButton, reveal: false);
-        return base.OnPush();
+        return entry;
     }
 
     public override TweenHandle OnPop()
