@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondo.Audio;
 using Rondo.Core;
 using Rondo.Core.Library;
 using Rondo.Core.Settings;
@@ -125,7 +126,7 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
     {
         if (_state is not null) return;
         var selection = AttachSelection();
-        _state = new LevelSelectionState(selection, new SongPreview(MixerMusicLoader.Instance), static () => Time.UnscaledFrameTime);
+        _state = new LevelSelectionState(selection, new SongPreview(MusicLoader.Instance), static () => Time.UnscaledFrameTime);
         grid!.Bind(_state);
         grid.itemClicked = Select;
         grid.BindSettings(Persistent.Settings);

@@ -35,7 +35,7 @@ public sealed class SongPreviewTests : IDisposable
     [Fact]
     public void ANewPreviewFadesTheOldOutAndLoops()
     {
-        using var preview = new SongPreview(MixerMusicLoader.Instance);
+        using var preview = new SongPreview(MusicLoader.Instance);
         Assert.True(preview.Play(Level(0)));
         var first = preview.CurrentStream!;
         Assert.True(first.Looping);
@@ -55,7 +55,7 @@ public sealed class SongPreviewTests : IDisposable
     [Fact]
     public void ALevelWhoseTrackIsGoneKeepsTheOldPreviewPlaying()
     {
-        using var preview = new SongPreview(MixerMusicLoader.Instance);
+        using var preview = new SongPreview(MusicLoader.Instance);
         Assert.True(preview.Play(Level(0)));
         var playing = preview.CurrentStream!;
         File.Delete(Level(1).GetMusicPath()!);
@@ -67,7 +67,7 @@ public sealed class SongPreviewTests : IDisposable
     [Fact]
     public void StoppingFadesOutAndReleasesHalfASecondLater()
     {
-        using var preview = new SongPreview(MixerMusicLoader.Instance);
+        using var preview = new SongPreview(MusicLoader.Instance);
         preview.Play(Level(0));
         var stream = preview.CurrentStream!;
         preview.Stop(now: 10);
@@ -89,12 +89,18 @@ public sealed class SongPreviewTests : IDisposable
         {
             _library.SongSelection = new SongSelection(new Rondo.Core.Settings.SongSelect(), () => _library);
             _library.SongSelection.UpdateGroupings();
-            using var state = new LevelSelectionState((SongSelection)_library.SongSelection, new SongPreview(MixerMusicLoader.Instance), static () => 0);
+            using var state = new LevelSelectionState((SongSelection)_library.SongSelection, new SongPreview(MusicLoader.Instance), static () => 0);
             state.Open();
             var stream = state.Preview!.CurrentStream!;
-            Assert.True(state.StartGame(static _ => Task.CompletedTask));
+            var play = new TaskCompletionSource<bool>();
+            Assert.True(state.StartGame(_ => play.Task));
             _output.Advance(0.5);
             Assert.Equal(0f, stream.Volume, 3);
+
+            // The player went back from a chart's error report: the preview returns.
+            play.SetResult(false);
+            _output.Advance(0.5);
+            Assert.Equal(1f, stream.Volume, 3);
         }
         finally
         {

@@ -168,7 +168,7 @@ public sealed class SongSelectScreenTests : IDisposable
         Assert.True(position < 0.9f);
 
         _h.Screen.StartGame();
-        Assert.True(_h.Host.StepUntil(() => SceneManager.ActiveScene.Name == Persistent.GameplaySceneName, 600));
+        Assert.True(_h.Host.StepUntil(() => SceneManager.ActiveScene.Name == Persistent.GameplaySceneName && !Rondo.Game.Hub.Transitions.SceneTransition.Transitioning, 1200));
         Assert.Same(chosen, Persistent.GameSequence!.difficulty);
 
         // The Hub comes back with a new navigation and a new screen.
