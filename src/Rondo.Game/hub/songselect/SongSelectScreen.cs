@@ -209,7 +209,8 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
     {
         try
         {
-            if (ReferenceEquals(Persistent.Settings, Settings.Default)) Settings.Save();
+            // The process's settings document (the one song selection's state lives in), saved where it was loaded.
+            Persistent.Settings.SaveInternal();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

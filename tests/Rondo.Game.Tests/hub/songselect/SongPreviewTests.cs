@@ -19,6 +19,9 @@ public sealed class SongPreviewTests : IDisposable
         LevelGenerator.Generate(_root, 3, seed: 5, playlists: 0);
         Persistent.Initialize(_root);
         _output = AudioSystem.InitializeOffline();
+        // A host left behind by an earlier test may still be this thread's context; the blocking loads below
+        // must not wait for continuations posted to it.
+        SynchronizationContext.SetSynchronizationContext(null);
         _library = new DataLibrary(new LibraryFolders(_root));
         _library.UpdateAll(null, CancellationToken.None).GetAwaiter().GetResult();
     }
