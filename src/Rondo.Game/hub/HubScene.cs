@@ -20,9 +20,9 @@ public static class HubScene
     public static void Register()
     {
         HomeScreen.RegisterTemplate();
-        SongSelect.SongSelectScreen.RegisterTemplates();
         MessagePopup.RegisterTemplate();
         Transitions.TransitionTemplates.Register();
+        SongSelect.SongSelectScreen.RegisterTemplates();
     }
 
     /// <summary>Registers the scene's builder.</summary>
