@@ -18,6 +18,7 @@ public sealed class GroupingViews : UIBehaviour
     public Button? previous, next, expand;
     public Label? current, groupingLabel;
     public Button[] typeButtons = [];
+    private readonly Dictionary<Button, Label> _labels = [];
     public GroupingGrid? grid;
     public RectTransform? expandedPanel;
     public SongSelection? selection;
@@ -30,6 +31,11 @@ public sealed class GroupingViews : UIBehaviour
     public void Bind(SongSelection songSelection)
     {
         selection = songSelection;
+        // Labels are looked up now, while shown: a hidden screen's children cannot be looked up.
+        foreach (var button in typeButtons.Append(previous!).Append(next!).Append(expand!))
+        {
+            if (Rondo.Engine.UI.Widgets.LabelOf(button) is { } found) _labels[button] = found;
+        }
         _onGroupIndex ??= _ => Refresh(rebuildGrid: false);
         _onGrouping ??= _ => Refresh(rebuildGrid: true);
         _onLibrary ??= () => Refresh(rebuildGrid: true);
@@ -60,7 +66,7 @@ public sealed class GroupingViews : UIBehaviour
     {
         Expanded = expanded;
         expandedPanel?.GameObject.SetActive(expanded);
-        if (expand is not null && Rondo.Engine.UI.Widgets.LabelOf(expand) is { } label) label.Text = expanded ? "▲" : "▼";
+        if (expand is not null && _labels.TryGetValue(expand, out var label)) label.Text = expanded ? "▲" : "▼";
         if (expanded && grid is not null && selection is not null)
         {
             grid.ReloadItems();
@@ -94,7 +100,7 @@ public sealed class GroupingViews : UIBehaviour
         {
             var chosen = i == selection.State.GroupingMethodIndex.Value;
             typeButtons[i].BaseColor = chosen ? HubColors.Accent : UITheme.Control;
-            if (Rondo.Engine.UI.Widgets.LabelOf(typeButtons[i]) is { } label) label.Color = chosen ? HubColors.OnAccent : UITheme.Primary1000;
+            if (_labels.TryGetValue(typeButtons[i], out var label)) label.Color = chosen ? HubColors.OnAccent : UITheme.Primary1000;
         }
         if (grid is not null)
         {
@@ -105,10 +111,10 @@ public sealed class GroupingViews : UIBehaviour
         }
     }
 
-    private static void SetButton(Button button, string text, bool enabled)
+    private void SetButton(Button button, string text, bool enabled)
     {
         button.Interactable = enabled;
-        if (Rondo.Engine.UI.Widgets.LabelOf(button) is { } label) TextFit.SetFitted(label, text);
+        if (_labels.TryGetValue(button, out var label)) TextFit.SetFitted(label, text);
     }
 
     protected override void OnDestroy()

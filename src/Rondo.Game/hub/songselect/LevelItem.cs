@@ -68,6 +68,8 @@ public sealed class LevelItem : ScrollViewItem<Difficulty>, IPointerDownHandler,
 
         var played = difficulty.stats.clearType != ClearType.NotPlayed;
         unplayed!.Enabled = !played;
+        // A result takes the whole row; the charter is in the difficulty list too.
+        charter!.Enabled = !played;
         stats!.GameObject.SetActive(played);
         if (played)
         {
@@ -171,23 +173,23 @@ public sealed class LevelItem : ScrollViewItem<Difficulty>, IPointerDownHandler,
         item.unplayed.RectTransform.Pivot = new Vector2(1, 1);
 
         var stats = Rondo.Engine.UI.Widgets.Element(content, "Stats");
-        stats.Place(new Vector2(1, 1), new Vector2(-10, -(CoverSize + 58)), new Vector2(Size.X / 2 + 10, 18));
+        stats.Place(new Vector2(1, 1), new Vector2(-10, -(CoverSize + 58)), new Vector2(Size.X - 20, 18));
         stats.Pivot = new Vector2(1, 1);
         item.stats = stats;
         item.grade = Label(stats, 13, HubColors.Title, HorizontalAlignment.Left);
-        item.grade.RectTransform.Stretch(0, 0, 70, 0);
-        item.clearType = Label(stats, 11, HubColors.Accent, HorizontalAlignment.Left);
-        item.clearType.RectTransform.Stretch(34, 0, 50, 0);
-        item.achievement = Label(stats, 13, UITheme.Primary1000, HorizontalAlignment.Right);
+        item.grade.RectTransform.Stretch(0, 0, Size.X - 70, 0);
+        item.clearType = Label(stats, 12, HubColors.Accent, HorizontalAlignment.Left);
+        item.clearType.RectTransform.Stretch(50, 0, Size.X - 130, 0);
+        item.achievement = Label(stats, 17, UITheme.Primary1000, HorizontalAlignment.Right);
         item.achievement.RichText = true;
-        item.achievement.RectTransform.Stretch(40, 0, 0, 0);
+        item.achievement.RectTransform.Stretch(100, 0, 0, 0);
         item.dxBar = Rondo.Engine.UI.Widgets.Panel(coverRect, "DxBar", HubColors.Accent, 0);
         item.dxBar.RectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(CoverSize, 4));
         item.dxBar.RectTransform.Pivot = new Vector2(0, 1);
         item.dxBar.Type = ImageType.FilledHorizontal;
         item.dxBar.RaycastTarget = false;
         item.dxBar.GameObject.Transform.SetParent(stats.Transform);
-        item.dxBar.RectTransform.Place(new Vector2(0, 0), new Vector2(0, -4), new Vector2(Size.X / 2 + 10, 3));
+        item.dxBar.RectTransform.Place(new Vector2(0, 0), new Vector2(0, -4), new Vector2(Size.X - 20, 3));
         item.dxBar.RectTransform.Pivot = new Vector2(0, 1);
         return item;
     }

@@ -1,3 +1,4 @@
+using Rondo.Core;
 using Rondo.Core.Library;
 using Rondo.Core.Settings;
 using Rondo.Game.Gameplay.Flow;
@@ -108,14 +109,30 @@ public sealed class LevelSelectionState : IDisposable
 
     /// <summary>
     /// Starts a play of the selected difficulty through <paramref name="start"/> (<see cref="Persistent.StartGame"/>
-    /// in the game) and fades the preview out. False when nothing is selected.
+    /// in the game) and fades the preview out; when the play does not start after all (the player went back from a
+    /// chart's error report, or it failed), the preview comes back. False when nothing is selected.
     /// </summary>
-    public bool StartGame(Func<GameSequence, Task> start)
+    public bool StartGame(Func<GameSequence, Task<bool>> start)
     {
         if (Selected is not { } difficulty) return false;
         Preview?.Fade(0);
-        _ = start(new GameSequence(difficulty));
+        _ = Await(start(new GameSequence(difficulty)));
         return true;
+    }
+
+    private async Task Await(Task<bool> play)
+    {
+        var started = false;
+        try
+        {
+            started = await play;
+        }
+        catch (Exception e)
+        {
+            // The transition has shown the player why; the log keeps it too.
+            Log.Error("The play could not start", e);
+        }
+        if (!started && !_disposed) Preview?.Fade(1);
     }
 
     /// <summary>Releases the previews whose fade is over.</summary>

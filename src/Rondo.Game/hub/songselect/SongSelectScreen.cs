@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondo.Audio;
 using Rondo.Core;
 using Rondo.Core.Library;
 using Rondo.Core.Settings;
@@ -125,7 +126,7 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
     {
         if (_state is not null) return;
         var selection = AttachSelection();
-        _state = new LevelSelectionState(selection, new SongPreview(Rondo.Audio.MusicLoader.Instance), static () => Time.UnscaledFrameTime);
+        _state = new LevelSelectionState(selection, new SongPreview(MusicLoader.Instance), static () => Time.UnscaledFrameTime);
         grid!.Bind(_state);
         grid.itemClicked = Select;
         grid.BindSettings(Persistent.Settings);
@@ -208,7 +209,8 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
     {
         try
         {
-            if (ReferenceEquals(Persistent.Settings, Settings.Default)) Settings.Save();
+            // The process's settings document (the one song selection's state lives in), saved where it was loaded.
+            Persistent.Settings.SaveInternal();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

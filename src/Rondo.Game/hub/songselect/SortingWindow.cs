@@ -17,6 +17,7 @@ using UI = Rondo.Engine.UI.Widgets;
 public sealed class SortingWindow : Screen<SortingWindow, SongSelection>, IPointerClickHandler
 {
     public Button[] methods = [];
+    public Label[] methodLabels = [];
     public Toggle? reverse;
     public Button? close;
 
@@ -31,11 +32,9 @@ public sealed class SortingWindow : Screen<SortingWindow, SongSelection>, IPoint
         {
             var chosen = i == selection.State.SortingMethodIndex.Value;
             methods[i].BaseColor = chosen ? HubColors.Accent : UITheme.Control;
-            if (UI.LabelOf(methods[i]) is { } label)
-            {
-                label.Text = selection.SortingMethods[i].GetName();
-                label.Color = chosen ? HubColors.OnAccent : UITheme.Primary1000;
-            }
+            // Labels are kept from the build: a hidden screen's children cannot be looked up.
+            methodLabels[i].Text = selection.SortingMethods[i].GetName();
+            methodLabels[i].Color = chosen ? HubColors.OnAccent : UITheme.Primary1000;
         }
         reverse?.SetIsOnWithoutNotify(selection.State.Reverse.Value);
     }
@@ -69,10 +68,12 @@ public sealed class SortingWindow : Screen<SortingWindow, SongSelection>, IPoint
         var heading = UI.Label(panel.RectTransform, "", 26, HubColors.Title, HorizontalAlignment.Left, new Vector2(372, 40));
         UI.Localize(heading, "SELECTION_SORTING");
         screen.methods = new Button[4];
+        screen.methodLabels = new Label[4];
         for (var i = 0; i < screen.methods.Length; i++)
         {
             var index = i;
             screen.methods[i] = UI.Button(panel.RectTransform, "", new Vector2(372, 52));
+            screen.methodLabels[i] = UI.LabelOf(screen.methods[i])!;
             screen.methods[i].Clicked += () => screen.Choose(index);
         }
         screen.reverse = UI.Toggle(panel.RectTransform, Localization.Get("SELECTION_REVERSE"), width: 372);

@@ -136,7 +136,7 @@ public class LevelSelectionStateTests
             {
                 started = sequence;
                 Persistent.GameSequence = sequence;
-                return Task.CompletedTask;
+                return Task.FromResult(true);
             }));
         }
         Assert.Same(played, started!.difficulty);

@@ -19,6 +19,9 @@ public sealed class SongPreviewTests : IDisposable
         LevelGenerator.Generate(_root, 3, seed: 5, playlists: 0);
         Persistent.Initialize(_root);
         _output = AudioSystem.InitializeOffline();
+        // A host left behind by an earlier test may still be this thread's context; the blocking loads below
+        // must not wait for continuations posted to it.
+        SynchronizationContext.SetSynchronizationContext(null);
         _library = new DataLibrary(new LibraryFolders(_root));
         _library.UpdateAll(null, CancellationToken.None).GetAwaiter().GetResult();
     }
@@ -35,7 +38,7 @@ public sealed class SongPreviewTests : IDisposable
     [Fact]
     public void ANewPreviewFadesTheOldOutAndLoops()
     {
-        using var preview = new SongPreview(Rondo.Audio.MusicLoader.Instance);
+        using var preview = new SongPreview(MusicLoader.Instance);
         Assert.True(preview.Play(Level(0)));
         var first = preview.CurrentStream!;
         Assert.True(first.Looping);
@@ -55,7 +58,7 @@ public sealed class SongPreviewTests : IDisposable
     [Fact]
     public void ALevelWhoseTrackIsGoneKeepsTheOldPreviewPlaying()
     {
-        using var preview = new SongPreview(Rondo.Audio.MusicLoader.Instance);
+        using var preview = new SongPreview(MusicLoader.Instance);
         Assert.True(preview.Play(Level(0)));
         var playing = preview.CurrentStream!;
         File.Delete(Level(1).GetMusicPath()!);
@@ -67,7 +70,7 @@ public sealed class SongPreviewTests : IDisposable
     [Fact]
     public void StoppingFadesOutAndReleasesHalfASecondLater()
     {
-        using var preview = new SongPreview(Rondo.Audio.MusicLoader.Instance);
+        using var preview = new SongPreview(MusicLoader.Instance);
         preview.Play(Level(0));
         var stream = preview.CurrentStream!;
         preview.Stop(now: 10);
@@ -89,12 +92,18 @@ public sealed class SongPreviewTests : IDisposable
         {
             _library.SongSelection = new SongSelection(new Rondo.Core.Settings.SongSelect(), () => _library);
             _library.SongSelection.UpdateGroupings();
-            using var state = new LevelSelectionState((SongSelection)_library.SongSelection, new SongPreview(Rondo.Audio.MusicLoader.Instance), static () => 0);
+            using var state = new LevelSelectionState((SongSelection)_library.SongSelection, new SongPreview(MusicLoader.Instance), static () => 0);
             state.Open();
             var stream = state.Preview!.CurrentStream!;
-            Assert.True(state.StartGame(static _ => Task.CompletedTask));
+            var play = new TaskCompletionSource<bool>();
+            Assert.True(state.StartGame(_ => play.Task));
             _output.Advance(0.5);
             Assert.Equal(0f, stream.Volume, 3);
+
+            // The player went back from a chart's error report: the preview returns.
+            play.SetResult(false);
+            _output.Advance(0.5);
+            Assert.Equal(1f, stream.Volume, 3);
         }
         finally
         {

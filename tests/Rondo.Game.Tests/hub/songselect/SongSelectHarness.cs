@@ -38,11 +38,15 @@ public sealed class SongSelectHarness : IDisposable
         LevelSelectionState.SavedScrollPosition = null;
         ImageLoader.ResetImages();
         Audio = AudioSystem.InitializeOffline();
+        // A host left behind by an earlier test may still be this thread's context; the blocking loads below
+        // must not wait for continuations posted to it.
+        SynchronizationContext.SetSynchronizationContext(null);
         Library = DataLibrary.LoadFromDisk(new LibraryFolders(root)).GetAwaiter().GetResult();
         if (!Library.IsSynchronized()) Library.UpdateAll(null, CancellationToken.None).GetAwaiter().GetResult();
         Host = new HeadlessHost(root, screenWidth: width, screenHeight: height);
         Rondo.Game.Hub.Home.HomeScreen.RegisterTemplate();
         SongSelectScreen.RegisterTemplates();
+        Rondo.Game.Hub.Transitions.TransitionTemplates.Initialize();
         Rondo.Game.Hub.Navigation.InitializeScreenPrefabs();
         SceneManager.Register(SceneName, _ => Navigation = new GameObject("Hub").AddComponent<Navigation>());
         // The play itself is not wanted here: an empty scene stands in for it.

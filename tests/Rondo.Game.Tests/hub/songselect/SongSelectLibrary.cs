@@ -46,6 +46,7 @@ public sealed class SongSelectLibrary : IDisposable
         Directory.CreateDirectory(path);
         var ids = string.Join(",", levels.Select(l => $"\"{l}\""));
         File.WriteAllText(Path.Combine(path, Playlist.ManifestFileName), $$"""{"name":"{{name}}","url":null,"id":null,"levelIds":[{{ids}}]}""");
+        SynchronizationContext.SetSynchronizationContext(null);
         Library.UpdatePlaylists(null).GetAwaiter().GetResult();
     }
 

@@ -168,7 +168,7 @@ public sealed class SongSelectScreenTests : IDisposable
         Assert.True(position < 0.9f);
 
         _h.Screen.StartGame();
-        Assert.True(_h.Host.StepUntil(() => SceneManager.ActiveScene.Name == Persistent.GameplaySceneName, 600));
+        Assert.True(_h.Host.StepUntil(() => SceneManager.ActiveScene.Name == Persistent.GameplaySceneName && !Rondo.Game.Hub.Transitions.SceneTransition.Transitioning, 1200));
         Assert.Same(chosen, Persistent.GameSequence!.difficulty);
 
         // The Hub comes back with a new navigation and a new screen.
@@ -235,6 +235,27 @@ public sealed class SongSelectScreenTests : IDisposable
         _h.Step();
         Assert.Equal(GroupingViews.Neighbour(before, selection.SelectedGrouping.Groups.Count, 1), selection.GroupIndex);
         Assert.Equal(selection.SelectedGrouping.Groups[selection.GroupIndex], views.current!.Text);
+    }
+
+    [Fact]
+    public void TheSortingWindowNamesTheMethodsAndSetsSortingAndReverse()
+    {
+        _h.Open();
+        _h.Screen.sort!.Click();
+        _h.Step(30);
+        var window = _h.Navigation.Created<SortingWindow>()!;
+        Assert.True(window.Visible);
+        Assert.Equal(["Title", "Difficulty", "Date added", "Achievement"],
+            window.methods.Select(b => Rondo.Engine.UI.Widgets.LabelOf(b)!.Text));
+        var first = _h.Grid.DataSource[0];
+        window.methods[1].Click();
+        _h.Step();
+        Assert.Equal(1, _h.Settings.SongSelect.SortingMethodIndex.Value);
+        window.reverse!.IsOn = true;
+        _h.Step();
+        Assert.True(_h.Settings.SongSelect.Reverse.Value);
+        Assert.True(Rondo.Game.Hub.SongSelect.DifficultyValues.CompareDifficultyValues(_h.Grid.DataSource[0].Value!, _h.Grid.DataSource[^1].Value!) >= 0);
+        _ = first;
     }
 
     private void Press(Key key)
