@@ -41,6 +41,7 @@ internal static class StartupHooks
         (StartupPhase.BeforeSceneLoad, "graphics", ScreenConfigurator.InitializeGraphics),
         (StartupPhase.BeforeSceneLoad, "scenes", RegisterScenes),
         (StartupPhase.BeforeSceneLoad, "archive queue", QueueArchives),
+        (StartupPhase.AfterSceneLoad, "images", Rondo.Game.Hub.Widgets.Images.ImageLoader.ResetImages),
         (StartupPhase.AfterSceneLoad, "navigation stack", Startup.ResetStack),
         (StartupPhase.AfterSceneLoad, "error log", FileLogger.Initialize),
         (StartupPhase.AfterSceneLoad, "window keys", static () => WindowKeys.Install(escapeQuits: false)),

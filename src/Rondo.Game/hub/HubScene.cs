@@ -30,6 +30,7 @@ public static class HubScene
         Playlists.LevelOptionsPopup.RegisterTemplate();
         Playlists.AddToPlaylistScreen.RegisterTemplate();
         Transitions.TransitionTemplates.Register();
+        SongSelect.SongSelectScreen.RegisterTemplates();
     }
 
     /// <summary>Registers the scene's builder.</summary>

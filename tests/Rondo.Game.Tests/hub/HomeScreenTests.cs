@@ -132,6 +132,21 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Fact]
+    public void EnterOnTheHomeScreenOpensSongSelection()
+    {
+        _f.Install("one", "&title=One\n&artist=Tests\n&inote_2=1,2,E\n");
+        var home = StartWithEndpoint(null);
+        Assert.Same(home.playButton, UIInput.Focused);
+
+        _f.host.Input.KeyDown(Key.Return);
+        _f.host.Step();
+        _f.host.Input.KeyUp(Key.Return);
+        _f.host.Step(30);
+        Assert.IsType<Rondo.Game.Hub.SongSelect.SongSelectScreen>(_f.Navigation.Top);
+        Assert.False(home.Visible);
+    }
+
+    [Fact]
     public void TheHomeScreenAllocatesNothingPerFrameWhileNothingChanges()
     {
         StartWithEndpoint(null);

@@ -45,9 +45,6 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
     /// <summary>Opens an address in the browser (only ever on a button press); tests count the calls.</summary>
     public static Func<string, bool> OpenUrl { get; set; } = Application.OpenUrl;
 
-    /// <summary>What Play pushes: song selection.</summary>
-    public static Type? SongSelectionScreen { get; set; }
-
     /// <summary>The notice shown, if a newer release was found.</summary>
     public ReleaseNotice? Notice => _notice;
 
@@ -86,8 +83,8 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
     private void OpenSongSelection()
     {
         HubSounds.Forward();
-        if (NavigationContext is { } navigation && SongSelectionScreen is { } screen)
-            navigation.Push(screen, null);
+        if (NavigationContext is { } navigation)
+            SongSelect.SongSelectScreen.PushTo(navigation, null);
     }
 
     private void OpenUpdate()
@@ -146,9 +143,11 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
     public override TweenHandle OnPush()
     {
         HomeTheme.Play();
-        if (playButton is not null && UIInput.Focused is null)
+        var entry = base.OnPush();
+        // Enter plays straight away; the focus is set once the screen (and so the button) is active.
+        if (playButton is not null && UIInput.Focused is not { IsDestroyed: false, IsActiveAndEnabled: true })
             UIInput.SetFocus(playButton, reveal: false);
-        return base.OnPush();
+        return entry;
     }
 
     public override TweenHandle OnPop()
