@@ -31,7 +31,7 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
     public DifficultyList? difficulties;
     public LevelSearchBar? search;
     public GroupingViews? grouping;
-    public Button? back, sort, random, refresh, start;
+    public Button? back, sort, random, refresh, start, levelOptions;
     public Label? emptyText;
     public RectTransform? gridArea, panelArea, root;
 
@@ -350,6 +350,15 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
         startLabel.Color = HubColors.OnAccent;
         startLabel.FontSize = 26;
         UI.Localize(startLabel, "SELECTION_START");
+        // Start shares its row with the level's options (playlists, deleting it).
+        screen.start.RectTransform.AnchorMin = new Vector2(0, 0);
+        screen.start.RectTransform.AnchorMax = new Vector2(1, 0);
+        screen.start.RectTransform.SetOffsets(new Vector2(12, 16), new Vector2(-166, 76));
+        screen.levelOptions = UI.Button(screen.panelArea, "", new Vector2(142, 60));
+        screen.levelOptions.RectTransform.Place(new Vector2(1, 0), new Vector2(-12, 16), new Vector2(142, 60));
+        screen.levelOptions.RectTransform.Pivot = new Vector2(1, 0);
+        UI.LabelOf(screen.levelOptions)!.FontSize = 18;
+        UI.Localize(UI.LabelOf(screen.levelOptions)!, "SELECTION_LEVEL_OPTIONS");
 
         // The expanded group grid lies over the main area.
         var expanded = UI.Panel(content, "AllGroups", SongSelectColors.Panel, 16);
@@ -368,7 +377,15 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
             if (screen.NavigationContext is { } navigation) SortingWindow.PushTo(navigation, AttachSelection());
         };
         screen.random.Clicked += screen.OnRandomizeButtonClicked;
-        screen.refresh.Clicked += static () => Refresh();
+        screen.refresh.Clicked += () =>
+        {
+            if (screen.NavigationContext is { } navigation) Popups.ReloadPopupScreen.PushTo(navigation, null);
+        };
+        screen.levelOptions.Clicked += () =>
+        {
+            if (screen.NavigationContext is { } navigation && Persistent.SelectedDifficultyValue.Value?.ParentLevel is { } level)
+                Playlists.LevelOptionsPopup.PushTo(navigation, level);
+        };
         screen.start.Clicked += screen.StartGame;
         return screen;
     }
@@ -379,20 +396,5 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
         rect.AnchorMax = new Vector2(1, 1);
         rect.Pivot = new Vector2(0, 1);
         rect.SetOffsets(new Vector2(left, -(top + height)), new Vector2(-16, -top));
-    }
-
-    private static async void Refresh()
-    {
-        try
-        {
-            if (DataLibrary.Instance is { } library) await library.UpdateAll(null, Application.ExitCancellationToken);
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            Log.Error("The library could not be refreshed", e);
-        }
-        catch (OperationCanceledException)
-        {
-        }
     }
 }
