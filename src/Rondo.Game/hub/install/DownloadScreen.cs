@@ -112,6 +112,7 @@ public sealed class DownloadScreen : PopupScreen<DownloadScreen, DownloadRequest
 
     protected override void Update()
     {
+        KeepFocus(cancelButton);
         if (IsTop && InputSystem.GetKeyDown(Key.Escape))
             Cancel();
         DownloadStatus latest;

@@ -91,6 +91,7 @@ public sealed class LevelOptionsPopup : PopupScreen<LevelOptionsPopup, Level>
 
     protected override void Update()
     {
+        KeepFocus(addToPlaylistButton);
         if (IsTop && InputSystem.GetKeyDown(Key.Escape))
             Close();
     }

@@ -90,6 +90,7 @@ public sealed class ConfirmationPopup : PopupScreen<ConfirmationPopup, Confirmat
 
     protected override void Update()
     {
+        KeepFocus(cancelButton);
         if (IsTop && InputSystem.GetKeyDown(Key.Escape))
             Cancel();
     }

@@ -67,6 +67,7 @@ public sealed class InstallErrorPopup : PopupScreen<InstallErrorPopup, InstallEr
 
     protected override void Update()
     {
+        KeepFocus(okButton);
         if (IsTop && (InputSystem.GetKeyDown(Key.Escape) || InputSystem.GetKeyDown(Key.Return) || InputSystem.GetKeyDown(Key.KeypadEnter)))
             Close();
     }

@@ -89,6 +89,19 @@ public abstract class PopupScreen<TSelf, TData> : Screen<TSelf, TData> where TSe
         return NavigationContext!.Pop();
     }
 
+    /// <summary>
+    /// While this popup is on top, keeps the keyboard focus inside it: a pointer press on the screen below
+    /// (the one that opened the popup) would otherwise leave Enter pressing a button the popup covers.
+    /// </summary>
+    protected void KeepFocus(Selectable? fallback)
+    {
+        if (!IsTop || fallback is null || !fallback.IsActiveAndEnabled)
+            return;
+        if (UIInput.Focused is { } focused && focused.Transform.IsChildOf(Transform))
+            return;
+        UIInput.SetFocus(fallback, reveal: false);
+    }
+
     /// <summary>A button with a localised label, placed in the panel's bottom row.</summary>
     protected static Button RowButton(RectTransform panel, string text, string key, float x, float width = 200)
     {

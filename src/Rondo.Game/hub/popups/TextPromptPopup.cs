@@ -76,6 +76,7 @@ public sealed class TextPromptPopup : PopupScreen<TextPromptPopup, TextPromptPop
 
     protected override void Update()
     {
+        KeepFocus(input);
         if (IsTop && InputSystem.GetKeyDown(Key.Escape))
             Cancel();
     }

@@ -178,4 +178,17 @@ public sealed class PlaylistEditingTests : IDisposable
         Assert.IsType<LevelOptionsPopup>(_navigation.Top);
         Assert.True(Library.LevelMetadata.ContainsKey("song"));
     }
+
+    [Fact]
+    public void EnterOpensThePlaylistsEvenWhenAPressBelowTookTheFocus()
+    {
+        var home = _navigation.Created<Rondo.Game.Hub.Home.HomeScreen>()!;
+        _navigation.Push<LevelOptionsPopup>(_level);
+        Rondo.Engine.UI.UIInput.SetFocus(home.playButton);
+        _f.hub.host.Step(20);
+        _f.Press(Key.Return);
+        _f.hub.host.Step(30);
+        Assert.IsType<AddToPlaylistScreen>(_navigation.Top);
+        Assert.Equal(0, _f.hub.gameplayLoads);
+    }
 }
