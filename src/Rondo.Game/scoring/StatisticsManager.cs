@@ -6,6 +6,7 @@ using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Game.Gameplay.Effects;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Gameplay.UI.Ring;
 
 namespace Rondo.Game.Scoring;
 
@@ -42,6 +43,7 @@ public sealed class StatisticsManager : Component, IJudgementEffects
         var settings = Persistent.Settings;
         var statistics = new Statistics(chart, () => (int)settings.Metrics.FluctuationVisibility.Value);
         _tally = new StatisticsTally(statistics, new SettingsTallySettings(settings), this);
+        RingUIManager.Instance?.InitializeStatistics(statistics);
         RefreshStatus();
         _refresh = RefreshStatus;
         statistics.OnJudgementReceived += _refresh;
