@@ -101,11 +101,7 @@ Application.AddStartupHook(StartupPhase.BeforeSceneLoad, static () =>
     Persistent.Initialize();
 
     SceneManager.Register(Boot.SceneName, Boot.Build);
-    SceneManager.Register(Persistent.GameplaySceneName, static scene =>
-    {
-        GameplayScene.Build(scene);
-        new GameObject("Keys").AddComponent<PlayKeys>();
-    });
+    GameplayScene.Register();
     SceneManager.Register(Persistent.ResultsSceneName, EndScreen.Build);
     // No menus yet: leaving the play leaves the program.
     SceneManager.Register(Persistent.HubSceneName, static _ => Application.Quit());

@@ -16,6 +16,7 @@ using Rondo.Game.Gameplay.Notes;
 using Rondo.Game.Gameplay.Slides;
 using Rondo.Game.Gameplay.Slides.Geometry;
 using Rondo.Game.Gameplay.Theme;
+using Rondo.Game.Gameplay.UI;
 using Rondo.Game.Gameplay.UI.Ring;
 using Rondo.Game.Scoring;
 
@@ -44,7 +45,7 @@ public static class GameplayScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = Color.Black;
         camera.Transform.LocalPosition = new Vector3(0, 0, -8);
-        cameraObject.AddComponent<CameraManager>();
+        var cameraManager = cameraObject.AddComponent<CameraManager>();
 
         var managers = new GameObject("Managers");
         managers.AddComponent<ThemeManager>().settings = Persistent.Settings;
@@ -66,22 +67,7 @@ public static class GameplayScene
         var vfx = managers.AddComponent<Vfx>();
         vfx.settings = Persistent.Settings;
         vfx.playField = field.Transform;
-        AddPauseNotice(managers);
-    }
-
-    /// <summary>Drawing order of the pause notice: above everything of the play.</summary>
-    public const int NoticeOrder = int.MaxValue;
-
-    private static void AddPauseNotice(GameObject managers)
-    {
-        var text = new GameObject("PauseNotice").AddComponent<TextRenderer>();
-        text.Text = PauseNotice.Message;
-        text.FontSize = 0.36f;
-        text.Horizontal = HorizontalAlignment.Center;
-        text.Vertical = VerticalAlignment.Middle;
-        text.SortingOrder = NoticeOrder;
-        text.Visible = false;
-        managers.AddComponent<PauseNotice>().text = text;
+        PlayInterface.Build(cameraManager);
     }
 
     /// <summary>Drawing order of the ring number: above the fixed field, below every note and slide.</summary>

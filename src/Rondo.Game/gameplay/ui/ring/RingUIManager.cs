@@ -202,6 +202,18 @@ public sealed class RingUIManager : Component
         _clearAnimations[index]?.SetActive(true);
     }
 
+    /// <summary>How many of the clear animations are switched on.</summary>
+    public int ClearAnimationsPlaying
+    {
+        get
+        {
+            var count = 0;
+            foreach (var animation in _clearAnimations)
+                if (animation is { ActiveSelf: true }) count++;
+            return count;
+        }
+    }
+
     /// <summary>Hides a clear animation left from an earlier run (a practice restart).</summary>
     public void StopClearFX()
     {
