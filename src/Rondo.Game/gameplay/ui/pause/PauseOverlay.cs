@@ -94,7 +94,15 @@ public sealed class PauseOverlay : Component
 
     protected override void Update()
     {
-        if (pauseGroup is null || !pauseGroup.GameObject.ActiveSelf || _fade == _fadeTarget)
+        if (pauseGroup is null || !pauseGroup.GameObject.ActiveSelf)
+            return;
+        // Hidden in the frame it was shown: nothing to fade, but it must still go.
+        if (_fade <= 0 && _fadeTarget <= 0)
+        {
+            pauseGroup.GameObject.SetActive(false);
+            return;
+        }
+        if (_fade == _fadeTarget)
             return;
         var step = EngineTime.UnscaledDeltaTime / FadeSeconds;
         _fade = _fadeTarget > _fade ? Math.Min(1, _fade + step) : Math.Max(0, _fade - step);
