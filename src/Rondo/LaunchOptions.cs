@@ -22,7 +22,7 @@ internal sealed record LaunchOptions(string? Level, int? Difficulty, bool Auto, 
           file ...                   files to open (level archives); when Rondo is already running they
                                      are handed to the running copy
 
-        Keys: W E D C X Z A Q play buttons 1 to 8, P pauses, F11 full screen, Escape quits.
+        Keys: W E D C X Z A Q play buttons 1 to 8, Escape or P pauses (then P resumes, Escape leaves), F11 full screen.
         """;
 
     /// <summary>The files to open, in the order given.</summary>
