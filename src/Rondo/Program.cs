@@ -8,6 +8,7 @@ using Rondo.Engine.Resources;
 using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Hub;
 using Rondo.Engine.UI;
 using Rondo.Game.Preview;
 using Rondo.Instance;
@@ -79,34 +80,20 @@ using var instance = claim;
 if (instance is null)
     return SecondStart.Run(dataPath, options.OpenedFiles);
 
-Application.AddStartupHook(StartupPhase.SubsystemRegistration, () =>
-{
-    EngineLogSink.Install();
+StartupHooks.Install(
+    initializeAudio: static () =>
+    {
+        AudioSystem.ApplicationEvents = new ApplicationAudioEvents();
+        AudioSystem.Initialize(Persistent.Settings.Mixer);
+    },
     // Later copies hand their files over into the same queue as files dropped on the window.
-    instance.Listen(static item =>
+    onSubsystems: () => instance.Listen(static item =>
     {
         if (OpenedFiles.Enqueue(item))
             Log.Info($"Opened by another start of Rondo: {item}");
         else
             Log.Warning($"Another start of Rondo handed over \"{item}\", which is not a file.");
-    });
-});
-Application.AddStartupHook(StartupPhase.BeforeSplashScreen, static () =>
-{
-    AudioSystem.ApplicationEvents = new ApplicationAudioEvents();
-    AudioSystem.Initialize(Persistent.Settings.Mixer);
-});
-Application.AddStartupHook(StartupPhase.BeforeSceneLoad, static () =>
-{
-    Persistent.Initialize();
-
-    SceneManager.Register(Boot.SceneName, Boot.Build);
-    GameplayScene.Register();
-    SceneManager.Register(Persistent.ResultsSceneName, EndScreen.Build);
-    // No menus yet: leaving the play leaves the program.
-    SceneManager.Register(Persistent.HubSceneName, static _ => Application.Quit());
-});
-Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => WindowKeys.Install(escapeQuits: false));
+    }));
 Application.Quitting += () =>
 {
     var (width, height) = Application.WindowSize;
@@ -121,7 +108,8 @@ return RunWindow(() => Application.Run(new ApplicationOptions
     Width = remembered?.Width ?? 0,
     Height = remembered?.Height ?? 0,
     FullScreen = remembered?.FullScreen ?? false,
-    FirstScene = Boot.SceneName,
+    // A level, difficulty or auto-play on the command line is a developer's shortcut straight into a play.
+    FirstScene = options.StartsPlay ? Boot.SceneName : HubScene.Name,
     Arguments = options.OpenedFiles,
     CreatePipeline = static () => new RenderPipeline(),
 }));

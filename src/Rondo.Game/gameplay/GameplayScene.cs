@@ -6,6 +6,7 @@ using Rondo.Engine.Particles;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Text;
 using Rondo.Game.Gameplay.Effects;
+using Rondo.Game.Gameplay.Field;
 using Rondo.Game.Gameplay.Field.Buttons;
 using Rondo.Game.Gameplay.Field.Scheduler;
 using Rondo.Game.Gameplay.Field.Sensors;
@@ -46,6 +47,7 @@ public static class GameplayScene
         camera.ClearColor = Color.Black;
         camera.Transform.LocalPosition = new Vector3(0, 0, -8);
         var cameraManager = cameraObject.AddComponent<CameraManager>();
+        cameraManager.fieldRadius = FieldLayout.ButtonRingRadius;
 
         var managers = new GameObject("Managers");
         managers.AddComponent<ThemeManager>().settings = Persistent.Settings;
