@@ -118,8 +118,8 @@ public static class PlayInterface
         overlay.titleText.RectTransform.Place(new Vector2(0, 1), new Vector2(560, -110), new Vector2(600, 56));
         overlay.artistText = Widgets.Label(c, "", 26, UITheme.Primary900, size: new Vector2(600, 40));
         overlay.artistText.RectTransform.Place(new Vector2(0, 1), new Vector2(560, -160), new Vector2(600, 40));
-        overlay.accentChip = Widgets.Panel(c, "Accent", UITheme.Primary700, 6);
-        overlay.accentChip.RectTransform.Place(new Vector2(0, 1), new Vector2(272, -216), new Vector2(16, 36));
+        overlay.accentChip = Widgets.Panel(c, "Accent", UITheme.Primary700, 0);
+        overlay.accentChip.RectTransform.Place(new Vector2(0, 1), new Vector2(276, -216), new Vector2(12, 36));
         overlay.difficultyInfoText = Widgets.Label(c, "", 26, UITheme.Primary1000, size: new Vector2(560, 40));
         overlay.difficultyInfoText.RectTransform.Place(new Vector2(0, 1), new Vector2(574, -216), new Vector2(560, 40));
 
@@ -157,7 +157,7 @@ public static class PlayInterface
 
     private static Button Nudge(RectTransform parent, float amount)
     {
-        var text = (amount > 0 ? "+" : "−") + Math.Abs(amount).ToString(amount is > -0.05f and < 0.05f ? "0.00" : "0.0", System.Globalization.CultureInfo.InvariantCulture);
+        var text = (amount > 0 ? "+" : "-") + Math.Abs(amount).ToString(amount is > -0.05f and < 0.05f ? "0.00" : "0.0", System.Globalization.CultureInfo.InvariantCulture);
         var button = Widgets.Button(parent, text, new Vector2(124, 64));
         Widgets.LabelOf(button)!.FontSize = 26;
         return button;
