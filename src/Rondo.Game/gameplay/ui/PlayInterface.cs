@@ -205,18 +205,20 @@ public static class PlayInterface
         practice.pausePositionIndicator = marker.RectTransform;
 
         var controls = Widgets.Element(rect, "Controls");
-        controls.Place(new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(940, 72));
+        // Narrow enough for a portrait window (about 980 units wide at the default interface scale).
+        controls.Place(new Vector2(0.5f, 0), new Vector2(0, 58), new Vector2(860, 72));
         var row = controls.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 16;
+        row.Spacing = 12;
         row.ChildAlignment = new Vector2(0.5f, 0.5f);
         var caption = Widgets.Label(controls, "Speed", 26, UITheme.Muted, HorizontalAlignment.Right, new Vector2(100, 72));
         caption.RectTransform.SizeDelta = new Vector2(100, 72);
-        practice.speedSlider = Widgets.Slider(controls, 300, PracticeOverlay.MinimumSpeed, PracticeOverlay.MaximumSpeed, 1);
-        practice.speedSlider.RectTransform.SizeDelta = new Vector2(300, 72);
+        practice.speedSlider = Widgets.Slider(controls, 240, PracticeOverlay.MinimumSpeed, PracticeOverlay.MaximumSpeed, 1);
+        practice.speedSlider.RectTransform.SizeDelta = new Vector2(240, 72);
         practice.speedSlider.KeyStep = 0.05f;
         practice.speedText = Widgets.Label(controls, "x1.00", 28, UITheme.Primary1000, size: new Vector2(100, 72));
         practice.restartButton = Command(controls, "Play range", UITheme.Primary700.WithAlpha(0.9f));
         practice.exitButton = Command(controls, "Quit", UITheme.Control);
+        practice.restartButton.RectTransform.SizeDelta = practice.exitButton.RectTransform.SizeDelta = new Vector2(180, 72);
 
         if (camera is not null)
         {
