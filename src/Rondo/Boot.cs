@@ -70,15 +70,20 @@ internal sealed class Boot : Component
         }
     }
 
+    private bool _failed;
+
     private void ShowFailure(string message)
     {
+        _failed = true;
         if (status is not null)
             status.Text = "Rondo could not start:\n" + message + "\n\nEscape quits.";
     }
 
     protected override void Update()
     {
-        if (Engine.Input.InputSystem.GetKeyDown(Engine.Input.Key.Escape))
+        // Escape quits from the failure text only: during the start of the play it belongs to the transition
+        // (it returns from a chart's error report).
+        if (_failed && Engine.Input.InputSystem.GetKeyDown(Engine.Input.Key.Escape))
             Application.Quit();
     }
 

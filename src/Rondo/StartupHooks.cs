@@ -38,6 +38,7 @@ internal static class StartupHooks
         (StartupPhase.BeforeSceneLoad, "localisation", LocaleConfigurator.InitializeLocalization),
         (StartupPhase.BeforeSceneLoad, "graphics", ScreenConfigurator.InitializeGraphics),
         (StartupPhase.BeforeSceneLoad, "scenes", RegisterScenes),
+        (StartupPhase.AfterSceneLoad, "images", Rondo.Game.Hub.Widgets.Images.ImageLoader.ResetImages),
         (StartupPhase.AfterSceneLoad, "navigation stack", Startup.ResetStack),
         (StartupPhase.AfterSceneLoad, "error log", FileLogger.Initialize),
         (StartupPhase.AfterSceneLoad, "window keys", static () => WindowKeys.Install(escapeQuits: false)),

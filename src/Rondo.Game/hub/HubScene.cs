@@ -22,6 +22,7 @@ public static class HubScene
         HomeScreen.RegisterTemplate();
         MessagePopup.RegisterTemplate();
         Transitions.TransitionTemplates.Register();
+        SongSelect.SongSelectScreen.RegisterTemplates();
     }
 
     /// <summary>Registers the scene's builder.</summary>

@@ -94,6 +94,22 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
+    public void TheFocusTransitionClosesLoadsTheSceneUnderItAndOpensAgain()
+    {
+        _f.StartHub();
+        var run = SceneTransition.Run<FocusTransition>(Persistent.GameplaySceneName);
+        Assert.False(HubFixture.LoadedBy(SceneTransition.Run<FocusTransition>(Persistent.GameplaySceneName)));
+
+        Assert.True(_f.host.StepUntil(() => FocusTransition.Radius <= FocusTransition.MinimumRadius, 60));
+        Assert.Equal(0, _f.gameplayLoads);
+        Assert.True(_f.host.StepUntil(() => run.IsCompleted, 120));
+        Assert.True(HubFixture.LoadedBy(run));
+        Assert.Equal(1, _f.gameplayLoads);
+        Assert.Equal(FocusTransition.MaximumRadius, FocusTransition.Radius, 3);
+        Assert.False(SceneTransition.Transitioning);
+    }
+
+    [Fact]
     public void TheReportNamesLineThreeColumnFiveForLineTwoColumnFour()
     {
         var level = _f.Install("report", "&title=Report\n&artist=Tests\n&inote_5=1,\n2,\nabcdefgh\n");
