@@ -43,7 +43,7 @@ internal sealed class Boot : Component
     {
         try
         {
-            var library = await LoadLibrary();
+            var library = DataLibrary.Instance ?? await LoadLibrary();
             var difficulty = ChooseDifficulty(library);
             if (options.Auto)
                 Persistent.Settings.Mods.Auto.Enabled = true;
@@ -74,7 +74,8 @@ internal sealed class Boot : Component
             Application.Quit();
     }
 
-    private static async Task<DataLibrary> LoadLibrary()
+    /// <summary>Loads the library (refreshed when the folders changed) and installs the bundled levels on the first run.</summary>
+    public static async Task<DataLibrary> LoadLibrary()
     {
         var library = await DataLibrary.LoadFromDisk(new LibraryFolders(Persistent.PersistentDataPath), SynchronizationContext.Current);
         if (!library.IsSynchronized())

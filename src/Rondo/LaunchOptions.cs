@@ -25,6 +25,9 @@ internal sealed record LaunchOptions(string? Level, int? Difficulty, bool Auto, 
         Keys: W E D C X Z A Q play buttons 1 to 8, P pauses, F11 full screen, Escape quits.
         """;
 
+    /// <summary>True when the command line asks for a play (a developer's shortcut past the Hub).</summary>
+    public bool StartsPlay => Level is not null || Difficulty is not null || Auto;
+
     /// <summary>The files to open, in the order given.</summary>
     public IReadOnlyList<string> OpenedFiles => Files ?? [];
 

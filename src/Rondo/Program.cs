@@ -8,6 +8,7 @@ using Rondo.Engine.Resources;
 using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Hub;
 using Rondo.Engine.UI;
 using Rondo.Game.Preview;
 using Rondo.Instance;
@@ -107,8 +108,9 @@ Application.AddStartupHook(StartupPhase.BeforeSceneLoad, static () =>
         new GameObject("Keys").AddComponent<PlayKeys>();
     });
     SceneManager.Register(Persistent.ResultsSceneName, EndScreen.Build);
-    // No menus yet: leaving the play leaves the program.
-    SceneManager.Register(Persistent.HubSceneName, static _ => Application.Quit());
+    HubScene.Register();
+    Navigation.InitializeScreenPrefabs();
+    Startup.LoadLibrary = Boot.LoadLibrary;
 });
 Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => WindowKeys.Install(escapeQuits: false));
 Application.Quitting += () =>
@@ -125,7 +127,8 @@ return RunWindow(() => Application.Run(new ApplicationOptions
     Width = remembered?.Width ?? 0,
     Height = remembered?.Height ?? 0,
     FullScreen = remembered?.FullScreen ?? false,
-    FirstScene = Boot.SceneName,
+    // A level, difficulty or auto-play on the command line is a developer's shortcut straight into a play.
+    FirstScene = options.StartsPlay ? Boot.SceneName : HubScene.Name,
     Arguments = options.OpenedFiles,
     CreatePipeline = static () => new RenderPipeline(),
 }));
