@@ -7,6 +7,7 @@ using Rondo.Engine.Resources;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Text;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Hub.Transitions;
 using Rondo.Levels;
 
 namespace Rondo;
@@ -43,11 +44,13 @@ internal sealed class Boot : Component
     {
         try
         {
-            var library = DataLibrary.Instance ?? await LoadLibrary();
+            var library = await LoadLibrary();
             var difficulty = ChooseDifficulty(library);
             if (options.Auto)
                 Persistent.Settings.Mods.Auto.Enabled = true;
-            await Persistent.StartGame(new GameSequence(difficulty));
+            // Back from the chart's error report: the Hub, as after a play.
+            if (!await Persistent.StartGame(new GameSequence(difficulty)))
+                await SceneTransition.Run<FocusTransition>(Persistent.HubSceneName);
         }
         catch (PlayerMistakeException e)
         {

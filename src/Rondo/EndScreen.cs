@@ -10,12 +10,14 @@ using Rondo.Engine.Input;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Text;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Hub.Transitions;
 
 namespace Rondo;
 
 /// <summary>
 /// A plain end screen in place of the results ticket: the achievement, DX score, combo, judgement counts and
-/// clear type of the play just finished (or why it could not run). Enter plays again, Escape quits.
+/// clear type of the play just finished (or why it could not run). Enter plays again, Escape goes back to the Hub
+/// (to the screens that were open when the play started).
 /// </summary>
 internal sealed class EndScreen : Component
 {
@@ -52,7 +54,8 @@ internal sealed class EndScreen : Component
     {
         if (InputSystem.GetKeyDown(Key.Escape))
         {
-            Application.Quit();
+            if (!_starting)
+                _ = SceneTransition.Run<FocusTransition>(Persistent.HubSceneName);
             return;
         }
         if (!_starting && (InputSystem.GetKeyDown(Key.Return) || InputSystem.GetKeyDown(Key.KeypadEnter)) && Persistent.GameSequence is { } sequence)
@@ -72,7 +75,7 @@ internal sealed class EndScreen : Component
         }
         catch (Exception e)
         {
-            Log.Error("The play could not start again", e);
+            // The transition has logged it; what the player reads is the sentence below.
             if (text is not null && !IsDestroyed)
                 text.Text = DescribeStartFailure(difficulty, e);
         }
@@ -91,7 +94,7 @@ internal sealed class EndScreen : Component
         if (e is DirectoryNotFoundException or FileNotFoundException)
             b.Append("The level's files are no longer there: its folder or the data folder was moved or deleted.\n");
         b.Append(e.Message).Append("\n\n");
-        b.Append("Enter tries again  ·  Escape quits");
+        b.Append("Enter tries again  ·  Escape goes back");
         return b.ToString();
     }
 
@@ -125,7 +128,7 @@ internal sealed class EndScreen : Component
         {
             b.Append("Nothing was played.\n\n");
         }
-        b.Append("Enter plays again  ·  Escape quits");
+        b.Append("Enter plays again  ·  Escape goes back");
         return b.ToString();
     }
 

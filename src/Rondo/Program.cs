@@ -80,39 +80,20 @@ using var instance = claim;
 if (instance is null)
     return SecondStart.Run(dataPath, options.OpenedFiles);
 
-Application.AddStartupHook(StartupPhase.SubsystemRegistration, () =>
-{
-    EngineLogSink.Install();
+StartupHooks.Install(
+    initializeAudio: static () =>
+    {
+        AudioSystem.ApplicationEvents = new ApplicationAudioEvents();
+        AudioSystem.Initialize(Persistent.Settings.Mixer);
+    },
     // Later copies hand their files over into the same queue as files dropped on the window.
-    instance.Listen(static item =>
+    onSubsystems: () => instance.Listen(static item =>
     {
         if (OpenedFiles.Enqueue(item))
             Log.Info($"Opened by another start of Rondo: {item}");
         else
             Log.Warning($"Another start of Rondo handed over \"{item}\", which is not a file.");
-    });
-});
-Application.AddStartupHook(StartupPhase.BeforeSplashScreen, static () =>
-{
-    AudioSystem.ApplicationEvents = new ApplicationAudioEvents();
-    AudioSystem.Initialize(Persistent.Settings.Mixer);
-});
-Application.AddStartupHook(StartupPhase.BeforeSceneLoad, static () =>
-{
-    Persistent.Initialize();
-
-    SceneManager.Register(Boot.SceneName, Boot.Build);
-    SceneManager.Register(Persistent.GameplaySceneName, static scene =>
-    {
-        GameplayScene.Build(scene);
-        new GameObject("Keys").AddComponent<PlayKeys>();
-    });
-    SceneManager.Register(Persistent.ResultsSceneName, EndScreen.Build);
-    HubScene.Register();
-    Navigation.InitializeScreenPrefabs();
-    Startup.LoadLibrary = Boot.LoadLibrary;
-});
-Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => WindowKeys.Install(escapeQuits: false));
+    }));
 Application.Quitting += () =>
 {
     var (width, height) = Application.WindowSize;

@@ -42,10 +42,11 @@ public sealed class EndScreenTests : IDisposable
 
         Directory.Delete(_data.Library.Folders.LevelsDirectory, recursive: true);
         _host.Input.KeyDown(Key.Return);
-        _host.Step(3);
+        // The free-play transition covers the screen before it reads the chart, then leaves with the error.
+        Assert.True(_host.StepUntil(static () => Summary().Text.Contains("tries again", StringComparison.Ordinal), 600));
 
         Assert.Contains("The chart file cannot be read", Summary().Text);
-        Assert.Contains("Enter plays again", Summary().Text);
+        Assert.Contains("Enter tries again", Summary().Text);
     }
 
     [Fact]

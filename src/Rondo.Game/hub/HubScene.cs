@@ -4,6 +4,7 @@ using Rondo.Engine.Graphics;
 using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Hub.Home;
+using Rondo.Game.Hub.Popups;
 
 namespace Rondo.Game.Hub;
 
@@ -15,12 +16,16 @@ public static class HubScene
     /// <summary>The Hub's background colour (the play field's night blue).</summary>
     public static readonly Color Background = new(0.035f, 0.04f, 0.075f, 1);
 
-    /// <summary>Registers the scene and the templates of the screens this assembly defines.</summary>
+    /// <summary>Registers the templates of the screens and transitions this assembly defines (before <see cref="Navigation.InitializeScreenPrefabs"/>).</summary>
     public static void Register()
     {
         HomeScreen.RegisterTemplate();
-        SceneManager.Register(Name, Build);
+        MessagePopup.RegisterTemplate();
+        Transitions.TransitionTemplates.Register();
     }
+
+    /// <summary>Registers the scene's builder.</summary>
+    public static void RegisterScene() => SceneManager.Register(Name, Build);
 
     public static void Build(Scene scene)
     {
@@ -30,5 +35,6 @@ public static class HubScene
         var hub = new GameObject("Hub");
         var navigation = hub.AddComponent<Navigation>();
         hub.AddComponent<Startup>().navigationContext = navigation;
+        hub.AddComponent<HubMessages>().navigation = navigation;
     }
 }

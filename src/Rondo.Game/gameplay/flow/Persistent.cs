@@ -1,7 +1,7 @@
 using Rondo.Core;
 using Rondo.Core.Library;
 using Rondo.Core.Settings;
-using Rondo.Engine.Scenes;
+using Rondo.Game.Hub.Transitions;
 
 namespace Rondo.Game.Gameplay.Flow;
 
@@ -37,6 +37,7 @@ public static class Persistent
         if (persistentDataPath is not null)
             DataFolder.Path = persistentDataPath;
         GameSequence = null;
+        TransitionTemplates.Initialize();
         _selectedDifficultyBacking = Reactive<Difficulty?>.Create(null);
     }
 
@@ -64,23 +65,18 @@ public static class Persistent
     public static Reactive<Difficulty?> SelectedDifficultyValue => _selectedDifficultyBacking;
 
     /// <summary>
-    /// Stores the sequence, reads its chart, saves the library and loads the play scene. A chart that
-    /// cannot be read or has nothing to play does not start the play: the reason goes to the results scene instead.
+    /// Stores the sequence and runs the free-play transition to the play scene, which reads the chart while the
+    /// screen is covered. True once the play scene is loaded; false when the player went back from the chart's
+    /// error report (or a transition was already running). A failure of another kind (the chart file cannot be
+    /// read) fails the task with <see cref="TransitionFailedException"/> after the overlay has gone.
     /// </summary>
-    public static async Task StartGame(GameSequence newSequence, Action? onComplete = null)
+    public static async Task<bool> StartGame(GameSequence newSequence, Action? onComplete = null)
     {
         GameSequence = newSequence;
-        if (!newSequence.TryWarmChart())
-        {
-            Log.Error(newSequence.failureReason!);
-            await SceneManager.LoadSceneAsync(ResultsSceneName);
+        var loaded = await SceneTransition.Run<FreeplayTransition>(GameplaySceneName);
+        if (loaded)
             onComplete?.Invoke();
-            return;
-        }
-
-        DataLibrary.Instance?.SaveCache();
-        await SceneManager.LoadSceneAsync(GameplaySceneName);
-        onComplete?.Invoke();
+        return loaded;
     }
 
     /// <summary>A fresh folder name in the data folder for temporary archives and extractions ("temp-" and 8 hexadecimal digits).</summary>

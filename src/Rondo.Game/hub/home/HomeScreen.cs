@@ -5,6 +5,8 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Home;
 
+using Widgets = Rondo.Engine.UI.Widgets;
+
 /// <summary>The first screen of the Hub: the game's name, the way to song selection, the version, and Quit.</summary>
 public sealed class HomeScreen : Screen<HomeScreen, object>
 {

@@ -33,7 +33,7 @@ public static class ScreenTemplates
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasGroup>();
-        content = Widgets.Element(root.GetComponent<RectTransform>()!, "Content");
+        content = Rondo.Engine.UI.Widgets.Element(root.GetComponent<RectTransform>()!, "Content");
         content.Stretch();
         return root.AddComponent<T>();
     }

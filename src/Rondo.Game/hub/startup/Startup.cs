@@ -30,6 +30,14 @@ public sealed class Startup : Component
     /// <summary>The running sequence (for tests and for screens that wait on it).</summary>
     public Task? Sequence { get; private set; }
 
+    /// <summary>Reads the fonts' character tables ahead of the first screen, so its first frame does not.</summary>
+    public static void PreloadFonts()
+    {
+        var font = Engine.Text.Font.Default;
+        for (var c = 0x20; c < 0x7F; c++)
+            font.CanDraw(c);
+    }
+
     /// <summary>Empties the kept stack (process start).</summary>
     public static void ResetStack() => stack = new NavigationStack();
 
@@ -51,8 +59,9 @@ public sealed class Startup : Component
             if (!DataLibrary.IsLoaded)
                 await LoadLibrary();
 
-            // Back from a play: the screens shown before it are back, nothing else to do.
-            if (Persistent.GameSequence is not null)
+            // Back from a play: the screens shown before it are back, nothing else to do. A play started from
+            // the command line had no screens before it; that Hub starts as a first visit does.
+            if (Persistent.GameSequence is not null && navigation.stack.Count > 0)
                 return;
 
             navigation.Push<HomeScreen>(null, animate: true);

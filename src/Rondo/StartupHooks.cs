@@ -1,0 +1,70 @@
+using Rondo.Audio;
+using Rondo.Core;
+using Rondo.Engine;
+using Rondo.Engine.Logging;
+using Rondo.Engine.Scenes;
+using Rondo.Engine.Text;
+using Rondo.Game.Gameplay;
+using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Hub;
+using Rondo.Game.Hub.Transitions;
+using Rondo.Window;
+
+namespace Rondo;
+
+/// <summary>
+/// What the program does at start, phase by phase (the engine runs the phases in order; the order of hooks
+/// within a phase is not to be relied on). Each hook is named so that a test can see what ran when.
+/// </summary>
+internal static class StartupHooks
+{
+    /// <summary>The hooks by phase.</summary>
+    public static IReadOnlyList<(StartupPhase Phase, string Name, Action Run)> All(Action initializeAudio, Action? onSubsystems = null) =>
+    [
+        (StartupPhase.SubsystemRegistration, "log", () =>
+        {
+            EngineLogSink.Install();
+            onSubsystems?.Invoke();
+        }),
+        (StartupPhase.AfterAssembliesLoaded, "screen templates", static () =>
+        {
+            HubScene.Register();
+            Navigation.InitializeScreenPrefabs();
+        }),
+        (StartupPhase.AfterAssembliesLoaded, "fonts", Startup.PreloadFonts),
+        (StartupPhase.BeforeSplashScreen, "audio", initializeAudio),
+        (StartupPhase.BeforeSceneLoad, "persistent", static () => Persistent.Initialize()),
+        (StartupPhase.BeforeSceneLoad, "localisation", LocaleConfigurator.InitializeLocalization),
+        (StartupPhase.BeforeSceneLoad, "graphics", ScreenConfigurator.InitializeGraphics),
+        (StartupPhase.BeforeSceneLoad, "scenes", RegisterScenes),
+        (StartupPhase.AfterSceneLoad, "navigation stack", Startup.ResetStack),
+        (StartupPhase.AfterSceneLoad, "error log", FileLogger.Initialize),
+        (StartupPhase.AfterSceneLoad, "window keys", static () => WindowKeys.Install(escapeQuits: false)),
+    ];
+
+    /// <summary>Adds the hooks to the engine; <paramref name="ran"/>, when given, records each hook's name as it runs.</summary>
+    public static void Install(Action initializeAudio, Action? onSubsystems = null, List<string>? ran = null)
+    {
+        foreach (var (phase, name, run) in All(initializeAudio, onSubsystems))
+        {
+            Application.AddStartupHook(phase, () =>
+            {
+                ran?.Add(name);
+                run();
+            });
+        }
+    }
+
+    private static void RegisterScenes()
+    {
+        SceneManager.Register(Boot.SceneName, Boot.Build);
+        SceneManager.Register(Persistent.GameplaySceneName, static scene =>
+        {
+            GameplayScene.Build(scene);
+            new GameObject("Keys").AddComponent<PlayKeys>();
+        });
+        SceneManager.Register(Persistent.ResultsSceneName, EndScreen.Build);
+        HubScene.RegisterScene();
+        Startup.LoadLibrary = Boot.LoadLibrary;
+    }
+}
