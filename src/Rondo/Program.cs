@@ -15,12 +15,12 @@ using Rondo.Instance;
 using Rondo.Samples;
 using Rondo.Window;
 
-// Samples for developers: "--sample engine", "--sample graphics", "--sample theme" (note art), "--sample gallery" (interface widgets), "--sample lists" (recycling lists and covers).
+// Samples for developers: "--sample engine", "--sample graphics", "--sample theme" (note art), "--sample gallery" (interface widgets), "--sample lists" (recycling lists and covers), "--sample settings" (the settings and mod screens).
 if (args.Length >= 1 && args[0] == "--sample")
 {
     if (args.Length < 2)
     {
-        Console.Error.WriteLine("--sample needs a name. Samples: engine, graphics, theme, gallery, lists");
+        Console.Error.WriteLine("--sample needs a name. Samples: engine, graphics, theme, gallery, lists, settings");
         return 2;
     }
     switch (args[1])
@@ -34,6 +34,8 @@ if (args.Length >= 1 && args[0] == "--sample")
             return RunWindow(() => ThemePreview.Run(args[2..]));
         case "lists":
             return RunWindow(() => ListsSample.Run(args[2..]));
+        case "settings":
+            return RunWindow(() => SettingsSample.Run(args[2..]));
         case "gallery":
             WidgetGallery.Register();
             Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => WindowKeys.Install(escapeQuits: true));
@@ -45,7 +47,7 @@ if (args.Length >= 1 && args[0] == "--sample")
                 CreatePipeline = static () => new RenderPipeline(),
             }));
         default:
-            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, graphics, theme, gallery, lists");
+            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, graphics, theme, gallery, lists, settings");
             return 2;
     }
 }
@@ -94,6 +96,7 @@ StartupHooks.Install(
         else
             Log.Warning($"Another start of Rondo handed over \"{item}\", which is not a file.");
     }));
+Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => Rondo.Game.SettingScreens.DesktopSettings.Apply(Persistent.Settings));
 Application.Quitting += () =>
 {
     var (width, height) = Application.WindowSize;

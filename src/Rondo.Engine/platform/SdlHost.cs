@@ -109,6 +109,11 @@ internal sealed unsafe class SdlHost : EngineHost
 
     internal override (int Width, int Height) WindowSize => _windowSize;
 
+    internal override void ResizeWindow(int width, int height)
+    {
+        if (_window is not null && SDL3.SDL_SetWindowSize(_window, width, height)) _windowSize = (width, height);
+    }
+
     internal override void ApplyVSync(bool enabled)
     {
         // Not every driver allows a choice (a virtual X server refuses); the loop paces itself then.
