@@ -30,8 +30,10 @@ public sealed class FrameRateChoices
     /// </summary>
     public int IndexOf(int hz)
     {
-        if ((hz <= 0 && hz != Unlimited) || hz >= Rates[0])
-            return hz == Unlimited ? Math.Max(0, IndexOfRate(Unlimited)) : 0;
+        if (hz == Unlimited)
+            return Math.Max(0, IndexOfRate(Unlimited));
+        if (hz <= 0 || hz >= Rates[0])
+            return 0;
         var exact = IndexOfRate(hz);
         if (exact >= 0)
             return exact;
