@@ -47,7 +47,7 @@ public sealed class ChoiceSetting : SettingsItem<string>
         {
             OptionGrid.Place(group.Buttons[i].RectTransform, i);
             var choice = _choices[i];
-            OptionGrid.SetText(Widgets.LabelOf(group.Buttons[i])!, choice.IsLocalized ? choice.DisplayText : null, choice.DisplayText);
+            OptionGrid.SetText(OptionGrid.LabelOf(group.Buttons[i]), choice.IsLocalized ? choice.DisplayText : null, choice.DisplayText);
         }
         _drawing = true;
         try { group.SetSelectionWithoutNotify(_choices.FindIndex(c => c.Value == current)); }

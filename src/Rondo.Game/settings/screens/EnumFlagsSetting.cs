@@ -42,7 +42,7 @@ public sealed class EnumFlagsSetting : IndexedSettingsItem
         for (var i = 0; i < Options.Count; i++)
         {
             OptionGrid.Place(radioButtons[i].RectTransform, i);
-            OptionGrid.SetText(Widgets.LabelOf(radioButtons[i])!, Options[i].LocalizedDisplayText, Options[i].DisplayText);
+            OptionGrid.SetText(OptionGrid.LabelOf(radioButtons[i]), Options[i].LocalizedDisplayText, Options[i].DisplayText);
         }
         Draw();
     }

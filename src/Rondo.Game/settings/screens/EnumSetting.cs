@@ -52,7 +52,7 @@ public sealed class EnumSetting : IndexedSettingsItem
         {
             var button = group.Buttons[i];
             OptionGrid.Place(button.RectTransform, i);
-            OptionGrid.SetText(Widgets.LabelOf(button)!, Options[i].LocalizedDisplayText, Options[i].DisplayText);
+            OptionGrid.SetText(OptionGrid.LabelOf(button), Options[i].LocalizedDisplayText, Options[i].DisplayText);
         }
         Draw();
     }

@@ -35,6 +35,7 @@ public sealed class ModCard : Component
     public const string EnableString = "MODS_ENABLE";
     public const string DisableString = "MODS_DISABLE";
     private TweenHandle _chipTween;
+    private bool _listening;
 
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>()!;
 
@@ -76,11 +77,12 @@ public sealed class ModCard : Component
         card.toggleButton.GameObject.Name = "Toggle";
         card.toggleButton.RectTransform.Place(new Vector2(0, 0), new Vector2(16, 14), new Vector2(180, 44));
         card.toggleButtonBackground = card.toggleButton.GameObject.GetComponent<Image>();
-        card.toggleButtonTextLocalization = Widgets.Localize(Widgets.LabelOf(card.toggleButton)!, EnableString);
+        card.toggleButtonTextLocalization = Widgets.Localize(OptionGrid.LabelOf(card.toggleButton), EnableString);
         card.optionsButton = Widgets.Button(body.RectTransform, "", new Vector2(180, 44));
         card.optionsButton.GameObject.Name = "Options";
         card.optionsButton.RectTransform.Place(new Vector2(1, 0), new Vector2(-16, 14), new Vector2(180, 44));
-        Widgets.Localize(Widgets.LabelOf(card.optionsButton)!, "MODS_OPTIONS");
+        Widgets.Localize(OptionGrid.LabelOf(card.optionsButton), "MODS_OPTIONS");
+        if (card.IsActiveAndEnabled) card.Listen(true);
         return card;
     }
 
@@ -94,17 +96,25 @@ public sealed class ModCard : Component
         UpdateState(false);
     }
 
-    protected override void OnEnable()
-    {
-        // The card listens to its buttons only while it is shown.
-        toggleButton!.Clicked += OnToggle;
-        optionsButton!.Clicked += OnOptionsButtonClicked;
-    }
+    // The card listens to its buttons only while it is shown.
+    protected override void OnEnable() => Listen(true);
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Listen(false);
+
+    private void Listen(bool listen)
     {
-        toggleButton!.Clicked -= OnToggle;
-        optionsButton!.Clicked -= OnOptionsButtonClicked;
+        if (toggleButton is null || optionsButton is null || listen == _listening) return;
+        _listening = listen;
+        if (listen)
+        {
+            toggleButton.Clicked += OnToggle;
+            optionsButton.Clicked += OnOptionsButtonClicked;
+        }
+        else
+        {
+            toggleButton.Clicked -= OnToggle;
+            optionsButton.Clicked -= OnOptionsButtonClicked;
+        }
     }
 
     public void OnToggle()
@@ -125,7 +135,7 @@ public sealed class ModCard : Component
         toggleButtonBackground!.Color = background;
         toggleButton!.BaseColor = background;
         toggleButtonTextLocalization!.Set(enabled ? DisableString : EnableString);
-        Widgets.LabelOf(toggleButton)!.Color = enabled ? SettingsLook.Primary50 : SettingsLook.Primary1000;
+        OptionGrid.LabelOf(toggleButton).Color = enabled ? SettingsLook.Primary50 : SettingsLook.Primary1000;
         selectionGlow!.Color = SettingsLook.Primary700.WithAlpha(enabled ? 0.8f : 0f);
         iconSelectionGlow!.Color = Color.White.WithAlpha(enabled ? 1f : 0f);
         icon!.Color = enabled ? SettingsLook.Primary700 : SettingsLook.Primary500;

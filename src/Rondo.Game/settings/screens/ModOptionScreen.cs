@@ -33,7 +33,7 @@ public sealed class ModOptionScreen : Screen<ModOptionScreen, GameplayMod>
         background.RectTransform.Stretch();
         screen.backButton = Widgets.Button(content, "Back", new Vector2(140, 48));
         screen.backButton.RectTransform.Place(new Vector2(0, 1), new Vector2(20, -16), new Vector2(140, 48));
-        Widgets.Localize(Widgets.LabelOf(screen.backButton)!, "SETTINGS_BACK");
+        Widgets.Localize(OptionGrid.LabelOf(screen.backButton), "SETTINGS_BACK");
         screen.icon = Widgets.Element(content, "Icon", new Vector2(40, 40)).GameObject.AddComponent<Image>();
         screen.icon.Sprite = UISprites.Circle(20);
         screen.icon.Color = SettingsLook.Primary700;

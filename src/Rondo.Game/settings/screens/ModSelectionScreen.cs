@@ -35,7 +35,7 @@ public sealed class ModSelectionScreen : Screen<ModSelectionScreen, object>
         background.RectTransform.Stretch();
         screen.backButton = Widgets.Button(content, "Back", new Vector2(140, 48));
         screen.backButton.RectTransform.Place(new Vector2(0, 1), new Vector2(20, -16), new Vector2(140, 48));
-        Widgets.Localize(Widgets.LabelOf(screen.backButton)!, "SETTINGS_BACK");
+        Widgets.Localize(OptionGrid.LabelOf(screen.backButton), "SETTINGS_BACK");
         var title = Widgets.Label(content, "", 34, SettingsLook.Primary1000);
         title.RectTransform.AnchorMin = new Vector2(0, 1);
         title.RectTransform.AnchorMax = new Vector2(1, 1);

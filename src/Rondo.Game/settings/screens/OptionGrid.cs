@@ -31,6 +31,11 @@ public static class OptionGrid
         cell.AnchoredPosition = new Vector2(column * (CellWidth + Spacing), -row * (SettingsLook.OptionHeight + Spacing));
     }
 
+    /// <summary>The label inside a control, also while the screen holding it is hidden.</summary>
+    public static Label LabelOf(Rondo.Engine.Component control) =>
+        control.GameObject.GetComponentInChildren<Label>(includeInactive: true)
+        ?? throw new InvalidOperationException(control.GameObject.Name + " has no label");
+
     /// <summary>Shows a label's localised text (the key), or its plain text when it has none.</summary>
     public static void SetText(Label label, string? key, string plain)
     {

@@ -64,7 +64,7 @@ public sealed class SettingsScreen : Screen<SettingsScreen, object>
         header.AnchoredPosition = Vector2.Zero;
         screen.back = Widgets.Button(header, "Back", new Vector2(140, 48));
         screen.back.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(TabContainerPadding * 0.5f, 0), new Vector2(140, 48));
-        Widgets.Localize(Widgets.LabelOf(screen.back)!, "SETTINGS_BACK");
+        Widgets.Localize(OptionGrid.LabelOf(screen.back), "SETTINGS_BACK");
         var title = Widgets.Label(header, "", 34, SettingsLook.Primary1000);
         title.RectTransform.Stretch(180, 0, 20, 0);
         Widgets.Localize(title, "SETTINGS_TITLE");
