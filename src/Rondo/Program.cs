@@ -108,9 +108,10 @@ return RunWindow(() => Application.Run(new ApplicationOptions
 {
     Name = "Rondo",
     DataPath = dataPath,
-    Width = remembered?.Width ?? 0,
-    Height = remembered?.Height ?? 0,
-    FullScreen = remembered?.FullScreen ?? false,
+    // A window size chosen in the settings wins over the size the window had when it was closed.
+    Width = Persistent.Settings.Graphics.WindowWidth.Value is > 0 and var width ? width : remembered?.Width ?? 0,
+    Height = Persistent.Settings.Graphics.WindowHeight.Value is > 0 and var height ? height : remembered?.Height ?? 0,
+    FullScreen = Persistent.Settings.Graphics.FullScreen.Value || (remembered?.FullScreen ?? false),
     // A level, difficulty or auto-play on the command line is a developer's shortcut straight into a play.
     FirstScene = options.StartsPlay ? Boot.SceneName : HubScene.Name,
     Arguments = options.OpenedFiles,

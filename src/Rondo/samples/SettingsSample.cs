@@ -55,6 +55,9 @@ internal static class SettingsSample
             Name = "Rondo",
             DataPath = DataFolder.Path,
             FirstScene = SceneName,
+            Width = Persistent.Settings.Graphics.WindowWidth.Value,
+            Height = Persistent.Settings.Graphics.WindowHeight.Value,
+            FullScreen = Persistent.Settings.Graphics.FullScreen.Value,
             CreatePipeline = static () => new RenderPipeline(),
         });
     }

@@ -13,10 +13,13 @@ public sealed class ChoiceSetting : SettingsItem<string>
     public RadioGroup? radioButtonContainer;
     private readonly List<Choice> _choices = [];
     private bool _drawing;
+    private int _columns;
+    private readonly List<RectTransform> _cells = [];
+    private readonly List<Label> _labels = [];
 
     public IReadOnlyList<Choice> Choices => _choices;
 
-    public override float Height => OptionGrid.Height(_choices.Count);
+    public override float Height => OptionGrid.Height(_choices.Count, Math.Max(1, _columns));
 
     public static ChoiceSetting Build(RectTransform parent)
     {
@@ -34,7 +37,6 @@ public sealed class ChoiceSetting : SettingsItem<string>
         var current = Value ?? "";
         if (!_choices.Exists(c => c.Value == current)) _choices.Add(new Choice(current, current));
         var group = radioButtonContainer!;
-        RectTransform.SizeDelta = RectTransform.SizeDelta with { Y = Height };
         while (group.Buttons.Count > _choices.Count)
         {
             var last = group.Buttons[^1];
@@ -43,16 +45,23 @@ public sealed class ChoiceSetting : SettingsItem<string>
         }
         for (var i = group.Buttons.Count; i < _choices.Count; i++)
             group.Add(Widgets.RadioButton(RectTransform, "", OptionGrid.CellWidth));
+        _cells.Clear();
+        _labels.Clear();
         for (var i = 0; i < _choices.Count; i++)
         {
-            OptionGrid.Place(group.Buttons[i].RectTransform, i);
             var choice = _choices[i];
             OptionGrid.SetText(OptionGrid.LabelOf(group.Buttons[i]), choice.IsLocalized ? choice.DisplayText : null, choice.DisplayText);
+            _cells.Add(group.Buttons[i].RectTransform);
+            _labels.Add(OptionGrid.LabelOf(group.Buttons[i]));
         }
+        _columns = 0;
+        OptionGrid.Arrange(RectTransform, _cells, _labels, ref _columns);
         _drawing = true;
         try { group.SetSelectionWithoutNotify(_choices.FindIndex(c => c.Value == current)); }
         finally { _drawing = false; }
     }
+
+    protected override void Update() => OptionGrid.Arrange(RectTransform, _cells, _labels, ref _columns);
 
     private void OnSelected(int index)
     {

@@ -12,8 +12,11 @@ public sealed class EnumFlagsSetting : IndexedSettingsItem
     public readonly List<Toggle> radioButtons = [];
     public IReadOnlyList<Option> Options { get; private set; } = [];
     private bool _drawing;
+    private int _columns;
+    private readonly List<RectTransform> _cells = [];
+    private readonly List<Label> _labels = [];
 
-    public override float Height => OptionGrid.Height(Options.Count);
+    public override float Height => OptionGrid.Height(Options.Count, Math.Max(1, _columns));
 
     public static EnumFlagsSetting Build(RectTransform parent)
     {
@@ -26,7 +29,6 @@ public sealed class EnumFlagsSetting : IndexedSettingsItem
         var type = config!.GetInnerType();
         if (!type.IsEnum) throw new ArgumentException("Unsupported enum type: " + type.Name);
         Options = EnumOptions.Of(type);
-        RectTransform.SizeDelta = RectTransform.SizeDelta with { Y = Height };
         while (radioButtons.Count > Options.Count)
         {
             Rondo.Engine.GameObject.Destroy(radioButtons[^1].GameObject);
@@ -39,13 +41,20 @@ public sealed class EnumFlagsSetting : IndexedSettingsItem
             toggle.ValueChanged += _ => OnToggled(index);
             radioButtons.Add(toggle);
         }
+        _cells.Clear();
+        _labels.Clear();
         for (var i = 0; i < Options.Count; i++)
         {
-            OptionGrid.Place(radioButtons[i].RectTransform, i);
             OptionGrid.SetText(OptionGrid.LabelOf(radioButtons[i]), Options[i].LocalizedDisplayText, Options[i].DisplayText);
+            _cells.Add(radioButtons[i].RectTransform);
+            _labels.Add(OptionGrid.LabelOf(radioButtons[i]));
         }
+        _columns = 0;
+        OptionGrid.Arrange(RectTransform, _cells, _labels, ref _columns);
         Draw();
     }
+
+    protected override void Update() => OptionGrid.Arrange(RectTransform, _cells, _labels, ref _columns);
 
     /// <summary>True when option <paramref name="index"/>'s bit is set.</summary>
     public bool IsSelected(int index) => (Value & Options[index].Index) > 0;

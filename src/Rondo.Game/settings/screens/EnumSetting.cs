@@ -13,8 +13,11 @@ public sealed class EnumSetting : IndexedSettingsItem
     public RadioGroup? radioButtonContainer;
     public IReadOnlyList<Option> Options { get; private set; } = [];
     private bool _drawing;
+    private int _columns;
+    private readonly List<RectTransform> _cells = [];
+    private readonly List<Label> _labels = [];
 
-    public override float Height => OptionGrid.Height(Options.Count);
+    public override float Height => OptionGrid.Height(Options.Count, Math.Max(1, _columns));
 
     public static EnumSetting Build(RectTransform parent)
     {
@@ -38,7 +41,6 @@ public sealed class EnumSetting : IndexedSettingsItem
     {
         Options = OptionsOf(config!);
         var group = radioButtonContainer!;
-        RectTransform.SizeDelta = RectTransform.SizeDelta with { Y = Height };
         // Reuse the buttons there are, make the missing ones, drop the rest.
         while (group.Buttons.Count > Options.Count)
         {
@@ -48,14 +50,22 @@ public sealed class EnumSetting : IndexedSettingsItem
         }
         for (var i = group.Buttons.Count; i < Options.Count; i++)
             group.Add(Widgets.RadioButton(RectTransform, "", OptionGrid.CellWidth));
+        _cells.Clear();
+        _labels.Clear();
         for (var i = 0; i < Options.Count; i++)
         {
             var button = group.Buttons[i];
-            OptionGrid.Place(button.RectTransform, i);
             OptionGrid.SetText(OptionGrid.LabelOf(button), Options[i].LocalizedDisplayText, Options[i].DisplayText);
+            _cells.Add(button.RectTransform);
+            _labels.Add(OptionGrid.LabelOf(button));
         }
+        _columns = 0;
+        OptionGrid.Arrange(RectTransform, _cells, _labels, ref _columns);
         Draw();
     }
+
+    // Labels change with the language: the grid follows their widths.
+    protected override void Update() => OptionGrid.Arrange(RectTransform, _cells, _labels, ref _columns);
 
     private void Draw()
     {

@@ -13,7 +13,7 @@ public static class NumberField
     {
         var root = Widgets.Element(parent, name, new Vector2(Width, UITheme.ControlHeight));
         control = root.GameObject.AddComponent<T>();
-        decrement = SettingsLook.SymbolButton(root, "−", "Decrement");
+        decrement = SettingsLook.SymbolButton(root, "-", "Decrement");
         decrement.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(UITheme.ControlHeight, UITheme.ControlHeight));
         field = Widgets.TextInput(root, "", Width - 2 * UITheme.ControlHeight - 16);
         field.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width - 2 * UITheme.ControlHeight - 16, UITheme.ControlHeight));
