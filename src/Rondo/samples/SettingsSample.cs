@@ -16,11 +16,13 @@ namespace Rondo.Samples;
 /// <summary>
 /// The settings screen (or, with "--mods", the mod selection screen; "--mod NAME" that mod's options) over the home
 /// screen, with the real settings document of the data folder, the language, frame rate and window settings applied
-/// as in the game. "--tab N" opens tab N. Back or Escape closes it.
+/// as in the game. "--tab N" opens tab N, "--end" shows the end of the list. Back or Escape closes it.
 /// </summary>
 internal static class SettingsSample
 {
     public const string SceneName = "SettingsSample";
+
+    private static bool s_scrollToEnd;
 
     public static int Run(string[] args)
     {
@@ -28,6 +30,7 @@ internal static class SettingsSample
         var at = Array.IndexOf(args, "--tab");
         if (at >= 0 && at + 1 < args.Length) int.TryParse(args[at + 1], out tab);
         var mods = Array.IndexOf(args, "--mods") >= 0;
+        s_scrollToEnd = Array.IndexOf(args, "--end") >= 0;
         var modAt = Array.IndexOf(args, "--mod");
         var modName = modAt >= 0 && modAt + 1 < args.Length ? args[modAt + 1] : null;
         Application.AddStartupHook(StartupPhase.SubsystemRegistration, static () => EngineLogSink.Install());
@@ -74,5 +77,21 @@ internal static class SettingsSample
         if (mods || mod is not null) navigation.Push<ModSelectionScreen>(null, animate: true);
         else navigation.Push<SettingsScreen>(null, animate: true);
         if (mod is not null) navigation.Push<ModOptionScreen>(mod, animate: true);
+        if (s_scrollToEnd) navigation.GameObject.AddComponent<ScrollToEnd>();
+    }
+
+    /// <summary>"--end": shows the bottom of the open list once it is laid out.</summary>
+    private sealed class ScrollToEnd : Component
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames != 20) return;
+            foreach (var view in new[] { (Component?)GetNavigation()?.Created<SettingsScreen>()?.listing?.scrollRect, GetNavigation()?.Created<ModOptionScreen>()?.scrollRect })
+                if (view is Rondo.Engine.UI.ScrollView scroll) scroll.VerticalNormalizedPosition = 0;
+        }
+
+        private Navigation? GetNavigation() => GameObject.GetComponent<Navigation>();
     }
 }

@@ -20,11 +20,13 @@ public sealed class KeyBindingSetting : SettingsItem<string>
     public Label? keyText;
     public Label? message;
 
+    public const float Width = 320f;
+
     public override float Height => UITheme.ControlHeight + 30;
 
     public static KeyBindingSetting Build(RectTransform parent)
     {
-        var root = Widgets.Element(parent, "KeyBindingSetting", new Vector2(SettingsLook.ControlWidth, UITheme.ControlHeight + 30));
+        var root = Widgets.Element(parent, "KeyBindingSetting", new Vector2(Width, UITheme.ControlHeight + 30));
         var control = root.GameObject.AddComponent<KeyBindingSetting>();
         var background = Widgets.Panel(root, "Key", UITheme.Control, size: new Vector2(200, UITheme.ControlHeight));
         background.RectTransform.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(200, UITheme.ControlHeight));
@@ -33,7 +35,7 @@ public sealed class KeyBindingSetting : SettingsItem<string>
         control.keyText = Widgets.Label(background.RectTransform, "", 22, SettingsLook.Primary1000, HorizontalAlignment.Center);
         control.keyText.RectTransform.Stretch(6, 0, 6, 0);
         control.message = Widgets.Label(root, "", 17, SettingsLook.Warning, HorizontalAlignment.Right);
-        control.message.RectTransform.Place(new Vector2(1, 0), Vector2.Zero, new Vector2(SettingsLook.ControlWidth, 28));
+        control.message.RectTransform.Place(new Vector2(1, 0), Vector2.Zero, new Vector2(Width, 28));
         control.button.WaitingChanged += control.ShowKey;
         control.button.KeyCaptured += control.OnKeyCaptured;
         return control;

@@ -5,7 +5,6 @@ using Rondo.Core.Settings;
 using Rondo.Engine;
 using Rondo.Engine.Timing;
 using Rondo.Engine.UI;
-using Rondo.Game.Gameplay.Flow;
 
 namespace Rondo.Game.SettingScreens;
 
@@ -70,7 +69,7 @@ public sealed class SliderSetting : SettingsItem<float>
         _timeSinceDragThrottled += Time.UnscaledDeltaTime;
         if (_timeSinceDragThrottled < SfxInterval) return;
         _timeSinceDragThrottled = -1;
-        var volume = Value * (_affectedByMaster ? Persistent.Settings.Mixer.EffectsVolume.Value : 1f);
+        var volume = Value * (_affectedByMaster ? document!.Mixer.EffectsVolume.Value : 1f);
         PreviewsPlayed++;
         OneShot.Gameplay.Effects.For(sound)?.Play(volume);
     }
