@@ -43,7 +43,7 @@ internal static class GeneratedLibrary
         return folders;
     }
 
-    private static string Container(Random random, int index)
+    internal static string Container(Random random, int index)
     {
         string Word() => Words[random.Next(Words.Length)];
         var text = new StringBuilder();

@@ -147,6 +147,9 @@ public abstract class AudioChannel : IDisposable
     /// <summary>The volume ramp; read by the renderer with the lock held.</summary>
     internal VolumeRamp VolumeRampUnsafe => _volume;
 
+    /// <summary>Holds <paramref name="value"/> from now on; called with the engine's lock held.</summary>
+    private protected void SetVolumeUnsafe(float value) => _volume = VolumeRamp.Constant(SanitizeVolume(value));
+
     public override int GetHashCode() => ChannelHandle;
 
     /// <summary>Starts or resumes playback; <paramref name="restart"/> starts from the beginning.</summary>

@@ -72,6 +72,9 @@ public sealed class AudioMixer : AudioChannel
 
     internal bool NoPlaybackBufferingFlag => base.NoPlaybackBuffering;
 
+    /// <summary>Frames rendered while playing, read with the engine's lock held.</summary>
+    internal long FramesUnsafe => _frames;
+
     /// <summary>Plugs <paramref name="channel"/> in (moving it from another mixer); it sounds once it is played.</summary>
     public void AddDecodeChannel(BassStream channel)
     {

@@ -31,6 +31,15 @@ public static class OneShot
         Gameplay.Effects.Slide = Load(Gameplay.Effects.SlidePath);
     }
 
+    /// <summary>Drops every start scheduled and not yet reached (the clock they were scheduled on jumped or stopped).</summary>
+    public static void CancelScheduled()
+    {
+        foreach (var sample in Loaded)
+        {
+            sample.CancelScheduled();
+        }
+    }
+
     private static BassSample? Load(string resourcePath)
     {
         var asset = BassAudioAsset.Load(resourcePath);

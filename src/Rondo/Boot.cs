@@ -1,5 +1,6 @@
 using Rondo.Core;
 using Rondo.Core.Library;
+using Rondo.Core.Library.Install;
 using Rondo.Core.Settings;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
@@ -19,6 +20,9 @@ namespace Rondo;
 internal sealed class Boot : Component
 {
     public const string SceneName = "Boot";
+
+    /// <summary>The tutorial archive among the program's assets.</summary>
+    public const string TutorialArchivePath = "SelfExtract/Tutorial.lmz";
 
     public LaunchOptions options = new(null, null, false);
     public TextRenderer? status;
@@ -48,8 +52,9 @@ internal sealed class Boot : Component
             var difficulty = ChooseDifficulty(library);
             if (options.Auto)
                 Persistent.Settings.Mods.Auto.Enabled = true;
-            // Back from the chart's error report: the Hub, as after a play.
-            if (!await Persistent.StartGame(new GameSequence(difficulty)))
+            // Back from the chart's error report: the Hub, as after a play. A start ended by the program (or a test
+            // host) closing finds this scene gone, and goes nowhere.
+            if (!await Persistent.StartGame(new GameSequence(difficulty)) && !IsDestroyed)
                 await SceneTransition.Run<FocusTransition>(Persistent.HubSceneName);
         }
         catch (PlayerMistakeException e)
@@ -84,14 +89,22 @@ internal sealed class Boot : Component
         if (!library.IsSynchronized())
             await library.UpdateAll(null, Application.ExitCancellationToken);
 
+        // The tutorial goes through the archive installer like any archive; levels already there are skipped.
         var settings = Persistent.Settings;
-        if (!settings.SongSelect.DefaultSongsExtracted && Assets.TryResolve(BundledLevels.ArchiveAssetPath, [], out var archive))
+        if (!settings.SongSelect.DefaultSongsExtracted && Assets.TryResolve(TutorialArchivePath, [], out var archive))
         {
-            BundledLevels.Install(library, archive);
-            settings.SongSelect.DefaultSongsExtracted = true;
-            Settings.Save();
-            library.UpdateHash();
-            library.SaveCache();
+            var installer = new ArchiveInstaller(library.Folders.DataFolder, new ArchiveInstallerOptions
+            {
+                BundledArchivePath = archive,
+                SongSelect = settings.SongSelect,
+                SaveSettings = static () => Settings.Save(),
+            });
+            if (installer.MarkBundledArchive())
+            {
+                var report = await installer.Install(library, null, Application.ExitCancellationToken);
+                foreach (var line in report.Failures.Describe())
+                    Log.Warning("A bundled level did not install: " + line);
+            }
         }
         return library;
     }

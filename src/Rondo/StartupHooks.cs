@@ -8,6 +8,7 @@ using Rondo.Game.Gameplay;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Hub;
 using Rondo.Game.Hub.Transitions;
+using Rondo.Game.Scoring.Results;
 using Rondo.Window;
 
 namespace Rondo;
@@ -63,7 +64,7 @@ internal static class StartupHooks
             GameplayScene.Build(scene);
             new GameObject("Keys").AddComponent<PlayKeys>();
         });
-        SceneManager.Register(Persistent.ResultsSceneName, EndScreen.Build);
+        ResultsScene.Register();
         HubScene.RegisterScene();
         Startup.LoadLibrary = Boot.LoadLibrary;
     }

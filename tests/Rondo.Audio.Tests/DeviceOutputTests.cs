@@ -90,21 +90,32 @@ public class DeviceOutputTests
     }
 
     [SdlFact]
-    public void NoPlaybackBufferingOnTheMixerGivesTheSmallestDeviceBuffer()
+    public void NoPlaybackBufferingChangesHowFarAheadTheOutputIsKeptWithoutReopeningTheDevice()
     {
         string file = Path.Combine(Path.GetTempPath(), $"rondo-disk-{Guid.NewGuid():N}.raw");
         using var hints = new SdlHints().Set("SDL_AUDIO_DRIVER", "disk").Set("SDL_AUDIO_DISK_OUTPUT_FILE", file);
         try
         {
             AudioSystem.Initialize(new Mixers());
-            Assert.Contains($"buffer {SdlAudioOutput.NormalFrames} frames", AudioSystem.OutputName);
+            string ahead = $"buffer {SdlAudioOutput.LowLatencyFrames} frames, {SdlAudioOutput.NormalFrames - SdlAudioOutput.LowLatencyFrames} more kept ahead";
+            Assert.Contains(ahead, AudioSystem.OutputName);
+            Thread.Sleep(300);
+            double normal = Music.Mixer.Time;
             Music.Mixer.NoPlaybackBuffering = true;
             Assert.Contains($"buffer {SdlAudioOutput.LowLatencyFrames} frames, low latency", AudioSystem.OutputName);
-            double before = Music.Mixer.Time;
-            Thread.Sleep(100);
-            Assert.True(Music.Mixer.Time > before, "the mixer keeps running after the device is reopened");
+            Thread.Sleep(300);
+            Assert.True(Music.Mixer.Time > normal + 0.1, "the mixer keeps running at low latency");
             Music.Mixer.NoPlaybackBuffering = false;
-            Assert.Contains($"buffer {SdlAudioOutput.NormalFrames} frames", AudioSystem.OutputName);
+            Assert.Contains(ahead, AudioSystem.OutputName);
+            Thread.Sleep(300);
+            double rendered = Music.Mixer.Time;
+            AudioSystem.Dispose();
+
+            // The disk driver empties its file whenever the device opens: a file holding everything from the start
+            // shows that the device stayed open. Rendered less written is what was still queued ahead.
+            double written = new FileInfo(file).Length / (2.0 * sizeof(float)) / Rate;
+            Assert.InRange(rendered - written, -0.02, (SdlAudioOutput.NormalFrames + 2 * SdlAudioOutput.LowLatencyFrames) / (double)Rate);
+            Assert.True(written > 0.8, $"{written:0.000} s written of {rendered:0.000} s rendered");
         }
         finally
         {

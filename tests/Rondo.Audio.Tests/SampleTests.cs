@@ -56,6 +56,62 @@ public class SampleTests
         Assert.Equal(0.25f + 1 / 1000f, offline.Render(1)[0], 6);
     }
 
+    private static int FirstSound(float[] output)
+    {
+        for (int i = 0; i < output.Length / 2; i++)
+        {
+            if (output[2 * i] != 0f)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(1000, 512)]
+    [InlineData(1023, 512)]
+    [InlineData(1024, 1024)]
+    [InlineData(5000, 441)]
+    public void AScheduledStartLandsOnItsMixerFrameWhateverTheBlockSize(int dueFrame, int block)
+    {
+        var offline = new Offline();
+        var sample = Ramp(offline, 100);
+        offline.Render(300, block);
+        sample.PlayAt(offline.Mixer, (300 + dueFrame) / (double)Rate, 1f);
+        var output = offline.Render(dueFrame + 200, block);
+        Assert.Equal(dueFrame, FirstSound(output));
+        Assert.Equal(1 / 100f, output[2 * dueFrame]);
+    }
+
+    [Fact]
+    public void AStartWhoseTimeIsAlreadyRenderedPlaysAtOnce()
+    {
+        var offline = new Offline();
+        var sample = Ramp(offline, 100);
+        offline.Render(2048);
+        sample.PlayAt(offline.Mixer, 1000 / (double)Rate, 0.5f);
+        var output = offline.Render(10);
+        Assert.Equal(0, FirstSound(output));
+        Assert.Equal(0.5f / 100, output[0], 7);
+    }
+
+    [Fact]
+    public void ScheduledStartsCutTheSoundStillPlayingAtTheirOwnFramesAndVolumes()
+    {
+        var offline = new Offline();
+        var sample = Ramp(offline, 1000);
+        // Scheduled out of order: they still start in the order of their frames.
+        sample.PlayAt(offline.Mixer, 700 / (double)Rate, 0.5f);
+        sample.PlayAt(offline.Mixer, 200 / (double)Rate, 1f);
+        var output = offline.Render(1024);
+        Assert.Equal(200, FirstSound(output));
+        Assert.Equal(500 / 1000f, output[2 * 699], 6);
+        Assert.Equal(0.5f / 1000, output[2 * 700], 7);
+        Assert.Equal(0.5f * 324 / 1000, output[2 * 1023], 6);
+    }
+
     [Fact]
     public void TriggeringAndMixingAllocateNothing()
     {
@@ -77,6 +133,7 @@ public class SampleTests
             foreach (var s in samples)
             {
                 s.Play(0.7f);
+                s.PlayAt(offline.Mixer, offline.Mixer.Time + 0.005, 0.6f);
             }
 
             track.SlideVolume(round % 2, 0.05f);

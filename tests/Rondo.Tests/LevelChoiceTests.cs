@@ -44,6 +44,18 @@ public sealed class LevelChoiceTests
     }
 
     [Theory]
+    [InlineData(new byte[] { 0xFF, 0xFE, (byte)'&', 0, (byte)'t', 0 }, "The level \"test-level\" has no chart. Its chart file maidata.txt is UTF-16 (little-endian) text, which cannot be read: save it as UTF-8.")]
+    [InlineData(new byte[] { 0x1F, 0x8B, 0x08, 0, 0xFF }, "The level \"test-level\" has no chart. Its chart file maidata.txt holds no chart entry (&inote_1= to &inote_7=).")]
+    [InlineData(new byte[0], "The level \"test-level\" has no chart. Its chart file maidata.txt holds no chart entry (&inote_1= to &inote_7=).")]
+    public void ALevelWithoutAChartSaysWhatItsChartFileHolds(byte[] chartFile, string expected)
+    {
+        using var data = new TestLevel("");
+        File.WriteAllBytes(data.Level.GetFullPath("maidata.txt"), chartFile);
+        var e = Assert.Throws<PlayerMistakeException>(() => LevelChoice.ChooseDifficulty(data.Level, null));
+        Assert.Equal(expected, e.Message);
+    }
+
+    [Theory]
     [InlineData(false, true, "The level has no track (track.mp3/.ogg/.wav/.flac)")]
     [InlineData(true, false, "The level has no chart file (maidata.txt)")]
     [InlineData(true, true, "The level has no chart file (maidata.txt) and no track (track.mp3/.ogg/.wav/.flac)")]

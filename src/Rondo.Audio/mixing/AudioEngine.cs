@@ -29,6 +29,9 @@ internal sealed class AudioEngine
     /// <summary>Frames rendered since the engine started; the time base of slides.</summary>
     public long Frame => Volatile.Read(ref _frame);
 
+    /// <summary>The next frame to render, read with the lock held.</summary>
+    internal long FrameUnsafe => _frame;
+
     /// <summary>Raised (on the caller's thread) when a mixer's wish for minimal output buffering changes.</summary>
     public event Action<bool>? LowLatencyChanged;
 
@@ -135,13 +138,7 @@ internal sealed class AudioEngine
 
         foreach (var sample in _samples)
         {
-            var playing = sample.VoiceUnsafe;
-            if (playing.State == ChannelState.Playing)
-            {
-                playing.Render(voice, frames);
-                var volume = sample.VolumeRampUnsafe;
-                Gain.AddScaled(output, voice, frames, frame, volume, _sampleVolume, gains);
-            }
+            sample.RenderInto(output, voice, gains, frames, frame, _sampleVolume);
         }
 
         _limiter.Process(output, frames);

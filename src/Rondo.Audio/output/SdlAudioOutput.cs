@@ -8,22 +8,28 @@ namespace Rondo.Audio.Output;
 
 /// <summary>
 /// The default SDL playback device, fed by an SDL audio stream in pull mode: SDL's audio thread asks for
-/// frames and the engine renders exactly those, so frames rendered is the clock. The device buffer is
-/// small when low latency is asked for and larger otherwise; changing it reopens the device.
+/// frames and the engine renders them, so frames rendered is the clock. The device is opened once, with the
+/// small buffer; without low latency the stream is kept further ahead (<see cref="NormalFrames"/> in all), so a
+/// late render does not run dry. Changing the latency only changes how far ahead the stream is kept: the device
+/// is never reopened, so nothing goes silent at a scene change (and a recording by SDL's disk driver, which
+/// empties its file whenever the device opens, stays whole).
 /// </summary>
 internal sealed unsafe class SdlAudioOutput : IAudioOutput
 {
     /// <summary>Device buffer in frames while the position must match what is heard (about 10 ms).</summary>
     public const int LowLatencyFrames = 512;
 
-    /// <summary>Device buffer otherwise: more room for a busy machine.</summary>
+    /// <summary>Frames buffered in all otherwise (the device's and those queued ahead): more room for a busy machine.</summary>
     public const int NormalFrames = 2048;
+
+    private const int FrameBytes = 2 * sizeof(float);
 
     private readonly AudioEngine _engine;
     private readonly float[] _buffer = new float[AudioEngine.BlockFrames * 2];
     private GCHandle _self;
     private SDL_AudioStream* _stream;
-    private bool _lowLatency;
+    private string _deviceName = "default device";
+    private volatile bool _lowLatency;
     private int _failures;
 
     private SdlAudioOutput(AudioEngine engine)
@@ -43,11 +49,12 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
     /// <summary>The playback device to open by name; empty for the system's default (also when the named one is gone).</summary>
     public static string PreferredDevice { get; set; } = "";
 
-    /// <summary>Device buffer in frames to ask for; 0 for the automatic choice (small during play, larger otherwise).</summary>
+    /// <summary>Device buffer in frames to ask for; 0 for the default (<see cref="LowLatencyFrames"/>).</summary>
     public static int PreferredBufferFrames { get; set; }
 
-    /// <summary>Seconds the device's buffer holds: the delay between rendering a frame and hearing it.</summary>
-    public double LatencySeconds => DeviceFormat.freq > 0 ? (double)DeviceBufferFrames / DeviceFormat.freq : 0;
+    /// <summary>Seconds between rendering a frame and its leaving SDL: the device's buffer, plus the frames kept ahead outside low latency.</summary>
+    public double LatencySeconds =>
+        DeviceFormat.freq > 0 ? (double)(DeviceBufferFrames + (_lowLatency ? 0 : AheadFrames)) / DeviceFormat.freq : 0;
 
     /// <summary>The names of the playback devices SDL lists now (empty when its audio is not running).</summary>
     public static IReadOnlyList<string> PlaybackDeviceNames()
@@ -116,6 +123,7 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
         return output;
     }
 
+    /// <summary>Low latency: the stream holds nothing beyond what the device asks for; otherwise it is kept ahead.</summary>
     public void SetLowLatency(bool lowLatency)
     {
         if (lowLatency == _lowLatency || _stream == null)
@@ -123,13 +131,8 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
             return;
         }
 
-        Close();
-        if (!Open(lowLatency, out string failure) && !Open(!lowLatency, out _))
-        {
-            Log.Error($"The audio device could not be reopened: {failure}");
-            return;
-        }
-
+        _lowLatency = lowLatency;
+        Name = Describe(lowLatency);
         Log.Info($"Audio output: {Name}");
     }
 
@@ -145,7 +148,7 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
 
     private bool Open(bool lowLatency, out string failure)
     {
-        int frames = PreferredBufferFrames > 0 ? PreferredBufferFrames : lowLatency ? LowLatencyFrames : NormalFrames;
+        int frames = PreferredBufferFrames > 0 ? PreferredBufferFrames : LowLatencyFrames;
         SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var spec = new SDL_AudioSpec
         {
@@ -165,11 +168,10 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
         int deviceFrames;
         DeviceBufferFrames = SDL3.SDL_GetAudioDeviceFormat(device, &deviceSpec, &deviceFrames) ? deviceFrames : 0;
         DeviceFormat = deviceSpec;
-        string deviceName = SDL3.SDL_GetAudioDeviceName(device) ?? "default device";
-        Name = $"SDL device '{deviceName}' (driver {SDL3.SDL_GetCurrentAudioDriver()}), {deviceSpec.freq} Hz, " +
-               $"buffer {DeviceBufferFrames} frames{(lowLatency ? ", low latency" : "")}";
+        _deviceName = SDL3.SDL_GetAudioDeviceName(device) ?? "default device";
         _stream = stream;
         _lowLatency = lowLatency;
+        Name = Describe(lowLatency);
         SDL3.SDL_ResumeAudioStreamDevice(stream);
         failure = "";
         return true;
@@ -195,6 +197,14 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
         return SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK;
     }
 
+    private string Describe(bool lowLatency) =>
+        $"SDL device '{_deviceName}' (driver {SDL3.SDL_GetCurrentAudioDriver()}), {DeviceFormat.freq} Hz, " +
+        $"buffer {DeviceBufferFrames} frames" +
+        (lowLatency ? ", low latency" : $", {AheadFrames} more kept ahead");
+
+    /// <summary>Frames the stream is kept ahead of the device without low latency.</summary>
+    private int AheadFrames => Math.Max(0, NormalFrames - Math.Max(DeviceBufferFrames, 1));
+
     private void Close()
     {
         if (_stream != null)
@@ -210,13 +220,21 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
     {
         if (GCHandle.FromIntPtr(userdata).Target is SdlAudioOutput output)
         {
-            output.Fill(stream, additionalAmount);
+            output.Fill(stream, additionalAmount, totalAmount);
         }
     }
 
-    private void Fill(SDL_AudioStream* stream, int bytes)
+    private void Fill(SDL_AudioStream* stream, int additionalBytes, int totalBytes)
     {
-        int frames = bytes / (2 * sizeof(float));
+        int bytes = additionalBytes;
+        if (!_lowLatency)
+        {
+            // After the device takes its total, keep AheadFrames queued.
+            int queued = SDL3.SDL_GetAudioStreamQueued(stream);
+            bytes = Math.Max(bytes, AheadFrames * FrameBytes + totalBytes - Math.Max(queued, 0));
+        }
+
+        int frames = bytes / FrameBytes;
         while (frames > 0)
         {
             int count = Math.Min(frames, AudioEngine.BlockFrames);

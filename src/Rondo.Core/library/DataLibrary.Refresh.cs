@@ -21,6 +21,9 @@ public sealed partial class DataLibrary
         foreach (var directory in directories)
         {
             var folderName = Path.GetFileName(directory);
+            // Editors and sync tools keep their own dot-folders (".autosave", ".git"); they are not levels.
+            if (folderName.StartsWith('.'))
+                continue;
             progress?.Report("Found folder " + folderName);
             var result = MoveAndInstallLevel(directory, useFolderName: true, moved);
             switch (result.Value)

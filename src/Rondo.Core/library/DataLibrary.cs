@@ -136,7 +136,7 @@ public sealed partial class DataLibrary
     internal static void RaiseLevelsOrPlaylistsChanged() => LevelsOrPlaylistsChanged?.Invoke();
 
     /// <summary>Runs <paramref name="action"/> on the main thread (at once when already there or when there is none).</summary>
-    private Task OnMainThread(Action action)
+    internal Task OnMainThread(Action action)
     {
         var context = _mainThread;
         if (context is null || SynchronizationContext.Current == context)

@@ -55,6 +55,7 @@ public readonly struct InstallationResult<TItem> where TItem : class, IInstallab
         DuplicateFolderError => TItem.KindName + " already installed",
         MissingManifestError => "Missing manifest file",
         UnexpectedError e => e.Exception.Message,
+        InstallationError e => e.Describe(),
         TItem item => item.InstalledName,
         _ => "",
     };

@@ -253,7 +253,21 @@ public static class Widgets
     /// <summary>A vertical scroll view whose content stacks its children (add them to <see cref="ScrollView.Content"/>).</summary>
     public static ScrollView ScrollView(RectTransform parent, Vector2 size, float spacing = 6)
     {
-        var background = Panel(parent, "ScrollView", UITheme.Surface, size: size);
+        var view = ScrollArea(parent, "ScrollView", size);
+        var layout = view.Content!.GameObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = spacing;
+        layout.ExpandCrossSize = true;
+        layout.FitToContent = true;
+        return view;
+    }
+
+    /// <summary>
+    /// A vertical scroll area: a panel, a masked viewport, a bare content area (anchored to the viewport's top,
+    /// as wide as it, laid out by whoever fills it) and a scrollbar.
+    /// </summary>
+    public static ScrollView ScrollArea(RectTransform parent, string name, Vector2 size)
+    {
+        var background = Panel(parent, name, UITheme.Surface, size: size);
         var view = background.GameObject.AddComponent<ScrollView>();
         var viewport = Element(background.RectTransform, "Viewport");
         viewport.Stretch(6, 6, 22, 6);
@@ -263,10 +277,6 @@ public static class Widgets
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = Vector2.Zero;
-        var layout = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = spacing;
-        layout.ExpandCrossSize = true;
-        layout.FitToContent = true;
         view.Viewport = viewport;
         view.Content = content;
 

@@ -6,6 +6,7 @@ using Rondo.Engine.Particles;
 using Rondo.Engine.Scenes;
 using Rondo.Engine.Text;
 using Rondo.Game.Gameplay.Effects;
+using Rondo.Game.Gameplay.Field;
 using Rondo.Game.Gameplay.Field.Buttons;
 using Rondo.Game.Gameplay.Field.Scheduler;
 using Rondo.Game.Gameplay.Field.Sensors;
@@ -43,7 +44,7 @@ public static class GameplayScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = Color.Black;
         camera.Transform.LocalPosition = new Vector3(0, 0, -8);
-        cameraObject.AddComponent<CameraManager>();
+        cameraObject.AddComponent<CameraManager>().fieldRadius = FieldLayout.ButtonRingRadius;
 
         var managers = new GameObject("Managers");
         managers.AddComponent<ThemeManager>().settings = Persistent.Settings;

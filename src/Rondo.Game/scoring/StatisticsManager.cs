@@ -23,8 +23,11 @@ public sealed class StatisticsManager : Component, IJudgementEffects
     public Sprite? apIcon;
     public Sprite? appIcon;
 
+    private readonly List<PlannedSound> _autoSounds = new();
     private StatisticsTally? _tally;
     private Action? _refresh;
+    private int _nextAutoSound;
+    private bool _autoPlanned;
 
     public static StatisticsManager? Instance { get; private set; }
 
@@ -41,11 +44,64 @@ public sealed class StatisticsManager : Component, IJudgementEffects
             return;
         var settings = Persistent.Settings;
         var statistics = new Statistics(chart, () => (int)settings.Metrics.FluctuationVisibility.Value);
-        _tally = new StatisticsTally(statistics, new SettingsTallySettings(settings), this);
+        var tallySettings = new SettingsTallySettings(settings);
+        _tally = new StatisticsTally(statistics, tallySettings, this);
+        if (settings.Mods.Auto.Enabled)
+            PlanAutoSounds(chart, tallySettings);
         RefreshStatus();
         _refresh = RefreshStatus;
         statistics.OnJudgementReceived += _refresh;
     }
+
+    /// <summary>
+    /// Auto-play's judgements are known in advance: each judgement sound is sent to the mixer ahead of its time
+    /// (the moment the note's judgement falls due: a hold's at its end), so it lands on that output frame instead
+    /// of in the audio block after the frame that judged it. The tally then plays none of them.
+    /// </summary>
+    private void PlanAutoSounds(SimaiChart chart, ITallySettings settings)
+    {
+        var judgement = Persistent.Settings.Judgement;
+        var auto = Persistent.Settings.Mods.Auto;
+        foreach (var frame in chart.noteFrames)
+        {
+            foreach (var note in frame.notes)
+            {
+                var hold = (note.styles & NoteStyles.Hold) != 0;
+                var mine = (note.styles & NoteStyles.Mine) != 0;
+                var data = mine && !hold ? JudgeData.CriticalPerfect : auto.GetJudgement();
+                if (StatisticsTally.ChooseSound(note, data, settings) is not { } choice)
+                    continue;
+                double due = !hold ? judgement.Offset(frame.time)
+                    : LocationUtilities.IsTap(note.location) ? judgement.Offset(frame.time) + note.length
+                    : judgement.Offset(frame.time + note.length);
+                if (double.IsFinite(due))
+                    _autoSounds.Add(new PlannedSound(due, choice.sound, choice.volume));
+            }
+        }
+        _autoSounds.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+        _nextAutoSound = 0;
+        _autoPlanned = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_autoPlanned || !MusicManager.MusicLoaded || MusicManager.Paused)
+            return;
+        var horizon = MusicManager.TimeAhead();
+        var time = MusicManager.Time;
+        // The clock went back (a seek): the sounds after it are due again.
+        while (_nextAutoSound > 0 && _autoSounds[_nextAutoSound - 1].Time > horizon)
+            _nextAutoSound--;
+        while (_nextAutoSound < _autoSounds.Count && horizon >= _autoSounds[_nextAutoSound].Time)
+        {
+            var planned = _autoSounds[_nextAutoSound++];
+            // One that fell behind the clock (a seek, a long frame) is not played late.
+            if (planned.Time >= time)
+                MusicManager.PlayAt(SampleFor(planned.Sound), planned.Time, planned.Volume);
+        }
+    }
+
+    private readonly record struct PlannedSound(double Time, JudgementSound Sound, float Volume);
 
     protected override void OnDestroy()
     {
@@ -110,13 +166,15 @@ public sealed class StatisticsManager : Component, IJudgementEffects
 
     void IJudgementEffects.PlaySound(JudgementSound sound, float volume)
     {
-        var sample = sound switch
-        {
-            JudgementSound.Touch => OneShot.Gameplay.Effects.Touch,
-            JudgementSound.Break => OneShot.Gameplay.Effects.Break,
-            JudgementSound.Ex => OneShot.Gameplay.Effects.Ex,
-            _ => null,
-        };
-        sample?.Play(volume);
+        if (!_autoPlanned)
+            SampleFor(sound)?.Play(volume);
     }
+
+    private static BassSample? SampleFor(JudgementSound sound) => sound switch
+    {
+        JudgementSound.Touch => OneShot.Gameplay.Effects.Touch,
+        JudgementSound.Break => OneShot.Gameplay.Effects.Break,
+        JudgementSound.Ex => OneShot.Gameplay.Effects.Ex,
+        _ => null,
+    };
 }

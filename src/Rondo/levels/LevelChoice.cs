@@ -24,9 +24,26 @@ internal static class LevelChoice
     {
         var difficulty = wanted is { } id
             ? level.GetDifficultyOrDefault(id) ?? throw new PlayerMistakeException(MissingDifficulty(level, id))
-            : level.Difficulties.FirstOrDefault() ?? throw new PlayerMistakeException($"The level \"{level.relativePath}\" has no chart.");
+            : level.Difficulties.FirstOrDefault() ?? throw new PlayerMistakeException(NoChart(level));
         difficulty.ParentLevel ??= level;
         return difficulty;
+    }
+
+    /// <summary>The level has no chart: and why, as far as its chart file tells (a chart author's next step).</summary>
+    public static string NoChart(Level level)
+    {
+        var message = $"The level \"{level.relativePath}\" has no chart.";
+        try
+        {
+            using var file = level.OpenSimaiFile();
+            return file.UnreadableEncoding is { } encoding
+                ? $"{message} Its chart file {level.chartFileName} is {encoding} text, which cannot be read: save it as UTF-8."
+                : $"{message} Its chart file {level.chartFileName} holds no chart entry (&inote_1= to &inote_7=).";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return $"{message} Its chart file cannot be read: {e.Message}";
+        }
     }
 
     /// <summary>The first installed level that has a chart, by folder name.</summary>

@@ -63,7 +63,7 @@ public sealed class Mixers : SettingsGroup
     public Config<string> AudioDevice { get; } = Config<string>.Create("AUDIO_DEVICE", "", ChoiceSetting)
         .AddTag(new ChoicesTag(DeviceChoices));
 
-    /// <summary>Device buffer in frames; 0 lets the game choose (small during play, larger elsewhere).</summary>
+    /// <summary>Device buffer in frames; 0 keeps the audio layer's default.</summary>
     [JsonPropertyName("output_buffer_frames")]
     public Config<int> OutputBufferFrames { get; } = Config<int>.Create("OUTPUT_BUFFER", 0, IntegerSetting)
         .WithRange(0, MaxOutputBufferFrames).WithStepSize(128)

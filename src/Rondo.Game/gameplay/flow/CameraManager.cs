@@ -2,7 +2,6 @@ using System.Numerics;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Tweens;
-using Rondo.Game.Gameplay.Field;
 
 namespace Rondo.Game.Gameplay.Flow;
 
@@ -25,6 +24,9 @@ public sealed class CameraManager : Component
 
     /// <summary>Fraction of the view reserved at the top.</summary>
     public float topMargin;
+
+    /// <summary>Radius of the field's button ring, which the view fits; given by the scene from the field layout.</summary>
+    public float fieldRadius = 1;
 
     public static CameraManager? Instance { get; private set; }
 
@@ -72,7 +74,7 @@ public sealed class CameraManager : Component
         if (MainCamera is not { } camera)
             return;
         var gameplay = Flow.Persistent.Settings.Gameplay;
-        var (size, y) = FitView(_cameraAspect, gameplay.PlayAreaSize.Value, gameplay.PlayAreaVerticalOffset.Value, topMargin);
+        var (size, y) = FitView(_cameraAspect, gameplay.PlayAreaSize.Value, gameplay.PlayAreaVerticalOffset.Value, topMargin, fieldRadius);
         camera.OrthographicSize = size;
         camera.Transform.LocalPosition = new Vector3(0, y, -8);
     }
@@ -81,10 +83,11 @@ public sealed class CameraManager : Component
     /// The orthographic half-height and the camera's height for a view: the field's radius fills the
     /// half-height at size 1 (the half-width on a portrait view); the vertical offset moves it within the spare height.
     /// </summary>
-    public static (float HalfHeight, float CameraY) FitView(float aspect, float playAreaSize, float verticalOffset, float topMargin)
+    public static (float HalfHeight, float CameraY) FitView(float aspect, float playAreaSize, float verticalOffset, float topMargin,
+        float fieldRadius)
     {
-        var h = FieldLayout.ButtonRingRadius / playAreaSize / MathF.Min(aspect, 1) * (topMargin * 0.5f + 1);
-        var y = h * topMargin - (h - FieldLayout.ButtonRingRadius) * verticalOffset;
+        var h = fieldRadius / playAreaSize / MathF.Min(aspect, 1) * (topMargin * 0.5f + 1);
+        var y = h * topMargin - (h - fieldRadius) * verticalOffset;
         return (h, y);
     }
 

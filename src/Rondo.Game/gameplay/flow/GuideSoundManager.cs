@@ -60,12 +60,15 @@ public sealed class GuideSoundManager : Component
         var volume = mixer.GuideVolume.Value;
         if (!MusicManager.MusicLoaded || MusicManager.Paused || volume <= 0 || _guideSfx.Count == 0)
             return;
-        var due = MusicManager.Time - mixer.GuideOffset.Value / Persistent.Settings.Mods.Speed.ValueOrDefault;
+        // A tick sounds when the clock, less the guide offset, reaches its time: sent ahead, it starts on that frame.
+        var shift = mixer.GuideOffset.Value / Persistent.Settings.Mods.Speed.ValueOrDefault;
+        var horizon = MusicManager.TimeAhead() - shift;
         var playVolume = volume * mixer.EffectsVolume.Value;
-        while (_currentGuideSfx < _guideSfx.Count && due >= _guideSfx[_currentGuideSfx].time)
+        while (_currentGuideSfx < _guideSfx.Count && horizon >= _guideSfx[_currentGuideSfx].time)
         {
-            var sample = _guideSfx[_currentGuideSfx].slide ? OneShot.Gameplay.Effects.Slide : OneShot.Gameplay.Effects.Guide;
-            sample?.Play(playVolume);
+            var tick = _guideSfx[_currentGuideSfx];
+            var sample = tick.slide ? OneShot.Gameplay.Effects.Slide : OneShot.Gameplay.Effects.Guide;
+            MusicManager.PlayAt(sample, tick.time + shift, playVolume);
             _currentGuideSfx++;
         }
     }

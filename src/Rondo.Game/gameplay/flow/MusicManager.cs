@@ -19,6 +19,12 @@ public sealed class MusicManager : Component
 
     private const float PauseFadeSeconds = 0.5f;
 
+    /// <summary>
+    /// Real seconds ahead of the clock at which sounds with a known time are handed to the mixer, so that they
+    /// start on their own output frame: longer than a frame plus an audio block, so none is due before it is sent.
+    /// </summary>
+    public const double SoundLookAhead = 0.1;
+
     public static readonly int MusicTimeKeyword = ShaderProperty.ToId("_MusicTime");
 
     private static bool _started;
@@ -53,6 +59,16 @@ public sealed class MusicManager : Component
     public static double Time => NonOffsetTime - Offset * SpeedFactor;
 
     private static double SpeedFactor => Persistent.Settings.Mods.Speed.ValueOrDefault;
+
+    /// <summary>The chart time <see cref="Time"/> reads <paramref name="lookAhead"/> real seconds from now.</summary>
+    public static double TimeAhead(double lookAhead = SoundLookAhead) => Time + lookAhead * SpeedFactor;
+
+    /// <summary>The music mixer's time at which <see cref="Time"/> reads <paramref name="chartTime"/> (lead-in, offset and speed included).</summary>
+    public static double MixerTimeOf(double chartTime) => StartTime + chartTime / SpeedFactor + Offset;
+
+    /// <summary>Plays <paramref name="sample"/> on the output frame where the clock reads <paramref name="chartTime"/>; at once when that is past.</summary>
+    public static void PlayAt(BassSample? sample, double chartTime, float volume) =>
+        sample?.PlayAt(Music.Mixer, MixerTimeOf(chartTime), volume);
 
     /// <summary>Track position from the mixer's clock: (mixer time − start time) × speed.</summary>
     public static double GetCurrentTime() => (Music.Mixer.Time - StartTime) * SpeedFactor;
@@ -146,6 +162,7 @@ public sealed class MusicManager : Component
         if (duration < 0)
             throw new ArgumentException("The track has no length.", nameof(time));
         var clamped = Math.Clamp(time, 0, duration);
+        OneShot.CancelScheduled();
         audio.Seek(clamped);
         StartTime = Music.Mixer.Time - clamped / SpeedFactor;
         NonOffsetTime = GetCurrentTime();
@@ -156,6 +173,7 @@ public sealed class MusicManager : Component
     /// <summary>Freezes the clock and fades the track out; the track keeps running, muted.</summary>
     public void Pause()
     {
+        OneShot.CancelScheduled();
         if (_started)
             Audio?.SlideVolume(0, PauseFadeSeconds);
         Paused = true;

@@ -5,6 +5,7 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Home;
 
+// The engine's widget builder, not the Hub's widgets namespace beside this one.
 using Widgets = Rondo.Engine.UI.Widgets;
 
 /// <summary>The first screen of the Hub: the game's name, the way to song selection, the version, and Quit.</summary>

@@ -33,6 +33,7 @@ public static class ScreenTemplates
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasGroup>();
+        // The engine's widget builder, not the Hub's widgets namespace.
         content = Rondo.Engine.UI.Widgets.Element(root.GetComponent<RectTransform>()!, "Content");
         content.Stretch();
         return root.AddComponent<T>();

@@ -7,6 +7,7 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Popups;
 
+// The engine's widget builder, not the Hub's widgets namespace beside this one.
 using Widgets = Rondo.Engine.UI.Widgets;
 
 /// <summary>A see-through popup with one message and an OK button (Enter or Escape closes it too).</summary>

@@ -6,6 +6,7 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Transitions;
 
+// The engine's widget builder, not the Hub's widgets namespace beside this one.
 using Widgets = Rondo.Engine.UI.Widgets;
 
 /// <summary>

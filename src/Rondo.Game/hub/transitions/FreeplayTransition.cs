@@ -13,6 +13,7 @@ using Rondo.Game.Gameplay.Flow;
 
 namespace Rondo.Game.Hub.Transitions;
 
+// The engine's widget builder, not the Hub's widgets namespace beside this one.
 using Widgets = Rondo.Engine.UI.Widgets;
 
 /// <summary>

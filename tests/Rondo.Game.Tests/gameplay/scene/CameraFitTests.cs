@@ -14,7 +14,7 @@ public sealed class CameraFitTests
     public void TheFieldFillsTheHeightOfALandscapeViewAndTheWidthOfAPortraitOne(
         float aspect, float size, float offset, float margin, float halfHeight, float cameraY)
     {
-        var (h, y) = CameraManager.FitView(aspect, size, offset, margin);
+        var (h, y) = CameraManager.FitView(aspect, size, offset, margin, 4.33f);
         Assert.Equal(halfHeight, h, 3);
         Assert.Equal(cameraY, y, 3);
     }

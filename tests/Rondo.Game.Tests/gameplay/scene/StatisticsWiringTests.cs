@@ -44,7 +44,9 @@ public sealed class StatisticsWiringTests
         Assert.NotEqual(ChannelState.Playing, touch.State);
 
         play.StepTo(2.0);
-        Assert.Equal(ChannelState.Playing, guide.State);
         Assert.Equal(ChannelState.Playing, touch.State);
+        // The tick was sent ahead and starts on the output frame of 2.0, the first one rendered after this frame.
+        play.Step();
+        Assert.Equal(ChannelState.Playing, guide.State);
     }
 }

@@ -12,39 +12,7 @@ public static class ListWidgets
     /// A vertical scroll area of <paramref name="size"/> whose content (anchored to the viewport's top, as wide as
     /// it) is laid out by a recycling list rather than a layout group.
     /// </summary>
-    public static ScrollView ScrollArea(RectTransform parent, string name, Vector2 size)
-    {
-        var background = UIWidgets.Panel(parent, name, UITheme.Surface, size: size);
-        var view = background.GameObject.AddComponent<ScrollView>();
-        var viewport = UIWidgets.Element(background.RectTransform, "Viewport");
-        viewport.Stretch(6, 6, 22, 6);
-        viewport.GameObject.AddComponent<Mask>();
-        var content = UIWidgets.Element(viewport, "Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
-        view.Viewport = viewport;
-        view.Content = content;
-
-        var bar = UIWidgets.Element(background.RectTransform, "Scrollbar");
-        bar.AnchorMin = new Vector2(1, 0);
-        bar.AnchorMax = new Vector2(1, 1);
-        bar.Pivot = new Vector2(1, 0.5f);
-        bar.SetOffsets(new Vector2(-16, 6), new Vector2(-4, -6));
-        var track = bar.GameObject.AddComponent<Image>();
-        track.Sprite = UISprites.RoundedRect(6);
-        track.Type = ImageType.Sliced;
-        track.Color = UITheme.Primary100;
-        var scrollbar = bar.GameObject.AddComponent<Scrollbar>();
-        scrollbar.Vertical = true;
-        var handle = UIWidgets.Panel(bar, "Handle", UITheme.Primary500, 6);
-        handle.RectTransform.SizeDelta = Vector2.Zero;
-        scrollbar.Handle = handle.RectTransform;
-        scrollbar.TargetGraphic = handle;
-        view.VerticalScrollbar = scrollbar;
-        return view;
-    }
+    public static ScrollView ScrollArea(RectTransform parent, string name, Vector2 size) => UIWidgets.ScrollArea(parent, name, size);
 
     /// <summary>A one-column recycling list in a new scroll area; its views come from <paramref name="itemTemplate"/>.</summary>
     public static TList VerticalList<TList, T>(RectTransform parent, string name, Vector2 size, Template<ScrollViewItem<T>> itemTemplate,
