@@ -31,6 +31,19 @@ public sealed class SettingsNavigationTests : IDisposable
     }
 
     [Fact]
+    public void TheHomeScreensSettingsButtonOpensTheSettings()
+    {
+        _f.Settle();
+        var home = _f.navigation.Created<HomeScreen>()!;
+        var labels = new List<Label>();
+        home.GameObject.GetComponentsInChildren(labels);
+        var button = labels.Single(l => l.Text == "Settings").Transform.Parent!.GameObject.GetComponent<Button>()!;
+        _f.Click(button.RectTransform);
+        _f.Settle();
+        Assert.IsType<SettingsScreen>(_f.navigation.Top);
+    }
+
+    [Fact]
     public void TheScreenReopensOnTheLastTab()
     {
         var screen = _f.OpenSettings(0);

@@ -32,6 +32,9 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
         title.RichText = true;
         screen.playButton = Widgets.Button(column, "Play", new Vector2(320, 60));
         Widgets.Localize(Widgets.LabelOf(screen.playButton)!, "HOME_PLAY");
+        var settingsButton = Widgets.Button(column, "Settings", new Vector2(320, 52));
+        Widgets.Localize(Widgets.LabelOf(settingsButton)!, "HOME_SETTINGS");
+        settingsButton.Clicked += () => screen.NavigationContext?.Push<SettingScreens.SettingsScreen>();
         screen.quitButton = Widgets.Button(column, "Quit", new Vector2(320, 52));
         Widgets.Localize(Widgets.LabelOf(screen.quitButton)!, "HOME_QUIT");
 
