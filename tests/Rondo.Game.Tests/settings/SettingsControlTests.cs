@@ -261,4 +261,30 @@ public sealed class SettingsControlTests : IDisposable
         }
         finally { Mixers.MeasuredOutputLatencySource = previous; }
     }
+
+    [Fact]
+    public void PreviewsFollowTheValueAtOnce()
+    {
+        var screen = _f.OpenSettings(Gameplay);
+        var rows = screen.listing!.VisibleItems;
+        var speed = SettingsScreenFixture.Row(rows, S.Gameplay.BaseTapSpeed);
+        var travel = Assert.IsType<NoteTravelPreview>(speed.Preview);
+        Assert.Equal(S.Gameplay.TapDuration, travel.Duration);
+        var before = travel.Duration;
+        _f.Click(((DecimalSetting)speed.Control!).incrementButton!.RectTransform);
+        Assert.True(travel.Duration < before);
+        Assert.Equal(2.55 / 7.25, travel.Duration, 4);
+        Assert.Null(SettingsScreenFixture.Row(rows, S.Gameplay.StarRotation).Preview);
+
+        _f.Click(screen.tabs[Theme].RectTransform);
+        _f.Settle();
+        var star = SettingsScreenFixture.Row(screen.listing.VisibleItems, S.Theme.UseAltStarColor);
+        var images = new List<Image>();
+        Assert.IsType<StarColourPreview>(star.Preview).GameObject.GetComponentsInChildren(images);
+        var starDot = images.Single(i => i.GameObject.Name == "Star");
+        var first = starDot.Color;
+        _f.Click(((BooleanSetting)star.Control!).button!.RectTransform);
+        Assert.True(S.Theme.UseAltStarColor.Value);
+        Assert.NotEqual(first, starDot.Color);
+    }
 }

@@ -24,6 +24,10 @@ public sealed class SettingsItemWrapper : Component
     public Label? readoutText;
     private SettingsItem? _control;
     private ReadoutTag? _readout;
+    private SettingPreview? _preview;
+
+    /// <summary>The live picture of the value, for the settings that have one.</summary>
+    public SettingPreview? Preview => _preview;
 
     public SettingsItem? Control => _control;
 
@@ -64,6 +68,7 @@ public sealed class SettingsItemWrapper : Component
         var key = "SETTINGS_FIELD_" + settingsGroup.Identifier + "_" + config.Identifier;
         titleLocalization!.Set(key);
         descriptionLocalization!.Set(key + "_DETAILS");
+        SetPreview(SettingPreviews.For(settingsGroup.Identifier, config.Identifier), document);
         InitializeSettingsItem(config, document);
     }
 
@@ -72,7 +77,21 @@ public sealed class SettingsItemWrapper : Component
     {
         titleLocalization!.Set("MODS_" + parentMod.Identifier + "_" + config.Identifier);
         descriptionLocalization!.Set("SETTINGS_FIELD_" + parentMod.Identifier + "_" + config.Identifier + "_DETAILS");
+        SetPreview(SettingPreviews.For(parentMod.Identifier, config.Identifier), document);
         InitializeSettingsItem(config, document);
+    }
+
+    private void SetPreview(Func<RectTransform, SettingPreview>? build, Core.Settings.Settings document)
+    {
+        if (_preview is not null)
+        {
+            _preview.GameObject.SetActive(false);
+            GameObject.Destroy(_preview.GameObject);
+            _preview = null;
+        }
+        if (build is null) return;
+        _preview = build(RectTransform);
+        _preview.document = document;
     }
 
     /// <summary>Makes (or reuses, for the same control class) the control of <paramref name="config"/> and shows its value.</summary>
@@ -113,7 +132,13 @@ public sealed class SettingsItemWrapper : Component
         var readoutHeight = readoutText!.Text.Length > 0 ? 26f : 0f;
         readoutText.RectTransform.AnchoredPosition = new Vector2(0, -TitleHeight - descriptionHeight - 2);
         readoutText.RectTransform.SizeDelta = new Vector2(textWidth, readoutHeight);
-        var height = MathF.Max(TitleHeight + descriptionHeight + readoutHeight + BaseHeight * 0.35f, controlHeight + 2 * Math.Max(0, margin) + 8);
+        var previewHeight = 0f;
+        if (_preview is not null)
+        {
+            previewHeight = SettingPreview.PreviewHeight;
+            _preview.RectTransform.AnchoredPosition = new Vector2(0, -TitleHeight - descriptionHeight - readoutHeight - 4);
+        }
+        var height = MathF.Max(TitleHeight + descriptionHeight + readoutHeight + previewHeight + BaseHeight * 0.35f, controlHeight + 2 * Math.Max(0, margin) + 8);
         if (Math.Abs(RectTransform.SizeDelta.Y - height) > 0.5f)
             RectTransform.SizeDelta = RectTransform.SizeDelta with { Y = height };
     }
