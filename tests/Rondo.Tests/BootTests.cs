@@ -42,7 +42,7 @@ public sealed class BootTests : IDisposable
         Launch.Options = new LaunchOptions(folder, 3, false);
 
         _host.Start(Boot.SceneName);
-        Assert.True(_host.StepUntil(static () => SceneManager.ActiveScene.Name == Persistent.GameplaySceneName, 600), SceneManager.ActiveScene.Name + " " + Rondo.Game.Hub.Transitions.SceneTransition.Transitioning);
+        Assert.True(_host.StepUntil(static () => SceneManager.ActiveScene.Name == Persistent.GameplaySceneName, 600));
 
         var played = Persistent.GameSequence!.difficulty;
         Assert.Equal(3, played.ID);

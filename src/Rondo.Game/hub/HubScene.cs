@@ -23,6 +23,7 @@ public static class HubScene
         MessagePopup.RegisterTemplate();
         SettingScreens.SettingScreenTemplates.Register();
         Transitions.TransitionTemplates.Register();
+        SongSelect.SongSelectScreen.RegisterTemplates();
     }
 
     /// <summary>Registers the scene's builder.</summary>

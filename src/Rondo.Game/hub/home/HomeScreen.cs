@@ -1,48 +1,185 @@
 using System.Numerics;
+using Rondo.Core;
 using Rondo.Engine;
+using Rondo.Engine.Graphics;
+using Rondo.Engine.Input;
+using Rondo.Engine.Tasks;
 using Rondo.Engine.Text;
+using Rondo.Engine.Timing;
+using Rondo.Engine.Tweens;
 using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Home;
 
-// The engine's widget builder, not the Hub's widgets namespace beside this one.
+// The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
 using Widgets = Rondo.Engine.UI.Widgets;
 
-/// <summary>The first screen of the Hub: the game's name, the way to song selection, the version, and Quit.</summary>
+/// <summary>
+/// The first screen of the Hub: the game's name, Play (song selection), the outside pages the build names, Quit,
+/// the version, and a notice when a newer release is published. It plays the theme while it is shown.
+/// Escape asks nothing: the first press points at Quit and says so, a second one within
+/// <see cref="EscapeWindow"/> seconds quits.
+/// </summary>
 public sealed class HomeScreen : Screen<HomeScreen, object>
 {
+    public const float EscapeWindow = 3f;
+
     public Button? playButton;
     public Button? quitButton;
+    public Button? guideButton;
+    public Button? communityButton;
+    public Button? supportButton;
     public Label? versionText;
+    public Label? escapeHint;
+    public CanvasGroup? updateGroup;
+    public Button? updateButton;
 
-    public static void RegisterTemplate() => ScreenTemplates.Register(Build);
+    private ReleaseNotice? _notice;
+    private double _escapeUntil = -1;
+    private CancellationTokenSource? _check;
 
-    private static HomeScreen Build(GameObject root)
+    /// <summary>Where the release check asks (a build value); tests point it at a local server.</summary>
+    public static Uri? ReleaseEndpoint { get; set; } = BuildValues.ReleaseEndpoint;
+
+    /// <summary>Opens an address in the browser (only ever on a button press); tests count the calls.</summary>
+    public static Func<string, bool> OpenUrl { get; set; } = Application.OpenUrl;
+
+    /// <summary>The notice shown, if a newer release was found.</summary>
+    public ReleaseNotice? Notice => _notice;
+
+    /// <summary>The release check running or done (tests wait on it).</summary>
+    public Task? ReleaseCheckTask { get; private set; }
+
+    public static void RegisterTemplate() => ScreenTemplates.Register(HomeScreenLayout.Build);
+
+    internal void Wire()
     {
-        var screen = ScreenTemplates.Prepare<HomeScreen>(root, out var content);
-        screen.Content = content;
+        playButton!.Clicked += OpenSongSelection;
+        quitButton!.Clicked += Application.Quit;
+        Link(guideButton, BuildValues.GuideUrl);
+        Link(communityButton, BuildValues.CommunityUrl);
+        Link(supportButton, BuildValues.SupportUrl);
+        updateButton!.Clicked += OpenUpdate;
+    }
 
-        var column = Widgets.Element(content, "Menu");
-        column.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 420));
-        var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 14;
-        layout.ChildAlignment = new Vector2(0.5f, 0.5f);
+    private static void Link(Button? button, Uri? address)
+    {
+        if (button is null)
+            return;
+        if (address is null)
+        {
+            button.GameObject.SetActive(false);
+            return;
+        }
+        button.Clicked += () =>
+        {
+            HubSounds.Forward();
+            OpenUrl(address.AbsoluteUri);
+        };
+    }
 
-        var title = Widgets.Label(column, "<b>Rondo</b>", 96, HubColors.Title, HorizontalAlignment.Center, new Vector2(420, 130));
-        title.RichText = true;
-        screen.playButton = Widgets.Button(column, "Play", new Vector2(320, 60));
-        Widgets.Localize(Widgets.LabelOf(screen.playButton)!, "HOME_PLAY");
-        var settingsButton = Widgets.Button(column, "Settings", new Vector2(320, 52));
-        Widgets.Localize(Widgets.LabelOf(settingsButton)!, "HOME_SETTINGS");
-        settingsButton.Clicked += () => screen.NavigationContext?.Push<SettingScreens.SettingsScreen>();
-        screen.quitButton = Widgets.Button(column, "Quit", new Vector2(320, 52));
-        Widgets.Localize(Widgets.LabelOf(screen.quitButton)!, "HOME_QUIT");
+    private void OpenSongSelection()
+    {
+        HubSounds.Forward();
+        if (NavigationContext is { } navigation)
+            SongSelect.SongSelectScreen.PushTo(navigation, null);
+    }
 
-        screen.versionText = Widgets.Label(content, "", 18, UITheme.Muted);
-        screen.versionText.RichText = true;
-        screen.versionText.RectTransform.Place(new Vector2(0, 0), new Vector2(24, 16), new Vector2(600, 30));
+    private void OpenUpdate()
+    {
+        if (_notice is { } notice)
+            OpenUrl(notice.DownloadUrl.AbsoluteUri);
+    }
 
-        screen.quitButton.Clicked += Application.Quit;
-        return screen;
+    protected override void Start()
+    {
+        versionText!.Text = "Version: <b>" + BuildValues.Version;
+        Widgets.Localize(versionText, "HOME_VERSION", BuildValues.Version);
+        updateGroup!.Alpha = 0;
+        updateGroup.Interactable = false;
+        updateGroup.BlocksRaycasts = false;
+        _check = new CancellationTokenSource();
+        ReleaseCheckTask = CheckForRelease(_check.Token);
+    }
+
+    private async Task CheckForRelease(CancellationToken token)
+    {
+        try
+        {
+            var notice = await ReleaseCheck.RunAsync(ReleaseEndpoint, BuildValues.Version, token);
+            await GameTask.SwitchToMain(token);
+            if (notice is null || IsDestroyed)
+                return;
+            ShowNotice(notice);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e)
+        {
+            Log.Warning("The release check failed", e);
+        }
+    }
+
+    private void ShowNotice(ReleaseNotice notice)
+    {
+        _notice = notice;
+        Widgets.Localize(versionText!, "HOME_VERSION_UPDATE", BuildValues.Version, notice.Tag);
+        var group = updateGroup!;
+        var rect = group.GameObject.GetComponent<RectTransform>()!;
+        var place = rect.AnchoredPosition;
+        rect.AnchoredPosition = place - new Vector2(0, 8);
+        rect.TweenAnchoredPosition(place, 0.4f);
+        group.TweenAlpha(1, 0.4f);
+        group.Interactable = true;
+        group.BlocksRaycasts = true;
+        // The button is as wide as its label in the current language, plus its margins.
+        if (Widgets.LabelOf(updateButton!) is { } label)
+            updateButton!.GameObject.GetComponent<RectTransform>()!.SetWidth(label.PreferredSize.X + 28);
+    }
+
+    public override TweenHandle OnPush()
+    {
+        HomeTheme.Play();
+        if (playButton is not null && UIInput.Focused is null)
+            UIInput.SetFocus(playButton, reveal: false);
+        return base.OnPush();
+    }
+
+    public override TweenHandle OnPop()
+    {
+        HomeTheme.FadeOut();
+        return base.OnPop();
+    }
+
+    protected override void OnDestroy()
+    {
+        _check?.Cancel();
+        HomeTheme.Release();
+    }
+
+    protected override void Update()
+    {
+        if (NavigationContext?.Top != this || !InputSystem.GetKeyDown(Key.Escape) || UIInput.KeyboardCaptured)
+        {
+            if (_escapeUntil >= 0 && Time.UnscaledFrameTime > _escapeUntil)
+                ClearEscape();
+            return;
+        }
+        if (_escapeUntil >= 0 && Time.UnscaledFrameTime <= _escapeUntil)
+        {
+            Application.Quit();
+            return;
+        }
+        _escapeUntil = Time.UnscaledFrameTime + EscapeWindow;
+        escapeHint!.GameObject.SetActive(true);
+        if (quitButton is not null)
+            UIInput.SetFocus(quitButton);
+    }
+
+    private void ClearEscape()
+    {
+        _escapeUntil = -1;
+        escapeHint?.GameObject.SetActive(false);
     }
 }

@@ -30,7 +30,7 @@ public abstract class Screen<TSelf, TData> : Screen where TSelf : Screen<TSelf, 
     protected CanvasGroup? Group => GameObject.GetComponent<CanvasGroup>();
 
     /// <summary>The part that moves in the default animations (the screen's "Content" child); none: nothing moves.</summary>
-    protected RectTransform? Content { get; set; }
+    public RectTransform? Content { get; set; }
 
     public static void PushTo(Navigation navigation, TData? data) => navigation.Push(typeof(TSelf), data, animate: true);
 

@@ -4,6 +4,9 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub;
 
+// The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
+using UIWidgets = Rondo.Engine.UI.Widgets;
+
 /// <summary>
 /// Where screen templates are kept: under "UI/Screens/" + the screen's type name in the template library, with
 /// the type recorded so the navigation can map each template by its type.
@@ -33,8 +36,7 @@ public static class ScreenTemplates
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasGroup>();
-        // The engine's widget builder, not the Hub's widgets namespace.
-        content = Rondo.Engine.UI.Widgets.Element(root.GetComponent<RectTransform>()!, "Content");
+        content = UIWidgets.Element(root.GetComponent<RectTransform>()!, "Content");
         content.Stretch();
         return root.AddComponent<T>();
     }

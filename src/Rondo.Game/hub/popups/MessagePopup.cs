@@ -7,7 +7,7 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Popups;
 
-// The engine's widget builder, not the Hub's widgets namespace beside this one.
+// The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
 using Widgets = Rondo.Engine.UI.Widgets;
 
 /// <summary>A see-through popup with one message and an OK button (Enter or Escape closes it too).</summary>

@@ -6,7 +6,7 @@ using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub.Transitions;
 
-// The engine's widget builder, not the Hub's widgets namespace beside this one.
+// The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
 using Widgets = Rondo.Engine.UI.Widgets;
 
 /// <summary>

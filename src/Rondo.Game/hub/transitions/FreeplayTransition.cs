@@ -13,7 +13,7 @@ using Rondo.Game.Gameplay.Flow;
 
 namespace Rondo.Game.Hub.Transitions;
 
-// The engine's widget builder, not the Hub's widgets namespace beside this one.
+// The Hub has a Widgets namespace of its own; this file means the toolkit's factory.
 using Widgets = Rondo.Engine.UI.Widgets;
 
 /// <summary>

@@ -154,8 +154,13 @@ public abstract class SceneTransition : Component
         done?.TrySetResult(loaded);
     }
 
-    /// <summary>Forgets a transition that never finished (a host torn down in the middle of one): process start.</summary>
-    public static void ResetState() => Reset();
+    /// <summary>Forgets a transition that never finished (a host torn down in the middle of one): process start.
+    /// The task of that transition is dropped, not completed: its caller belonged to the run that is gone.</summary>
+    public static void ResetState()
+    {
+        _done = null;
+        Reset();
+    }
 
     private static void Reset()
     {
