@@ -21,6 +21,7 @@ public static class HubScene
     {
         HomeScreen.RegisterTemplate();
         MessagePopup.RegisterTemplate();
+        SettingScreens.SettingScreenTemplates.Register();
         Transitions.TransitionTemplates.Register();
         SongSelect.SongSelectScreen.RegisterTemplates();
     }
