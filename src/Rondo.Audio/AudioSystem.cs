@@ -14,6 +14,7 @@ public static class AudioSystem
     private static readonly Lock Gate = new();
     private static AudioEngine? s_engine;
     private static IAudioOutput? s_output;
+    private static Mixers? s_outputSettings;
     private static IApplicationEvents? s_subscribed;
 
     public static bool Initialized { get; private set; }
@@ -50,11 +51,14 @@ public static class AudioSystem
         {
             if (!Initialized)
             {
+                SdlAudioOutput.PreferredDevice = mixerSettings.AudioDevice.Value ?? "";
+                SdlAudioOutput.PreferredBufferFrames = Math.Max(0, mixerSettings.OutputBufferFrames.Value);
                 var engine = new AudioEngine();
                 Start(engine, OpenDevice(engine));
             }
         }
 
+        FollowOutputSettings(mixerSettings);
         Music.Initialize(mixerSettings);
         OneShot.Initialize();
     }
@@ -82,6 +86,44 @@ public static class AudioSystem
         Music.Initialize(mixerSettings ?? new Mixers());
         OneShot.Initialize();
         return output;
+    }
+
+    /// <summary>Seconds between rendering a sound and hearing it on the open device; null without a device.</summary>
+    public static double? OutputLatencySeconds => s_output is SdlAudioOutput device ? device.LatencySeconds : null;
+
+    /// <summary>Reopens the device when the output device or buffer setting changes, and lists the devices for the settings.</summary>
+    private static void FollowOutputSettings(Mixers mixerSettings)
+    {
+        if (s_outputSettings is { } previous)
+        {
+            previous.AudioDevice.Changed -= OnOutputSettingChanged;
+            previous.OutputBufferFrames.Changed -= OnOutputBufferChanged;
+        }
+
+        s_outputSettings = mixerSettings;
+        mixerSettings.AudioDevice.Changed += OnOutputSettingChanged;
+        mixerSettings.OutputBufferFrames.Changed += OnOutputBufferChanged;
+        Mixers.PlaybackDeviceSource = static () => s_output is SdlAudioOutput ? SdlAudioOutput.PlaybackDeviceNames() : [];
+        Mixers.MeasuredOutputLatencySource = static () => OutputLatencySeconds;
+    }
+
+    private static void OnOutputBufferChanged(ValueChangedArgs<int> _) => ReopenOutput();
+
+    private static void OnOutputSettingChanged(ValueChangedArgs<string> _) => ReopenOutput();
+
+    private static void ReopenOutput()
+    {
+        if (s_outputSettings is not { } mixer)
+        {
+            return;
+        }
+
+        lock (Gate)
+        {
+            SdlAudioOutput.PreferredDevice = mixer.AudioDevice.Value ?? "";
+            SdlAudioOutput.PreferredBufferFrames = Math.Max(0, mixer.OutputBufferFrames.Value);
+            (s_output as SdlAudioOutput)?.Reopen();
+        }
     }
 
     /// <summary>Silences every sample and stream while the application is in the background, without touching channel volumes.</summary>

@@ -22,8 +22,8 @@ internal sealed record LaunchOptions(string? Level, int? Difficulty, bool Auto, 
           file ...                   files to open (level archives); when Rondo is already running they
                                      are handed to the running copy
 
-        Keys: W E D C X Z A Q play buttons 1 to 8, P pauses, F11 full screen, Escape leaves
-        the play; after it, Escape goes back to the menus.
+        Keys: W E D C X Z A Q play buttons 1 to 8, Escape or P pauses (then P resumes, Escape leaves
+        the play), F11 full screen; after a play, Escape goes back to the menus.
         """;
 
     /// <summary>True when the command line asks for a play (a developer's shortcut past the Hub).</summary>

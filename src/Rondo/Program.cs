@@ -16,12 +16,12 @@ using Rondo.Instance;
 using Rondo.Samples;
 using Rondo.Window;
 
-// Samples for developers: "--sample engine", "--sample graphics", "--sample theme" (note art), "--sample gallery" (interface widgets).
+// Samples for developers: "--sample engine", "--sample graphics", "--sample theme" (note art), "--sample gallery" (interface widgets), "--sample lists" (recycling lists and covers), "--sample settings" (the settings and mod screens).
 if (args.Length >= 1 && args[0] == "--sample")
 {
     if (args.Length < 2)
     {
-        Console.Error.WriteLine("--sample needs a name. Samples: engine, graphics, theme, gallery");
+        Console.Error.WriteLine("--sample needs a name. Samples: engine, graphics, theme, gallery, lists, settings");
         return 2;
     }
     switch (args[1])
@@ -33,6 +33,10 @@ if (args.Length >= 1 && args[0] == "--sample")
         case "theme":
             Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => WindowKeys.Install(escapeQuits: true));
             return RunWindow(() => ThemePreview.Run(args[2..]));
+        case "lists":
+            return RunWindow(() => ListsSample.Run(args[2..]));
+        case "settings":
+            return RunWindow(() => SettingsSample.Run(args[2..]));
         case "gallery":
             WidgetGallery.Register();
             Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => WindowKeys.Install(escapeQuits: true));
@@ -44,7 +48,7 @@ if (args.Length >= 1 && args[0] == "--sample")
                 CreatePipeline = static () => new RenderPipeline(),
             }));
         default:
-            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, graphics, theme, gallery");
+            Console.Error.WriteLine($"Unknown sample '{args[1]}'. Samples: engine, graphics, theme, gallery, lists, settings");
             return 2;
     }
 }
@@ -94,6 +98,7 @@ StartupHooks.Install(
         else
             Log.Warning($"Another start of Rondo handed over \"{item}\", which is neither a file nor a rondo link.");
     }));
+Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => Rondo.Game.SettingScreens.DesktopSettings.Apply(Persistent.Settings));
 Application.Quitting += () =>
 {
     var (width, height) = Application.WindowSize;
@@ -112,9 +117,10 @@ return RunWindow(() => Application.Run(new ApplicationOptions
 {
     Name = "Rondo",
     DataPath = dataPath,
-    Width = remembered?.Width ?? 0,
-    Height = remembered?.Height ?? 0,
-    FullScreen = remembered?.FullScreen ?? false,
+    // A window size chosen in the settings wins over the size the window had when it was closed.
+    Width = Persistent.Settings.Graphics.WindowWidth.Value is > 0 and var width ? width : remembered?.Width ?? 0,
+    Height = Persistent.Settings.Graphics.WindowHeight.Value is > 0 and var height ? height : remembered?.Height ?? 0,
+    FullScreen = Persistent.Settings.Graphics.FullScreen.Value || (remembered?.FullScreen ?? false),
     // A level, difficulty or auto-play on the command line is a developer's shortcut straight into a play.
     FirstScene = options.StartsPlay ? Boot.SceneName : HubScene.Name,
     Arguments = options.OpenedFiles,

@@ -75,11 +75,7 @@ internal static class StartupHooks
     private static void RegisterScenes()
     {
         SceneManager.Register(Boot.SceneName, Boot.Build);
-        SceneManager.Register(Persistent.GameplaySceneName, static scene =>
-        {
-            GameplayScene.Build(scene);
-            new GameObject("Keys").AddComponent<PlayKeys>();
-        });
+        GameplayScene.Register();
         ResultsScene.Register();
         HubScene.RegisterScene();
         Startup.LoadLibrary = Boot.LoadLibrary;

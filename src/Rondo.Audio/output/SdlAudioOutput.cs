@@ -46,6 +46,55 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
     /// <summary>The device's own format (SDL converts our 44.1 kHz float stereo to it).</summary>
     public SDL_AudioSpec DeviceFormat { get; private set; }
 
+    /// <summary>The playback device to open by name; empty for the system's default (also when the named one is gone).</summary>
+    public static string PreferredDevice { get; set; } = "";
+
+    /// <summary>Device buffer in frames to ask for; 0 for the default (<see cref="LowLatencyFrames"/>).</summary>
+    public static int PreferredBufferFrames { get; set; }
+
+    /// <summary>Seconds between rendering a frame and its leaving SDL: the device's buffer, plus the frames kept ahead outside low latency.</summary>
+    public double LatencySeconds =>
+        DeviceFormat.freq > 0 ? (double)(DeviceBufferFrames + (_lowLatency ? 0 : AheadFrames)) / DeviceFormat.freq : 0;
+
+    /// <summary>The names of the playback devices SDL lists now (empty when its audio is not running).</summary>
+    public static IReadOnlyList<string> PlaybackDeviceNames()
+    {
+        var names = new List<string>();
+        using var devices = SDL3.SDL_GetAudioPlaybackDevices();
+        if (devices is null)
+        {
+            return names;
+        }
+
+        for (int i = 0; i < devices.Count; i++)
+        {
+            if (SDL3.SDL_GetAudioDeviceName(devices[i]) is { Length: > 0 } name)
+            {
+                names.Add(name);
+            }
+        }
+
+        return names;
+    }
+
+    /// <summary>Closes and opens the device again with the preferred device and buffer.</summary>
+    public void Reopen()
+    {
+        if (_stream == null)
+        {
+            return;
+        }
+
+        Close();
+        if (!Open(_lowLatency, out string failure))
+        {
+            Log.Error($"The audio device could not be reopened: {failure}");
+            return;
+        }
+
+        Log.Info($"Audio output: {Name}");
+    }
+
     /// <summary>Opens the default device; null and a reason when there is none (no library, no sound card, no server).</summary>
     public static SdlAudioOutput? TryOpen(AudioEngine engine, bool lowLatency, out string failure)
     {
@@ -99,14 +148,15 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
 
     private bool Open(bool lowLatency, out string failure)
     {
-        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, LowLatencyFrames.ToString());
+        int frames = PreferredBufferFrames > 0 ? PreferredBufferFrames : LowLatencyFrames;
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_AUDIO_DEVICE_SAMPLE_FRAMES, frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var spec = new SDL_AudioSpec
         {
             format = SDL_AudioFormat.SDL_AUDIO_F32LE,
             channels = 2,
             freq = AudioEngine.SampleRate,
         };
-        var stream = SDL3.SDL_OpenAudioDeviceStream(SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Pull, GCHandle.ToIntPtr(_self));
+        var stream = SDL3.SDL_OpenAudioDeviceStream(FindDevice(PreferredDevice), &spec, &Pull, GCHandle.ToIntPtr(_self));
         if (stream == null)
         {
             failure = $"no playback device: {SDL3.SDL_GetError()}";
@@ -115,8 +165,8 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
 
         var device = SDL3.SDL_GetAudioStreamDevice(stream);
         SDL_AudioSpec deviceSpec;
-        int frames;
-        DeviceBufferFrames = SDL3.SDL_GetAudioDeviceFormat(device, &deviceSpec, &frames) ? frames : 0;
+        int deviceFrames;
+        DeviceBufferFrames = SDL3.SDL_GetAudioDeviceFormat(device, &deviceSpec, &deviceFrames) ? deviceFrames : 0;
         DeviceFormat = deviceSpec;
         _deviceName = SDL3.SDL_GetAudioDeviceName(device) ?? "default device";
         _stream = stream;
@@ -125,6 +175,26 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
         SDL3.SDL_ResumeAudioStreamDevice(stream);
         failure = "";
         return true;
+    }
+
+    private static SDL_AudioDeviceID FindDevice(string name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK;
+        }
+
+        using var devices = SDL3.SDL_GetAudioPlaybackDevices();
+        for (int i = 0; devices is not null && i < devices.Count; i++)
+        {
+            if (SDL3.SDL_GetAudioDeviceName(devices[i]) == name)
+            {
+                return devices[i];
+            }
+        }
+
+        Log.Warning($"The audio device '{name}' is not there; the default device is used.");
+        return SDL3.SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK;
     }
 
     private string Describe(bool lowLatency) =>

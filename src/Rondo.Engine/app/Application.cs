@@ -91,6 +91,12 @@ public static class Application
     /// </summary>
     public static (int Width, int Height) WindowSize => EngineHost.Current?.WindowSize ?? (0, 0);
 
+    /// <summary>Asks for a windowed size in screen coordinates (the platform may keep it inside the display).</summary>
+    public static void SetWindowSize(int width, int height)
+    {
+        if (width > 0 && height > 0) EngineHost.Current?.ResizeWindow(width, height);
+    }
+
     /// <summary>
     /// Shows a message in a small window of the platform's own, with an OK button, and waits for it to be closed;
     /// false when no such window can be shown (no display). Works before or without <see cref="Run"/>.

@@ -137,6 +137,7 @@ public abstract class EngineHost : IDisposable
     internal virtual bool OpenUrl(string url) => false;
     internal virtual bool FullScreen { get => false; set { } }
     internal virtual (int Width, int Height) WindowSize => (0, 0);
+    internal virtual void ResizeWindow(int width, int height) { }
     internal virtual void ApplyVSync(bool enabled) { }
 
     /// <summary>Ends the engine: quit callbacks, cancellation, destruction of every object, the renderer.</summary>

@@ -109,6 +109,14 @@ internal sealed unsafe class SdlHost : EngineHost
 
     internal override (int Width, int Height) WindowSize => _windowSize;
 
+    internal override void ResizeWindow(int width, int height)
+    {
+        if (_window is null || !SDL3.SDL_SetWindowSize(_window, width, height)) return;
+        _windowSize = (width, height);
+        // Kept centred, so a larger window does not run off the display's edge.
+        SDL3.SDL_SetWindowPosition(_window, (int)SDL3.SDL_WINDOWPOS_CENTERED, (int)SDL3.SDL_WINDOWPOS_CENTERED);
+    }
+
     internal override void ApplyVSync(bool enabled)
     {
         // Not every driver allows a choice (a virtual X server refuses); the loop paces itself then.

@@ -11,6 +11,8 @@ public sealed class TextRenderer : Renderer
 {
     private TextLayout? _layout;
     private string _text = "";
+    private char[]? _chars;
+    private int _charCount = -1;
     private bool _dirty = true;
     private Font? _font;
     private float _fontSize = 0.5f;
@@ -20,7 +22,38 @@ public sealed class TextRenderer : Renderer
     private HorizontalAlignment _horizontal = HorizontalAlignment.Center;
     private VerticalAlignment _vertical = VerticalAlignment.Middle;
 
-    public string Text { get => _text; set => Set(ref _text, value ?? ""); }
+    public string Text
+    {
+        get => _charCount >= 0 ? new string(_chars!, 0, _charCount) : _text;
+        set
+        {
+            if (_charCount >= 0)
+            {
+                _charCount = -1;
+                _text = "";
+                _dirty = true;
+            }
+            Set(ref _text, value ?? "");
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters without making a string: a number rewritten every judgement allocates
+    /// nothing once the buffer has grown. <see cref="Text"/> then makes a string only when it is read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (_charCount == text.Length && text.SequenceEqual(_chars.AsSpan(0, _charCount)))
+            return;
+        if (_chars is null || _chars.Length < text.Length)
+            _chars = new char[Math.Max(text.Length, 32)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = "";
+        _dirty = true;
+    }
+
+    private ReadOnlySpan<char> Characters => _charCount >= 0 ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
     public Font Font { get => _font ??= Font.Default; set => Set(ref _font, value); }
     public float FontSize { get => _fontSize; set => Set(ref _fontSize, value); }
     public bool RichText { get => _richText; set => Set(ref _richText, value); }
@@ -49,7 +82,7 @@ public sealed class TextRenderer : Renderer
                 _layout.LineSpacing = _lineSpacing;
                 _layout.Horizontal = _horizontal;
                 _layout.Vertical = _vertical;
-                _layout.Build(_text);
+                _layout.Build(Characters);
                 _dirty = false;
             }
             return _layout;
@@ -65,7 +98,7 @@ public sealed class TextRenderer : Renderer
 
     protected internal override void Submit(SpriteBatch batch, Camera camera)
     {
-        if (_text.Length == 0 || Color.A <= 0f) return;
+        if (Characters.Length == 0 || Color.A <= 0f) return;
         Layout.Draw(batch, Transform.LocalToWorld, Color, Material, Block);
     }
 }

@@ -17,6 +17,8 @@ using Rondo.Game.Gameplay.Notes;
 using Rondo.Game.Gameplay.Slides;
 using Rondo.Game.Gameplay.Slides.Geometry;
 using Rondo.Game.Gameplay.Theme;
+using Rondo.Game.Gameplay.UI;
+using Rondo.Game.Gameplay.UI.Ring;
 using Rondo.Game.Scoring;
 
 namespace Rondo.Game.Gameplay;
@@ -44,7 +46,8 @@ public static class GameplayScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = Color.Black;
         camera.Transform.LocalPosition = new Vector3(0, 0, -8);
-        cameraObject.AddComponent<CameraManager>().fieldRadius = FieldLayout.ButtonRingRadius;
+        var cameraManager = cameraObject.AddComponent<CameraManager>();
+        cameraManager.fieldRadius = FieldLayout.ButtonRingRadius;
 
         var managers = new GameObject("Managers");
         managers.AddComponent<ThemeManager>().settings = Persistent.Settings;
@@ -62,25 +65,45 @@ public static class GameplayScene
 
         var field = BuildField();
         game.playField = field.GetComponent<NoteUpdater>();
+        AddRing(field.Transform);
         var vfx = managers.AddComponent<Vfx>();
         vfx.settings = Persistent.Settings;
         vfx.playField = field.Transform;
-        AddPauseNotice(managers);
+        PlayInterface.Build(cameraManager);
     }
 
-    /// <summary>Drawing order of the pause notice: above everything of the play.</summary>
-    public const int NoticeOrder = int.MaxValue;
+    /// <summary>Drawing order of the ring number: above the fixed field, below every note and slide.</summary>
+    public const int RingNumberOrder = FieldOrder + 16;
 
-    private static void AddPauseNotice(GameObject managers)
+    /// <summary>The number in the middle of the ring, its title above and the health ornament below.</summary>
+    private static void AddRing(Transform field)
     {
-        var text = new GameObject("PauseNotice").AddComponent<TextRenderer>();
-        text.Text = PauseNotice.Message;
-        text.FontSize = 0.36f;
-        text.Horizontal = HorizontalAlignment.Center;
-        text.Vertical = VerticalAlignment.Middle;
-        text.SortingOrder = NoticeOrder;
-        text.Visible = false;
-        managers.AddComponent<PauseNotice>().text = text;
+        var ringObject = new GameObject("RingUI");
+        ringObject.Transform.SetParent(field);
+        var ring = ringObject.AddComponent<RingUIManager>();
+        ring.settings = Persistent.Settings;
+
+        ring.displayHeader = RingLabel(ringObject.Transform, "Header", 0.2f, new Vector3(0, 0.5f, 0));
+        ring.displayHeader.Font = EffectTemplates.BoldFont;
+        ring.displayText = RingLabel(ringObject.Transform, "Body", 0.56f, new Vector3(0, -0.08f, 0));
+        ring.displayText.Font = EffectTemplates.BoldFont;
+        var decoration = RingLabel(ringObject.Transform, "Decoration", 0.18f, new Vector3(0, -0.55f, 0));
+        decoration.Text = "HP";
+        decoration.Color = new Color(0.56f, 0.26f, 0.42f);
+        decoration.Visible = false;
+        ring.decoration = decoration;
+
+        static TextRenderer RingLabel(Transform parent, string name, float size, Vector3 position)
+        {
+            var text = new GameObject(name).AddComponent<TextRenderer>();
+            text.Transform.SetParent(parent);
+            text.Transform.LocalPosition = position;
+            text.FontSize = size;
+            text.Horizontal = HorizontalAlignment.Center;
+            text.Vertical = VerticalAlignment.Middle;
+            text.SortingOrder = RingNumberOrder;
+            return text;
+        }
     }
 
     /// <summary>The full-combo and all-perfect badges at the top left of the view, hidden until the setting shows them.</summary>

@@ -29,6 +29,7 @@ public static class HubScene
         Install.DownloadScreen.RegisterTemplate();
         Playlists.LevelOptionsPopup.RegisterTemplate();
         Playlists.AddToPlaylistScreen.RegisterTemplate();
+        SettingScreens.SettingScreenTemplates.Register();
         Transitions.TransitionTemplates.Register();
         SongSelect.SongSelectScreen.RegisterTemplates();
     }

@@ -6,6 +6,7 @@ using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Game.Gameplay.Effects;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Gameplay.UI.Ring;
 
 namespace Rondo.Game.Scoring;
 
@@ -46,6 +47,7 @@ public sealed class StatisticsManager : Component, IJudgementEffects
         var statistics = new Statistics(chart, () => (int)settings.Metrics.FluctuationVisibility.Value);
         var tallySettings = new SettingsTallySettings(settings);
         _tally = new StatisticsTally(statistics, tallySettings, this);
+        RingUIManager.Instance?.InitializeStatistics(statistics);
         if (settings.Mods.Auto.Enabled)
             PlanAutoSounds(chart, tallySettings);
         RefreshStatus();

@@ -41,6 +41,14 @@ public class SettingsTableTests
         { "Gameplay", "slide_coloring", "SLIDE_COLORING", BooleanSetting, "false", "" },
         { "Gameplay", "slide_in", "SLIDE_FADE_IN", DecimalSetting, "0.2", "range 0 max; dp 1" },
         { "Gameplay", "slide_out", "SLIDE_FADE_OUT", DecimalSetting, "0.05", "range 0 max; step 0.01; dp 2" },
+        { "Gameplay", "key_button_1", "KEY_BUTTON_1", KeyBindingSetting, "\"W\"", "key 0" },
+        { "Gameplay", "key_button_2", "KEY_BUTTON_2", KeyBindingSetting, "\"E\"", "key 1" },
+        { "Gameplay", "key_button_3", "KEY_BUTTON_3", KeyBindingSetting, "\"D\"", "key 2" },
+        { "Gameplay", "key_button_4", "KEY_BUTTON_4", KeyBindingSetting, "\"C\"", "key 3" },
+        { "Gameplay", "key_button_5", "KEY_BUTTON_5", KeyBindingSetting, "\"X\"", "key 4" },
+        { "Gameplay", "key_button_6", "KEY_BUTTON_6", KeyBindingSetting, "\"Z\"", "key 5" },
+        { "Gameplay", "key_button_7", "KEY_BUTTON_7", KeyBindingSetting, "\"A\"", "key 6" },
+        { "Gameplay", "key_button_8", "KEY_BUTTON_8", KeyBindingSetting, "\"Q\"", "key 7" },
         { "Judgement", "interaction", "SHOW_INTERACTIONS", BooleanSetting, "false", "" },
         { "Judgement", "buttonHitbox", "SHOW_HITBOX", BooleanSetting, "false", "" },
         { "Judgement", "sensorHitbox", "SHOW_HITBOX_TOUCH", BooleanSetting, "false", "" },
@@ -66,12 +74,17 @@ public class SettingsTableTests
         { "Mixer", "filter", "VOLUME_FILTER", EnumFlagsSetting, "31", "" },
         { "Mixer", "filter_break", "VOLUME_FILTER_BREAK", EnumFlagsSetting, "31", "" },
         { "Mixer", "guide_offset", "VOLUME_GUIDE_OFFSET", DecimalSetting, "0", "step 0.01; dp 4" },
+        { "Mixer", "audio_device", "AUDIO_DEVICE", ChoiceSetting, "\"\"", "choices" },
+        { "Mixer", "output_buffer_frames", "OUTPUT_BUFFER", IntegerSetting, "0", "range 0 8192; step 128; readout" },
         { "Graphics", "ui_scale_factor", "UI_SCALE", DecimalSetting, "1.1", "range 0.2 2; step 0.1; dp 1" },
         { "Graphics", "framerate", "FRAME_RATE", EnumSetting, "0", "options" },
         { "Graphics", "visual_effects", "VISUAL_FX", BooleanSetting, "true", "" },
         { "Graphics", "background_dim", "BG_DIM", DecimalSetting, "0.8", "range 0 1; dp 1" },
         { "Graphics", "play_bga", "PLAY_BGA", BooleanSetting, "true", "" },
         { "Graphics", "quality_level", "QUALITY_LEVEL", EnumSetting, "0", "" },
+        { "Graphics", "full_screen", "FULL_SCREEN", BooleanSetting, "false", "" },
+        { "Graphics", "window_width", "WINDOW_WIDTH", IntegerSetting, "0", "range 0 16384; step 40" },
+        { "Graphics", "window_height", "WINDOW_HEIGHT", IntegerSetting, "0", "range 0 16384; step 40" },
         { "System", "screen_orientation", "SCREEN_ORIENTATION", EnumSetting, "5", "" },
         { "System", "locale", "LANGUAGE", EnumSetting, "0", "" },
         { "System", "vantor_on", "VANTOR", BooleanSetting, "false", "" },
@@ -95,6 +108,7 @@ public class SettingsTableTests
         using var written = JsonDocument.Parse(JsonSerializer.Serialize(settings, JsonOptions(settings)));
         var expected = Rows.Select(row => ((string)row[0], (string)row[1]))
             .Append(("System", "enableQuellanAsked"))
+            .Append(("Graphics", "frame_rate_hz"))
             .Concat(new[] { "sorting_method", "grouping_method", "grouping_index", "query", "reverse", "DefaultSongsExtracted" }.Select(m => ("SongSelect", m)))
             .Concat(ModMembers)
             .Order().ToArray();
@@ -175,6 +189,12 @@ public class SettingsTableTests
             parts.Add("availability");
         if (config.TryGetTag<AudioTag>(out var audio))
             parts.Add($"audio {audio.GetSample()}" + (audio.AffectedByMaster ? " scaled" : ""));
+        if (config.TryGetTag<KeyBindingTag>(out var key))
+            parts.Add($"key {key.Button}");
+        if (config.TryGetTag<ChoicesTag>(out _))
+            parts.Add("choices");
+        if (config.TryGetTag<ReadoutTag>(out _))
+            parts.Add("readout");
         Assert.Equal(parts.Count, config.Tags?.Count ?? 0);
         return string.Join("; ", parts);
     }

@@ -24,6 +24,41 @@ public sealed class FrameRateChoices
     public IReadOnlyList<Option> Options { get; }
 
     /// <summary>
+    /// The entry for a rate chosen on any display: that rate when this list has it; "Unlimited" when chosen and
+    /// offered; otherwise the highest listed rate below it, and the display's own rate (entry 0) when the
+    /// chosen one is above all of them or no longer offered.
+    /// </summary>
+    public int IndexOf(int hz)
+    {
+        if (hz == Unlimited)
+            return Math.Max(0, IndexOfRate(Unlimited));
+        if (hz <= 0 || hz >= Rates[0])
+            return 0;
+        var exact = IndexOfRate(hz);
+        if (exact >= 0)
+            return exact;
+        // The list runs from high to low: the first rate under the chosen one, else the lowest offered.
+        var lowest = 0;
+        for (var i = 0; i < Rates.Count; i++)
+        {
+            if (Rates[i] <= 0)
+                continue;
+            if (Rates[i] < hz)
+                return i;
+            lowest = i;
+        }
+        return lowest;
+    }
+
+    private int IndexOfRate(int rate)
+    {
+        for (var i = 0; i < Rates.Count; i++)
+            if (Rates[i] == rate)
+                return i;
+        return -1;
+    }
+
+    /// <summary>
     /// The display's highest rate first, then the presets strictly below it, then (off mobile
     /// platforms) "Unlimited". So index 0 is always the display's own rate.
     /// </summary>

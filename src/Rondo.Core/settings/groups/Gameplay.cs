@@ -14,11 +14,21 @@ public sealed class Gameplay : SettingsGroup
     internal const float MinimumSpeed = 0.25f;
 
     private readonly Func<float> _speedFactor;
+    private readonly Config<string>[] _buttonKeys;
 
     /// <param name="speedFactor">The music speed factor: the speed mod's value, or 1 when it is off.</param>
     public Gameplay(Func<float> speedFactor)
     {
         _speedFactor = speedFactor;
+        _buttonKeys = new Config<string>[DefaultButtonKeys.Count];
+        KeyButton1 = _buttonKeys[0] = KeyBinding(0);
+        KeyButton2 = _buttonKeys[1] = KeyBinding(1);
+        KeyButton3 = _buttonKeys[2] = KeyBinding(2);
+        KeyButton4 = _buttonKeys[3] = KeyBinding(3);
+        KeyButton5 = _buttonKeys[4] = KeyBinding(4);
+        KeyButton6 = _buttonKeys[5] = KeyBinding(5);
+        KeyButton7 = _buttonKeys[6] = KeyBinding(6);
+        KeyButton8 = _buttonKeys[7] = KeyBinding(7);
     }
 
     public override string Identifier => "GAMEPLAY";
@@ -61,6 +71,52 @@ public sealed class Gameplay : SettingsGroup
     [JsonPropertyName("slide_out")]
     public Config<float> SlideFadeOutDuration { get; } = Config<float>.Create("SLIDE_FADE_OUT", 0.05f, DecimalSetting).WithRange(0f, float.MaxValue).WithStepSize(0.01f).WithDecimalPlaces(2);
 
+    /// <summary>The keyboard keys of buttons 1 to 8 (desktop), by key name; the play's keyboard reads them.</summary>
+    public static readonly IReadOnlyList<string> DefaultButtonKeys = ["W", "E", "D", "C", "X", "Z", "A", "Q"];
+
+    [JsonPropertyName("key_button_1")]
+    public Config<string> KeyButton1 { get; }
+
+    [JsonPropertyName("key_button_2")]
+    public Config<string> KeyButton2 { get; }
+
+    [JsonPropertyName("key_button_3")]
+    public Config<string> KeyButton3 { get; }
+
+    [JsonPropertyName("key_button_4")]
+    public Config<string> KeyButton4 { get; }
+
+    [JsonPropertyName("key_button_5")]
+    public Config<string> KeyButton5 { get; }
+
+    [JsonPropertyName("key_button_6")]
+    public Config<string> KeyButton6 { get; }
+
+    [JsonPropertyName("key_button_7")]
+    public Config<string> KeyButton7 { get; }
+
+    [JsonPropertyName("key_button_8")]
+    public Config<string> KeyButton8 { get; }
+
+    /// <summary>The eight button keys in button order.</summary>
+    public IReadOnlyList<Config<string>> ButtonKeys => _buttonKeys;
+
+    /// <summary>
+    /// Binds <paramref name="key"/> to button <paramref name="button"/> (0 to 7) and returns null; refuses a key
+    /// another button has (names compare without case) and returns that button, changing nothing.
+    /// </summary>
+    public int? TryBindKey(int button, string key)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(button);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(button, _buttonKeys.Length);
+        ArgumentException.ThrowIfNullOrWhiteSpace(key);
+        for (var i = 0; i < _buttonKeys.Length; i++)
+            if (i != button && string.Equals(_buttonKeys[i].Value, key, StringComparison.OrdinalIgnoreCase))
+                return i;
+        _buttonKeys[button].Set(key);
+        return null;
+    }
+
     /// <summary>Seconds of music time a ring note takes to travel its lane.</summary>
     public double TapDuration => TravelScale / BaseTapSpeed.Value * _speedFactor();
 
@@ -90,4 +146,8 @@ public sealed class Gameplay : SettingsGroup
             speed.SetWithoutNotify(MinimumSpeed);
         }
     }
+
+    private Config<string> KeyBinding(int button) =>
+        Config<string>.Create("KEY_BUTTON_" + (button + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), DefaultButtonKeys[button], KeyBindingSetting)
+            .AddTag(new KeyBindingTag(button, key => TryBindKey(button, key)));
 }

@@ -7,6 +7,7 @@ public sealed class Graphics : SettingsGroup
 {
     private readonly IDisplayModeSource _display;
     private FrameRateChoices? _frameRates;
+    private int? _storedFrameRateHz;
 
     public Graphics(IDisplayModeSource display)
     {
@@ -23,9 +24,40 @@ public sealed class Graphics : SettingsGroup
     [JsonPropertyName("ui_scale_factor")]
     public Config<float> UIScaleFactor { get; } = Config<float>.Create("UI_SCALE", 1.1f, DecimalSetting).WithRange(0.2f, 2f).WithStepSize(0.1f).WithDecimalPlaces(1);
 
-    /// <summary>Index into <see cref="RefreshRates"/>; 0 is always the display's highest rate.</summary>
+    /// <summary>
+    /// Index into <see cref="RefreshRates"/>; 0 is always the display's highest rate. It is also written as
+    /// "framerate" for older readers, but the index means another rate on another display, so the rate itself
+    /// (<see cref="FrameRateHz"/>) is what a newer reader goes by.
+    /// </summary>
     [JsonPropertyName("framerate")]
     public Config<int> FrameRate { get; }
+
+    /// <summary>
+    /// The chosen target rate in hertz (<see cref="FrameRateChoices.Unlimited"/> for no limit), as stored in the
+    /// document. Setting it (the loader does) picks the matching entry of this display's list once the document is
+    /// read (<see cref="ApplyStoredFrameRate"/>).
+    /// </summary>
+    [JsonPropertyName("frame_rate_hz")]
+    public int FrameRateHz
+    {
+        get => GetSelectedRefreshRate();
+        set => _storedFrameRateHz = value;
+    }
+
+    /// <summary>Opens the window covering the whole display (desktop).</summary>
+    [JsonPropertyName("full_screen")]
+    public Config<bool> FullScreen { get; } = Config<bool>.Create("FULL_SCREEN", false, BooleanSetting);
+
+    /// <summary>Window width in pixels; 0 keeps the size the window had when it was last closed.</summary>
+    [JsonPropertyName("window_width")]
+    public Config<int> WindowWidth { get; } = Config<int>.Create("WINDOW_WIDTH", 0, IntegerSetting).WithRange(0, MaxWindowSide).WithStepSize(40);
+
+    /// <summary>Window height in pixels; 0 keeps the size the window had when it was last closed.</summary>
+    [JsonPropertyName("window_height")]
+    public Config<int> WindowHeight { get; } = Config<int>.Create("WINDOW_HEIGHT", 0, IntegerSetting).WithRange(0, MaxWindowSide).WithStepSize(40);
+
+    /// <summary>Largest window side offered.</summary>
+    public const int MaxWindowSide = 16384;
 
     /// <summary>Particle effects of judgements and holds.</summary>
     [JsonPropertyName("visual_effects")]
@@ -50,6 +82,18 @@ public sealed class Graphics : SettingsGroup
 
     /// <summary>The target frame rate chosen.</summary>
     public int GetSelectedRefreshRate() => RefreshRates[FrameRate.Value];
+
+    /// <summary>
+    /// After a load: when the document held the rate itself, select this display's entry for it (an older
+    /// document's index, already clamped, stays as it was read).
+    /// </summary>
+    internal void ApplyStoredFrameRate()
+    {
+        if (_storedFrameRateHz is not { } hz)
+            return;
+        _storedFrameRateHz = null;
+        FrameRate.Set(FrameRates.IndexOf(hz));
+    }
 
     private FrameRateChoices FrameRates => _frameRates ??= FrameRateChoices.For(_display);
 }

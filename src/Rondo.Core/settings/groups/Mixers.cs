@@ -52,9 +52,38 @@ public sealed class Mixers : SettingsGroup
     [JsonPropertyName("guide_offset")]
     public Config<float> GuideOffset { get; } = Config<float>.Create("VOLUME_GUIDE_OFFSET", 0f, DecimalSetting).WithStepSize(0.01f).WithDecimalPlaces(4);
 
+    /// <summary>The playback devices the platform offers, by name (the audio layer installs the real list).</summary>
+    public static Func<IReadOnlyList<string>> PlaybackDeviceSource { get; set; } = static () => [];
+
+    /// <summary>Seconds between rendering a sound and hearing it on the open device, or null when nothing is open.</summary>
+    public static Func<double?> MeasuredOutputLatencySource { get; set; } = static () => null;
+
+    /// <summary>Name of the playback device; empty for the system's default device.</summary>
+    [JsonPropertyName("audio_device")]
+    public Config<string> AudioDevice { get; } = Config<string>.Create("AUDIO_DEVICE", "", ChoiceSetting)
+        .AddTag(new ChoicesTag(DeviceChoices));
+
+    /// <summary>Device buffer in frames; 0 keeps the audio layer's default.</summary>
+    [JsonPropertyName("output_buffer_frames")]
+    public Config<int> OutputBufferFrames { get; } = Config<int>.Create("OUTPUT_BUFFER", 0, IntegerSetting)
+        .WithRange(0, MaxOutputBufferFrames).WithStepSize(128)
+        .AddTag(new ReadoutTag("SETTINGS_READOUT_OUTPUT_LATENCY", static () => MeasuredOutputLatencySource() is { } seconds ? Math.Round(seconds * 1000) : null));
+
+    /// <summary>Largest device buffer offered, in frames.</summary>
+    public const int MaxOutputBufferFrames = 8192;
+
     /// <summary>Whether a judged note makes its judgement sound.</summary>
     public bool IsAudible(Note note, JudgeData data) =>
         (note.category == NoteCategory.Break ? BreakVolumeFilter : VolumeFilter).Value.Includes(data.Grade);
+
+    private static IReadOnlyList<Choice> DeviceChoices()
+    {
+        var choices = new List<Choice> { new("", "SETTINGS_CHOICE_DEFAULT_DEVICE", IsLocalized: true) };
+        foreach (var name in PlaybackDeviceSource())
+            if (!string.IsNullOrEmpty(name) && !choices.Exists(c => c.Value == name))
+                choices.Add(new Choice(name, name));
+        return choices;
+    }
 
     private static Config<float> Volume(string identifier, float value, EffectSample sample, bool affectedByMaster = true) =>
         Config<float>.Create(identifier, value, SliderSetting).WithAudio(() => sample, affectedByMaster);

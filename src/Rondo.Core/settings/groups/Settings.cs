@@ -147,6 +147,7 @@ public sealed class Settings : JsonSavable
         DocumentPopulator.Populate(settings, json.RootElement, SerializerOptions, string.Empty, problems);
         settings.Gameplay.ClampSpeeds(problems);
         settings.Mods.Speed.ClampValue(problems);
+        settings.Graphics.ApplyStoredFrameRate();
         return settings;
     }
 

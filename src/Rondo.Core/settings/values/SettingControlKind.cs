@@ -10,4 +10,10 @@ public enum SettingControlKind
     IntegerSetting,
     SliderSetting,
     TextSetting,
+
+    /// <summary>A keyboard key for one of the eight buttons (desktop), stored by its name.</summary>
+    KeyBindingSetting,
+
+    /// <summary>A text picked from a list computed on demand (an audio output device), stored as the text.</summary>
+    ChoiceSetting,
 }

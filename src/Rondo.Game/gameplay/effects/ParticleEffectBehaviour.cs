@@ -43,6 +43,15 @@ public sealed class ParticleEffectBehaviour : Component
 
     public bool IsPlaying => _playing;
 
+    /// <summary>Ends the effect at once, its particles gone (a seek leaves nothing of the earlier run).</summary>
+    public void End()
+    {
+        if (!_playing) return;
+        _playing = false;
+        foreach (var system in particles) system.Stop(clear: true);
+        ParentPool?.Release(this);
+    }
+
     /// <summary>Tints every system's new particles.</summary>
     public void SetStartColor(Color color)
     {

@@ -103,6 +103,20 @@ public sealed class Vfx : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>Ends every particle effect and judgement text on the field (a restart or practice seek).</summary>
+    public void ClearAll()
+    {
+        var root = EffectRoot;
+        for (var i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var go = root.GetChild(i).GameObject;
+            if (!go.ActiveSelf) continue;
+            if (go.GetComponent<ParticleEffectBehaviour>() is { } particles) particles.End();
+            else if (go.GetComponent<JudgeText>() is { } text) text.Step(float.MaxValue);
+            else if (go.GetComponent<JudgeSlideText>() is not null) go.SetActive(false);
+        }
+    }
+
     /// <summary>The world position of a note's button or sensor.</summary>
     public static Vector3 GetPosition(Note note)
     {

@@ -3,7 +3,7 @@ using Rondo.Core;
 using Rondo.Core.Scoring;
 using Rondo.Engine;
 using Rondo.Engine.Scenes;
-using Rondo.Game.Gameplay.Effects;
+using Rondo.Game.Gameplay.UI.Ring;
 using Rondo.Game.Scoring;
 
 namespace Rondo.Game.Gameplay.Flow;
@@ -21,7 +21,6 @@ public sealed class GameManager : Component
 
     private bool _clearSequencePlayed;
     private bool _waitingForMusic = true;
-    private readonly GameObject?[] _clearBadges = new GameObject?[4];
 
     /// <summary>The field of the play; set by the scene.</summary>
     public IPlayField? playField;
@@ -46,9 +45,6 @@ public sealed class GameManager : Component
     /// <summary>Raised with true when the play pauses and false when it resumes (for the overlay).</summary>
     public event Action<bool>? PauseChanged;
 
-    /// <summary>Raised with the clear type when the clear animation is to play (for the ring).</summary>
-    public event Action<ClearType>? ClearAnimationRequested;
-
     protected override void Awake()
     {
         Instance = this;
@@ -60,14 +56,6 @@ public sealed class GameManager : Component
     {
         InPracticeMode = false;
         Paused = false;
-        // The badges are built (and their art painted) now, so that the end of the play allocates nothing.
-        var parent = playField?.Transform;
-        for (var i = 0; i < _clearBadges.Length; i++)
-        {
-            var badge = EffectTemplates.ClearAnimations[i].Instantiate(parent).GameObject;
-            badge.SetActive(false);
-            _clearBadges[i] = badge;
-        }
     }
 
     protected override void OnDestroy()
@@ -164,9 +152,7 @@ public sealed class GameManager : Component
         };
         if (clearType <= ClearType.Clear)
             return;
-        ClearAnimationRequested?.Invoke(clearType);
-        // The badge plays once over the field, for the rest of the scene.
-        _clearBadges[clearType - ClearType.FullCombo]?.SetActive(true);
+        RingUIManager.Instance?.PlayClearFX(clearType);
         fanfare?.Play(false);
     }
 
@@ -208,14 +194,26 @@ public sealed class GameManager : Component
             Pause();
     }
 
+    /// <summary>A desktop window that loses the focus pauses too: the player has looked away.</summary>
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused && !_waitingForMusic && !FinishCalled)
+            Pause();
+    }
+
     /// <summary>Plays the same sequence again; the chart is not read again.</summary>
     public void Restart() => _ = SceneManager.LoadSceneAsync(Persistent.GameplaySceneName);
 
+    /// <summary>Leaves the play for the menus (the program quits where it has no menus).</summary>
     public void Quit()
     {
         if (InPracticeMode)
             Persistent.Settings.Mods.Speed.Enabled = _isSpeedModActivePrior;
-        _ = SceneManager.LoadSceneAsync(Persistent.HubSceneName);
+        FinishCalled = true;
+        if (SceneManager.IsRegistered(Persistent.HubSceneName))
+            _ = SceneManager.LoadSceneAsync(Persistent.HubSceneName);
+        else
+            Application.Quit();
     }
 
     /// <summary>Turns the play into practice: the speed mod governs the music, and the statistics are reset and never recorded.</summary>
@@ -227,6 +225,9 @@ public sealed class GameManager : Component
         speed.Enabled = true;
         if (StatisticsManager.Instance?.Statistics is { } statistics)
         {
+            // Practice shows the metrics setting's display, even when the life-drain health was shown.
+            if (RingUIManager.Instance is { } ring)
+                ring.SetAchievementDisplay(ring.GetAchievementDisplay(statistics));
             statistics.Reset();
             statistics.SetInvalid();
         }

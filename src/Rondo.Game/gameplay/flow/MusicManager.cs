@@ -191,6 +191,13 @@ public sealed class MusicManager : Component
 
     public void SetSpeed(float value) => Audio?.SetSpeed(value);
 
+    /// <summary>Moves the timing offset by <paramref name="delta"/> seconds (the level's own offset was edited); it holds at once.</summary>
+    public static void ShiftOffset(double delta)
+    {
+        Offset += delta;
+        ShaderGlobals.SetFloat(MusicTimeKeyword, (float)Time);
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this)

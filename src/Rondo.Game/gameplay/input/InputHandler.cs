@@ -17,7 +17,7 @@ public sealed class InputHandler : Component
     protected override void Start()
     {
         var origin = Transform.Position;
-        _inputDevices = [new TouchInputDevice(new System.Numerics.Vector2(origin.X, origin.Y)), new KeyboardInputDevice()];
+        _inputDevices = [new TouchInputDevice(new System.Numerics.Vector2(origin.X, origin.Y)), new KeyboardInputDevice(Persistent.Settings.Gameplay.ButtonKeys.Select(k => k.Value).ToArray())];
     }
 
     protected override void Update()

@@ -4,10 +4,31 @@ using Rondo.Game.Gameplay.Field.Buttons;
 
 namespace Rondo.Game.Gameplay.Input;
 
-/// <summary>Eight keys around S, one per button in the same clockwise order: W E D C X Z A Q for buttons 1 to 8.</summary>
+/// <summary>
+/// One key per button, as the settings bind them (by default the eight keys around S in the same clockwise order:
+/// W E D C X Z A Q for buttons 1 to 8). A stored name that is no key keeps that button's default.
+/// </summary>
 public sealed class KeyboardInputDevice : InputDevice
 {
-    private readonly Key[] _inputs = [Key.W, Key.E, Key.D, Key.C, Key.X, Key.Z, Key.A, Key.Q];
+    private static readonly Key[] Defaults = [Key.W, Key.E, Key.D, Key.C, Key.X, Key.Z, Key.A, Key.Q];
+
+    private readonly Key[] _inputs;
+
+    public KeyboardInputDevice()
+        : this(null)
+    {
+    }
+
+    /// <param name="names">Key names of buttons 1 to 8 (<see cref="Key"/> member names); null for the defaults.</param>
+    public KeyboardInputDevice(IReadOnlyList<string>? names)
+    {
+        _inputs = (Key[])Defaults.Clone();
+        if (names is null)
+            return;
+        for (var i = 0; i < _inputs.Length && i < names.Count; i++)
+            if (Enum.TryParse<Key>(names[i], ignoreCase: true, out var key) && key != Key.Unknown && Enum.IsDefined(key))
+                _inputs[i] = key;
+    }
 
     /// <summary>Bit i set while key i holds an interaction on button i.</summary>
     private int _activations;

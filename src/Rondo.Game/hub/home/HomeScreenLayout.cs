@@ -34,7 +34,7 @@ internal static class HomeScreenLayout
         }
 
         var menu = Widgets.Element(content, "Menu");
-        menu.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(440, 590));
+        menu.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(440, 680));
         screen.Content = menu;
         var layout = menu.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 14;
@@ -57,6 +57,9 @@ internal static class HomeScreenLayout
         screen.installButton = Widgets.Button(menu, "Install levels…", new Vector2(320, 48));
         Widgets.Localize(Widgets.LabelOf(screen.installButton)!, "HOME_INSTALL");
 
+        var settingsButton = Widgets.Button(menu, "Settings", new Vector2(320, 48));
+        Widgets.Localize(Widgets.LabelOf(settingsButton)!, "HOME_SETTINGS");
+        settingsButton.Clicked += () => screen.NavigationContext?.Push<SettingScreens.SettingsScreen>();
         screen.guideButton = Widgets.Button(menu, "Guide", new Vector2(320, 48));
         Widgets.Localize(Widgets.LabelOf(screen.guideButton)!, "HOME_WIKI");
         screen.communityButton = Widgets.Button(menu, "Community", new Vector2(320, 48));

@@ -1,5 +1,6 @@
 using Rondo.Core.Scoring;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Gameplay.UI.Ring;
 
 namespace Rondo.Game.Tests.Gameplay.Scene;
 
@@ -41,17 +42,20 @@ public sealed class PlayFlowTests
     public void TheClearEffectPlaysOnceWhenAllNotesHavePassedAndNothingCountsAfterTheFinish()
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,,,,E", s => s.Mods.Auto.Enabled = true);
-        var requested = new List<ClearType>();
-        GameManager.Instance!.ClearAnimationRequested += requested.Add;
+        var ring = RingUIManager.Instance!;
+        play.StepTo(1.9);
+        Assert.Null(ring.PlayedClear);
         play.StepTo(2.5);
-        Assert.Equal([ClearType.AllPerfect], requested);
+        Assert.Equal(ClearType.AllPerfect, ring.PlayedClear);
+        Assert.Equal(1, ActiveClearAnimations());
         play.StepTo(5.0);
-        Assert.Equal([ClearType.AllPerfect], requested);
+        Assert.Equal(ClearType.AllPerfect, ring.PlayedClear);
+        Assert.Equal(1, ActiveClearAnimations());
 
         // The frame that reaches the finish time finishes the play; a judgement after it is not counted.
         var statistics = play.Statistics;
         var manager = Game.Scoring.StatisticsManager.Instance!;
-        play.StepTo(GameManager.Instance.FinishTiming);
+        play.StepTo(GameManager.Instance!.FinishTiming);
         Assert.True(GameManager.Instance.FinishCalled);
         manager.TallyNote(play.Tallies[0].Note, JudgeData.Perfect, 0);
         Assert.Equal(1, statistics.JudgementStats.JudgedNoteCount);
@@ -63,12 +67,13 @@ public sealed class PlayFlowTests
     public void AClearTypeBelowFullComboPlaysNothingButCountsAsPlayed(ClearType clearType)
     {
         using var play = PlayHarness.Start("(60){4},,1,,,,E");
-        var requested = new List<ClearType>();
-        GameManager.Instance!.ClearAnimationRequested += requested.Add;
-        GameManager.Instance.PlayClearFX(clearType);
+        GameManager.Instance!.PlayClearFX(clearType);
         Assert.True(GameManager.Instance.ClearSequencePlayed);
-        Assert.Empty(requested);
+        Assert.Null(RingUIManager.Instance!.PlayedClear);
+        Assert.Equal(0, ActiveClearAnimations());
     }
+
+    private static int ActiveClearAnimations() => RingUIManager.Instance!.ClearAnimationsPlaying;
 
     [Fact]
     public void AClearTypeOutsideTheEnumerationIsAnArgumentError()

@@ -84,22 +84,4 @@ public sealed class PlayLimitsTests
         Assert.True(Persistent.GameSequence!.statistics!.JudgementStats.AllNotesPassed);
         Assert.InRange(PlayHarness.Time, 6 + GameManager.SongFinishDelay, 6 + GameManager.SongFinishDelay + 0.1);
     }
-
-    [Fact]
-    public void APausedPlaySaysSoOnTheFieldUntilItResumes()
-    {
-        using var play = PlayHarness.Start("(60){4},,1,,,,E");
-        play.StepTo(1);
-        var notice = PauseNotice.Instance!.text!;
-        Assert.False(notice.Visible);
-
-        GameManager.Instance!.Pause();
-        play.Step();
-        Assert.True(notice.Visible);
-        Assert.Equal("Paused — P to resume, Escape to quit", notice.Text);
-
-        GameManager.Instance.Resume();
-        play.Step();
-        Assert.False(notice.Visible);
-    }
 }

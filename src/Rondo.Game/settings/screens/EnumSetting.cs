@@ -1,0 +1,95 @@
+using Rondo.Core.Settings;
+using Rondo.Engine.Tweens;
+using Rondo.Engine.UI;
+
+namespace Rondo.Game.SettingScreens;
+
+/// <summary>
+/// One choice of a list: the described members of an enumeration, or the options of an <c>int</c> setting's options
+/// tag (the frame rates). Click, Return or Space selects; arrows move along the list and select.
+/// </summary>
+public sealed class EnumSetting : IndexedSettingsItem
+{
+    public RadioGroup? radioButtonContainer;
+    public IReadOnlyList<Option> Options { get; private set; } = [];
+    private bool _drawing;
+    private int _columns;
+    private readonly List<RectTransform> _cells = [];
+    private readonly List<Label> _labels = [];
+
+    public override float Height => OptionGrid.Height(Options.Count, Math.Max(1, _columns));
+
+    public static EnumSetting Build(RectTransform parent)
+    {
+        var root = Widgets.Element(parent, "EnumSetting", new System.Numerics.Vector2(SettingsLook.ControlWidth, SettingsLook.OptionHeight));
+        var control = root.GameObject.AddComponent<EnumSetting>();
+        control.radioButtonContainer = root.GameObject.AddComponent<RadioGroup>();
+        control.radioButtonContainer.SelectionChanged += control.OnSelected;
+        return control;
+    }
+
+    /// <summary>The options of a setting; an unsupported value type is an argument error.</summary>
+    public static IReadOnlyList<Option> OptionsOf(Config config)
+    {
+        var type = config.GetInnerType();
+        if (type.IsEnum) return EnumOptions.Of(type);
+        if (type == typeof(int) && config.TryGetTag(out OptionsTag? tag)) return tag.GetOptions();
+        throw new ArgumentException("Unsupported enum type: " + type.Name);
+    }
+
+    protected override void OnInitialize()
+    {
+        Options = OptionsOf(config!);
+        var group = radioButtonContainer!;
+        // Reuse the buttons there are, make the missing ones, drop the rest.
+        while (group.Buttons.Count > Options.Count)
+        {
+            var last = group.Buttons[^1];
+            group.Remove(last);
+            Rondo.Engine.GameObject.Destroy(last.GameObject);
+        }
+        for (var i = group.Buttons.Count; i < Options.Count; i++)
+            group.Add(Widgets.RadioButton(RectTransform, "", OptionGrid.CellWidth));
+        _cells.Clear();
+        _labels.Clear();
+        for (var i = 0; i < Options.Count; i++)
+        {
+            var button = group.Buttons[i];
+            OptionGrid.SetText(OptionGrid.LabelOf(button), Options[i].LocalizedDisplayText, Options[i].DisplayText);
+            _cells.Add(button.RectTransform);
+            _labels.Add(OptionGrid.LabelOf(button));
+        }
+        _columns = 0;
+        OptionGrid.Arrange(RectTransform, _cells, _labels, ref _columns);
+        Draw();
+    }
+
+    // Labels change with the language: the grid follows their widths.
+    protected override void Update() => OptionGrid.Arrange(RectTransform, _cells, _labels, ref _columns);
+
+    private void Draw()
+    {
+        _drawing = true;
+        try
+        {
+            var value = Value;
+            var selected = -1;
+            for (var i = 0; i < Options.Count; i++)
+                if (Options[i].Index == value) selected = i;
+            radioButtonContainer!.SetSelectionWithoutNotify(selected);
+        }
+        finally { _drawing = false; }
+    }
+
+    private void OnSelected(int index)
+    {
+        if (_drawing || index < 0 || index >= Options.Count || Options[index].Index == Value) return;
+        Value = Options[index].Index;
+        var dot = radioButtonContainer!.Buttons[index].Indicator;
+        if (dot?.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.Transform.LocalScale = new System.Numerics.Vector3(0.4f, 0.4f, 1);
+            rect.Transform.TweenLocalScale(System.Numerics.Vector3.One, 0.4f).SetEase(Ease.OutElastic);
+        }
+    }
+}
