@@ -31,7 +31,7 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
     public DifficultyList? difficulties;
     public LevelSearchBar? search;
     public GroupingViews? grouping;
-    public Button? back, sort, random, refresh, start, levelOptions;
+    public Button? back, sort, random, mods, refresh, start, levelOptions;
     public Label? emptyText;
     public RectTransform? gridArea, panelArea, root;
 
@@ -277,6 +277,8 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
         UI.Localize(UI.LabelOf(screen.sort)!, "SELECTION_SORTING");
         screen.random = UI.Button(bar, "", new Vector2(120, 52));
         UI.Localize(UI.LabelOf(screen.random)!, "SELECTION_RANDOM");
+        screen.mods = UI.Button(bar, "", new Vector2(100, 52));
+        UI.Localize(UI.LabelOf(screen.mods)!, "SELECTION_MODS");
 
         // The collapsed group strip and the grid of groups it expands into.
         var strip = UI.Element(content, "Groups");
@@ -377,6 +379,7 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
             if (screen.NavigationContext is { } navigation) SortingWindow.PushTo(navigation, AttachSelection());
         };
         screen.random.Clicked += screen.OnRandomizeButtonClicked;
+        screen.mods.Clicked += () => screen.NavigationContext?.Push<SettingScreens.ModSelectionScreen>();
         screen.refresh.Clicked += () =>
         {
             if (screen.NavigationContext is { } navigation) Popups.ReloadPopupScreen.PushTo(navigation, null);

@@ -46,6 +46,7 @@ public sealed class SongSelectHarness : IDisposable
         Host = new HeadlessHost(root, screenWidth: width, screenHeight: height);
         Rondo.Game.Hub.Home.HomeScreen.RegisterTemplate();
         SongSelectScreen.RegisterTemplates();
+        Rondo.Game.SettingScreens.SettingScreenTemplates.Register();
         Rondo.Game.Hub.Transitions.TransitionTemplates.Initialize();
         Rondo.Game.Hub.Navigation.InitializeScreenPrefabs();
         SceneManager.Register(SceneName, _ => Navigation = new GameObject("Hub").AddComponent<Navigation>());

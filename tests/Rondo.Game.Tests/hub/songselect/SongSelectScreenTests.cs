@@ -238,6 +238,15 @@ public sealed class SongSelectScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheModsButtonOpensTheModSelection()
+    {
+        _h.Open();
+        _h.Screen.mods!.Click();
+        _h.Step(30);
+        Assert.IsType<Rondo.Game.SettingScreens.ModSelectionScreen>(_h.Navigation.Top);
+    }
+
+    [Fact]
     public void TheSortingWindowNamesTheMethodsAndSetsSortingAndReverse()
     {
         _h.Open();
