@@ -77,6 +77,7 @@ public static class SceneManager
             return;
         }
         scene.IsLoaded = true;
+        Log.Info($"Scene {name} loaded.");
         SceneLoaded?.Invoke(scene);
         done.TrySetResult();
     }

@@ -70,6 +70,7 @@ public sealed class Navigation : Component
         var screen = GetOrCreateScreen(screenType);
         stack.Push(screenType, data);
         Give(screen, data, stack.Count);
+        Core.Log.Info($"Screen {screenType.Name} shown.");
         var sequence = Tween.Sequence().Append(screen.OnPush());
         if (!screen.SeeThrough)
             sequence.AppendCallback(HideBackgroundScreens);
@@ -147,6 +148,7 @@ public sealed class Navigation : Component
             var screen = GetOrCreateScreen(stack.screens[i]);
             Give(screen, stack.dataPackets[i], i + 1);
             screen.OnPush().Complete();
+            Core.Log.Info($"Screen {screen.GetType().Name} shown again.");
             if (!screen.SeeThrough)
                 break;
         }

@@ -69,6 +69,7 @@ public sealed class TicketBehaviour : UIBehaviour
         SetRearStampVisibility(true);
         // Skipped inside for a cheat mod or invalid statistics; saves the library when it records.
         Recorded = difficulty.UpdateStatistics(statistics, settings.Mods.NoCheatsEnabled);
+        Core.Log.Info(Recorded ? $"The play of \"{difficulty.ParentLevel?.title}\" was recorded." : $"The play of \"{difficulty.ParentLevel?.title}\" was not recorded.");
         Content = TicketContent.Create(difficulty, statistics, PreviousStats, difficulty.stats, settings,
             today ?? DateTime.Now, static mod => Localization.Get(mod.StateLocaleKey, mod));
         Fill(Content);
