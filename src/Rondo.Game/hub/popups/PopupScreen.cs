@@ -110,4 +110,14 @@ public abstract class PopupScreen<TSelf, TData> : Screen<TSelf, TData> where TSe
         Widgets.Localize(Widgets.LabelOf(button)!, key);
         return button;
     }
+
+    /// <summary>The bottom row of a question: Cancel on the left, the accented Confirm on the right.</summary>
+    protected static (Button cancel, Button confirm) AnswerButtons(RectTransform panel)
+    {
+        var cancel = RowButton(panel, "Cancel", "COMMON_CANCEL", -115);
+        var confirm = RowButton(panel, "Confirm", "COMMON_CONFIRM", 115);
+        confirm.BaseColor = HubColors.Accent;
+        Widgets.LabelOf(confirm)!.Color = HubColors.OnAccent;
+        return (cancel, confirm);
+    }
 }
