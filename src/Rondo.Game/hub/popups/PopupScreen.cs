@@ -45,15 +45,7 @@ public abstract class PopupScreen<TSelf, TData> : Screen<TSelf, TData> where TSe
 
     public override TweenHandle OnPush()
     {
-        GameObject.SetActive(true);
-        var sequence = Tween.Sequence();
-        if (Group is { } group)
-        {
-            group.Alpha = 0;
-            group.Interactable = true;
-            group.BlocksRaycasts = true;
-            sequence.Join(group.TweenAlpha(1, FadeDuration).SetEase(Ease.OutQuad));
-        }
+        var sequence = FadeIn(FadeDuration);
         if (Content is { } content)
         {
             content.AnchoredPosition = Vector2.Zero;
@@ -65,19 +57,10 @@ public abstract class PopupScreen<TSelf, TData> : Screen<TSelf, TData> where TSe
 
     public override TweenHandle OnPop()
     {
-        var sequence = Tween.Sequence();
-        if (Group is { } group)
-        {
-            group.Interactable = false;
-            sequence.Join(group.TweenAlpha(0, FadeDuration).SetEase(Ease.InQuad));
-        }
+        var sequence = FadeOut(FadeDuration);
         if (Content is { } content)
             sequence.Join(content.Transform.TweenLocalScale(StartScale, FadeDuration).SetEase(Ease.InQuad));
-        sequence.AppendCallback(() =>
-        {
-            if (!IsDestroyed)
-                GameObject.SetActive(false);
-        });
+        sequence.AppendCallback(Hide);
         return sequence;
     }
 
