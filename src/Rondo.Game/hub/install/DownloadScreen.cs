@@ -20,16 +20,11 @@ using Widgets = Rondo.Engine.UI.Widgets;
 /// Cancel (or Escape). At the end it closes; a download that failed says why, an installation that failed
 /// lists its failures.
 /// </summary>
-public sealed class DownloadScreen : PopupScreen<DownloadScreen, DownloadRequest>
+public sealed class DownloadScreen : ProgressPopupScreen<DownloadScreen, DownloadRequest, DownloadStatus>
 {
-    private readonly object _gate = new();
-    private DownloadStatus _latest;
-    private bool _changed;
     private CancellationTokenSource? _cancellation;
 
     public Label? address;
-    public Label? status;
-    public ProgressBar? bar;
     public Button? cancelButton;
 
     /// <summary>The result of the last download this screen ran.</summary>
@@ -88,7 +83,7 @@ public sealed class DownloadScreen : PopupScreen<DownloadScreen, DownloadRequest
         try
         {
             if (DataLibrary.Instance is { } library)
-                result = await HubInstallation.Downloads.Confirm(request, library, new Sink(this), cancellation.Token);
+                result = await HubInstallation.Downloads.Confirm(request, library, CreateSink(), cancellation.Token);
         }
         catch (Exception e)
         {
@@ -96,18 +91,15 @@ public sealed class DownloadScreen : PopupScreen<DownloadScreen, DownloadRequest
         }
         await GameTask.SwitchToMain();
         LastResult = result;
-        if (IsDestroyed || NavigationContext is not { } navigation)
-            return;
-        await GameTask.WaitUntil(() => IsTop || IsDestroyed);
-        if (IsDestroyed)
-            return;
-        Close();
-        if (result is null)
-            navigation.Push<MessagePopup>(Localization.Get("DOWNLOAD_FAILED", "?"));
-        else if (result.State == DownloadState.Failed)
-            navigation.Push<MessagePopup>(Localization.Get("DOWNLOAD_FAILED", result.Reason));
-        else if (result.Installation is { Failures.IsEmpty: false } report)
-            navigation.Push<InstallErrorPopup>(new InstallErrorPopup.Options(report.Failures));
+        await CloseWhenOnTop(navigation =>
+        {
+            if (result is null)
+                navigation.Push<MessagePopup>(Localization.Get("DOWNLOAD_FAILED", "?"));
+            else if (result.State == DownloadState.Failed)
+                navigation.Push<MessagePopup>(Localization.Get("DOWNLOAD_FAILED", result.Reason));
+            else if (result.Installation is { Failures.IsEmpty: false } report)
+                navigation.Push<InstallErrorPopup>(new InstallErrorPopup.Options(report.Failures));
+        });
     }
 
     protected override void Update()
@@ -115,14 +107,8 @@ public sealed class DownloadScreen : PopupScreen<DownloadScreen, DownloadRequest
         KeepFocus(cancelButton);
         if (IsTop && InputSystem.GetKeyDown(Key.Escape))
             Cancel();
-        DownloadStatus latest;
-        lock (_gate)
-        {
-            if (!_changed)
-                return;
-            _changed = false;
-            latest = _latest;
-        }
+        if (!TakeProgress(out var latest))
+            return;
         if (bar is not null)
             bar.Value = latest.Progress;
         if (status is not null)
@@ -138,15 +124,4 @@ public sealed class DownloadScreen : PopupScreen<DownloadScreen, DownloadRequest
 
     private static string Megabytes(long bytes) => (bytes / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
 
-    private sealed class Sink(DownloadScreen screen) : IProgress<DownloadStatus>
-    {
-        public void Report(DownloadStatus value)
-        {
-            lock (screen._gate)
-            {
-                screen._latest = value;
-                screen._changed = true;
-            }
-        }
-    }
 }

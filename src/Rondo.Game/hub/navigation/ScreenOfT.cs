@@ -40,15 +40,7 @@ public abstract class Screen<TSelf, TData> : Screen where TSelf : Screen<TSelf, 
 
     public override TweenHandle OnPush()
     {
-        GameObject.SetActive(true);
-        var sequence = Tween.Sequence();
-        if (Group is { } group)
-        {
-            group.Alpha = 0;
-            group.Interactable = true;
-            group.BlocksRaycasts = true;
-            sequence.Join(group.TweenAlpha(1, EnterDuration).SetEase(Ease.OutQuad));
-        }
+        var sequence = FadeIn(EnterDuration);
         if (Content is { } content)
         {
             content.AnchoredPosition = new Vector2(0, -Rise);
@@ -59,20 +51,43 @@ public abstract class Screen<TSelf, TData> : Screen where TSelf : Screen<TSelf, 
 
     public override TweenHandle OnPop()
     {
-        var sequence = Tween.Sequence();
-        if (Group is { } group)
-        {
-            // A leaving screen takes no more clicks.
-            group.Interactable = false;
-            sequence.Join(group.TweenAlpha(0, ExitDuration).SetEase(Ease.InQuad));
-        }
+        var sequence = FadeOut(ExitDuration);
         if (Content is { } content)
             sequence.Join(content.TweenAnchoredPosition(new Vector2(0, -Rise), ExitDuration).SetEase(Ease.InQuad));
         sequence.AppendCallback(Hide);
         return sequence;
     }
 
-    private void Hide()
+    /// <summary>Shows the screen and starts a sequence fading it in from transparent, taking clicks at once.</summary>
+    protected TweenHandle FadeIn(float duration)
+    {
+        GameObject.SetActive(true);
+        var sequence = Tween.Sequence();
+        if (Group is { } group)
+        {
+            group.Alpha = 0;
+            group.Interactable = true;
+            group.BlocksRaycasts = true;
+            sequence.Join(group.TweenAlpha(1, duration).SetEase(Ease.OutQuad));
+        }
+        return sequence;
+    }
+
+    /// <summary>Starts a sequence fading the screen out.</summary>
+    protected TweenHandle FadeOut(float duration)
+    {
+        var sequence = Tween.Sequence();
+        if (Group is { } group)
+        {
+            // A leaving screen takes no more clicks.
+            group.Interactable = false;
+            sequence.Join(group.TweenAlpha(0, duration).SetEase(Ease.InQuad));
+        }
+        return sequence;
+    }
+
+    /// <summary>Deactivates the screen once it has left (the end of a leaving sequence).</summary>
+    protected void Hide()
     {
         if (!IsDestroyed)
             GameObject.SetActive(false);

@@ -18,15 +18,8 @@ using Widgets = Rondo.Engine.UI.Widgets;
 /// and a bar that moves during the extraction too. It closes itself at the end and, when something failed,
 /// shows the failures.
 /// </summary>
-public sealed class ArchiveInstallationScreen : PopupScreen<ArchiveInstallationScreen, object>
+public sealed class ArchiveInstallationScreen : ProgressPopupScreen<ArchiveInstallationScreen, object, InstallationProgress>
 {
-    private readonly object _gate = new();
-    private InstallationProgress _latest;
-    private bool _changed;
-
-    public Label? status;
-    public ProgressBar? bar;
-
     /// <summary>True while this screen's installation runs (the Hub starts no other one then).</summary>
     public bool IsRunning => Installation is { IsCompleted: false };
 
@@ -72,7 +65,7 @@ public sealed class ArchiveInstallationScreen : PopupScreen<ArchiveInstallationS
         try
         {
             if (DataLibrary.Instance is { } library)
-                report = await Installer().Install(library, new Sink(this), Application.ExitCancellationToken);
+                report = await Installer().Install(library, CreateSink(), Application.ExitCancellationToken);
         }
         catch (OperationCanceledException)
         {
@@ -83,27 +76,17 @@ public sealed class ArchiveInstallationScreen : PopupScreen<ArchiveInstallationS
         }
         await GameTask.SwitchToMain();
         LastReport = report;
-        if (IsDestroyed || NavigationContext is not { } navigation)
-            return;
-        // A popup opened above this one (a message) is answered first; then this one leaves.
-        await GameTask.WaitUntil(() => IsTop || IsDestroyed);
-        if (IsDestroyed)
-            return;
-        Close();
-        if (report is { Failures.IsEmpty: false })
-            navigation.Push<InstallErrorPopup>(new InstallErrorPopup.Options(report.Failures));
+        await CloseWhenOnTop(navigation =>
+        {
+            if (report is { Failures.IsEmpty: false })
+                navigation.Push<InstallErrorPopup>(new InstallErrorPopup.Options(report.Failures));
+        });
     }
 
     protected override void Update()
     {
-        InstallationProgress latest;
-        lock (_gate)
-        {
-            if (!_changed)
-                return;
-            _changed = false;
-            latest = _latest;
-        }
+        if (!TakeProgress(out var latest))
+            return;
         if (status is not null)
             status.Text = Describe(latest);
         if (bar is not null)
@@ -115,15 +98,4 @@ public sealed class ArchiveInstallationScreen : PopupScreen<ArchiveInstallationS
         Engine.Localisation.Localization.Get("POPUP_INSTALL_PROGRESS",
             Transitions.RichTextEscape.Escape(progress.CurrentItem ?? ""), progress.Completed, progress.Total);
 
-    private sealed class Sink(ArchiveInstallationScreen screen) : IProgress<InstallationProgress>
-    {
-        public void Report(InstallationProgress value)
-        {
-            lock (screen._gate)
-            {
-                screen._latest = value;
-                screen._changed = true;
-            }
-        }
-    }
 }

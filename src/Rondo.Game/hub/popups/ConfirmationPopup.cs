@@ -35,10 +35,9 @@ public sealed class ConfirmationPopup : PopupScreen<ConfirmationPopup, Confirmat
         popup.message.Wrap = true;
         popup.message.RichText = true;
         popup.message.RectTransform.Stretch(32, 100, 32, 32);
-        popup.cancelButton = RowButton(panel, "Cancel", "COMMON_CANCEL", -115);
-        popup.confirmButton = RowButton(panel, "Confirm", "COMMON_CONFIRM", 115);
-        popup.confirmButton.BaseColor = HubColors.Accent;
-        Widgets.LabelOf(popup.confirmButton)!.Color = HubColors.OnAccent;
+        var (cancel, confirm) = AnswerButtons(panel);
+        popup.cancelButton = cancel;
+        popup.confirmButton = confirm;
         popup.cancelButton.Clicked += popup.Cancel;
         popup.confirmButton.Clicked += popup.Confirm;
         return popup;

@@ -45,15 +45,7 @@ public abstract class PopupScreen<TSelf, TData> : Screen<TSelf, TData> where TSe
 
     public override TweenHandle OnPush()
     {
-        GameObject.SetActive(true);
-        var sequence = Tween.Sequence();
-        if (Group is { } group)
-        {
-            group.Alpha = 0;
-            group.Interactable = true;
-            group.BlocksRaycasts = true;
-            sequence.Join(group.TweenAlpha(1, FadeDuration).SetEase(Ease.OutQuad));
-        }
+        var sequence = FadeIn(FadeDuration);
         if (Content is { } content)
         {
             content.AnchoredPosition = Vector2.Zero;
@@ -65,19 +57,10 @@ public abstract class PopupScreen<TSelf, TData> : Screen<TSelf, TData> where TSe
 
     public override TweenHandle OnPop()
     {
-        var sequence = Tween.Sequence();
-        if (Group is { } group)
-        {
-            group.Interactable = false;
-            sequence.Join(group.TweenAlpha(0, FadeDuration).SetEase(Ease.InQuad));
-        }
+        var sequence = FadeOut(FadeDuration);
         if (Content is { } content)
             sequence.Join(content.Transform.TweenLocalScale(StartScale, FadeDuration).SetEase(Ease.InQuad));
-        sequence.AppendCallback(() =>
-        {
-            if (!IsDestroyed)
-                GameObject.SetActive(false);
-        });
+        sequence.AppendCallback(Hide);
         return sequence;
     }
 
@@ -109,5 +92,15 @@ public abstract class PopupScreen<TSelf, TData> : Screen<TSelf, TData> where TSe
         button.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(x, 28), new Vector2(width, 52));
         Widgets.Localize(Widgets.LabelOf(button)!, key);
         return button;
+    }
+
+    /// <summary>The bottom row of a question: Cancel on the left, the accented Confirm on the right.</summary>
+    protected static (Button cancel, Button confirm) AnswerButtons(RectTransform panel)
+    {
+        var cancel = RowButton(panel, "Cancel", "COMMON_CANCEL", -115);
+        var confirm = RowButton(panel, "Confirm", "COMMON_CONFIRM", 115);
+        confirm.BaseColor = HubColors.Accent;
+        Widgets.LabelOf(confirm)!.Color = HubColors.OnAccent;
+        return (cancel, confirm);
     }
 }

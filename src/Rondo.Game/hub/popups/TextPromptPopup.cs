@@ -38,10 +38,9 @@ public sealed class TextPromptPopup : PopupScreen<TextPromptPopup, TextPromptPop
             if (InputSystem.GetKeyDown(Key.Return) || InputSystem.GetKeyDown(Key.KeypadEnter))
                 popup.Confirm();
         };
-        popup.cancelButton = RowButton(panel, "Cancel", "COMMON_CANCEL", -115);
-        popup.confirmButton = RowButton(panel, "Confirm", "COMMON_CONFIRM", 115);
-        popup.confirmButton.BaseColor = HubColors.Accent;
-        Widgets.LabelOf(popup.confirmButton)!.Color = HubColors.OnAccent;
+        var (cancel, confirm) = AnswerButtons(panel);
+        popup.cancelButton = cancel;
+        popup.confirmButton = confirm;
         popup.cancelButton.Clicked += popup.Cancel;
         popup.confirmButton.Clicked += () => popup.Confirm();
         return popup;

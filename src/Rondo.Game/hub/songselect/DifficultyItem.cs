@@ -12,18 +12,16 @@ using Rondo.Game.Hub.Widgets.Lists;
 namespace Rondo.Game.Hub.SongSelect;
 
 /// <summary>A row of the difficulty list: "alias value", the clear type, grade and achievement; a click selects it.</summary>
-public sealed class DifficultyItem : ScrollViewItem<Difficulty>, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class DifficultyItem : PressableDifficultyItem
 {
     public static readonly Vector2 Size = new(420, 64);
     private static readonly Color Unselected = new(0.08f, 0.11f, 0.24f, 1);
 
     public Image? outline, body, chip;
     public Label? label, clearType, grade, achievement;
-    public RectTransform? content;
-    public Action<Difficulty>? clicked;
 
     private bool? _drawnSelected;
-    private TweenHandle _press, _colour;
+    private TweenHandle _colour;
 
     public static Template<ScrollViewItem<Difficulty>> Template { get; } = Rondo.Engine.Template.Create<ScrollViewItem<Difficulty>>("DifficultyItem", Build);
 
@@ -59,25 +57,8 @@ public sealed class DifficultyItem : ScrollViewItem<Difficulty>, IPointerDownHan
 
     protected override void OnRelease()
     {
-        _press.Kill();
         _colour.Kill();
-        if (content is not null) content.Transform.LocalScale = Vector3.One;
-    }
-
-    public void OnPointerDown(PointerEventData eventData) => Press(0.9f);
-
-    public void OnPointerUp(PointerEventData eventData) => Press(1f);
-
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        if (Data is { } difficulty) clicked?.Invoke(difficulty);
-    }
-
-    private void Press(float scale)
-    {
-        if (content is null) return;
-        _press.Kill();
-        _press = content.Transform.TweenLocalScale(new Vector3(scale, scale, 1), 0.1f);
+        ResetPress();
     }
 
     private static DifficultyItem Build(GameObject root)

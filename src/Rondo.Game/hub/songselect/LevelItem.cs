@@ -15,7 +15,7 @@ namespace Rondo.Game.Hub.SongSelect;
 /// A tile of the level grid: cover, title, artist, charter, difficulty name and value in the difficulty's colours,
 /// and either "not played" or the best result (grade, clear type, achievement, DX score bar). A click selects it.
 /// </summary>
-public sealed class LevelItem : ScrollViewItem<Difficulty>, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class LevelItem : PressableDifficultyItem
 {
     public static readonly Vector2 Size = new(208, 282);
     private const float CoverSize = 192;
@@ -24,14 +24,11 @@ public sealed class LevelItem : ScrollViewItem<Difficulty>, IPointerDownHandler,
     public CoverImage? coverImage;
     public Label? title, artist, charter, alias, value, grade, clearType, achievement, unplayed;
     public Image? dxBar;
-    public RectTransform? content, stats;
-
-    /// <summary>What a click does (the screen selects the entry).</summary>
-    public Action<Difficulty>? clicked;
+    public RectTransform? stats;
 
     private Level? _shownLevel;
     private bool _fadePending;
-    private TweenHandle _fade, _press;
+    private TweenHandle _fade;
 
     public static Template<ScrollViewItem<Difficulty>> Template { get; } = Rondo.Engine.Template.Create<ScrollViewItem<Difficulty>>("LevelItem", Build);
 
@@ -88,8 +85,7 @@ public sealed class LevelItem : ScrollViewItem<Difficulty>, IPointerDownHandler,
         coverImage?.Clear();
         _shownLevel = null;
         _fade.Kill();
-        _press.Kill();
-        if (content is not null) content.Transform.LocalScale = Vector3.One;
+        ResetPress();
     }
 
     protected override void Update()
@@ -98,22 +94,6 @@ public sealed class LevelItem : ScrollViewItem<Difficulty>, IPointerDownHandler,
         if (!_fadePending || coverImage is not { IsShowing: true } || cover is null) return;
         _fadePending = false;
         _fade = cover.TweenColor(Color.White, 0.4f);
-    }
-
-    public void OnPointerDown(PointerEventData eventData) => Press(0.9f);
-
-    public void OnPointerUp(PointerEventData eventData) => Press(1f);
-
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        if (Data is { } difficulty) clicked?.Invoke(difficulty);
-    }
-
-    private void Press(float scale)
-    {
-        if (content is null) return;
-        _press.Kill();
-        _press = content.Transform.TweenLocalScale(new Vector3(scale, scale, 1), 0.1f);
     }
 
     private static LevelItem Build(GameObject root)
