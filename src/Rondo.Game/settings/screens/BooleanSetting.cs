@@ -26,16 +26,16 @@ public sealed class BooleanSetting : SettingsItem<bool>
     {
         var root = Widgets.Element(parent, "BooleanSetting", new Vector2(Width, UITheme.ControlHeight));
         var control = root.GameObject.AddComponent<BooleanSetting>();
-        control.selectionGlow = Widgets.Panel(root, "Glow", SettingsLook.Primary700.WithAlpha(0.35f), 14);
+        control.selectionGlow = Widgets.Panel(root, "Glow", UITheme.Primary700.WithAlpha(0.35f), 14);
         control.selectionGlow.RectTransform.Stretch(-4, -4, -4, -4);
         control.selectionGlow.RaycastTarget = false;
-        control.background = Widgets.Panel(root, "Background", SettingsLook.Primary50, 12);
+        control.background = Widgets.Panel(root, "Background", UITheme.Primary50, 12);
         control.background.RectTransform.Stretch();
         control.button = control.background.GameObject.AddComponent<Button>();
         control.button.TargetGraphic = control.background;
         var knob = Widgets.Element(control.background.RectTransform, "Knob", new Vector2(30, 30)).GameObject.AddComponent<Image>();
         knob.Sprite = UISprites.Circle(15);
-        knob.Color = SettingsLook.Primary700;
+        knob.Color = UITheme.Primary700;
         knob.RaycastTarget = false;
         control.buttonTop = knob.RectTransform;
         control.buttonTop.Place(new Vector2(0, 0.5f), new Vector2(KnobInset, 0), new Vector2(30, 30));
@@ -58,8 +58,8 @@ public sealed class BooleanSetting : SettingsItem<bool>
         if (_animationSequence.IsActive) _animationSequence.Complete();
         text!.Text = on ? OnText : OffText;
         var target = new Vector2(on ? Width - 30 - KnobInset : KnobInset, 0);
-        var color = on ? SettingsLook.Primary1000 : SettingsLook.Primary50;
-        var textColor = on ? SettingsLook.Primary50 : SettingsLook.OffText;
+        var color = on ? UITheme.Primary1000 : UITheme.Primary50;
+        var textColor = on ? UITheme.Primary50 : SettingsLook.OffText;
         var glow = (on ? 1f : 0f) * 0.35f;
         // The text sits on the side the knob leaves free.
         text.RectTransform.Stretch(on ? 8 : 48, 0, on ? 48 : 8, 0);

@@ -32,7 +32,7 @@ public sealed class KeyBindingSetting : SettingsItem<string>
         background.RectTransform.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(200, UITheme.ControlHeight));
         control.button = background.GameObject.AddComponent<KeyCaptureButton>();
         control.button.TargetGraphic = background;
-        control.keyText = Widgets.Label(background.RectTransform, "", 22, SettingsLook.Primary1000, HorizontalAlignment.Center);
+        control.keyText = Widgets.Label(background.RectTransform, "", 22, UITheme.Primary1000, HorizontalAlignment.Center);
         control.keyText.RectTransform.Stretch(6, 0, 6, 0);
         control.message = Widgets.Label(root, "", 17, SettingsLook.Warning, HorizontalAlignment.Right);
         control.message.RectTransform.Place(new Vector2(1, 0), Vector2.Zero, new Vector2(Width, 28));

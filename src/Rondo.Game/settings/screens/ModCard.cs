@@ -44,13 +44,13 @@ public sealed class ModCard : Component
 
     public static ModCard Build(RectTransform parent)
     {
-        var glow = Widgets.Panel(parent, "ModCard", SettingsLook.Primary700.WithAlpha(0), 16, Size);
+        var glow = Widgets.Panel(parent, "ModCard", UITheme.Primary700.WithAlpha(0), 16, Size);
         var card = glow.GameObject.AddComponent<ModCard>();
         card.selectionGlow = glow;
         glow.RaycastTarget = false;
         var body = Widgets.Panel(glow.RectTransform, "Body", UITheme.Surface, 14);
         body.RectTransform.Stretch(3, 3, 3, 3);
-        card.selectionGlowChip = Widgets.Panel(body.RectTransform, "Chip", SettingsLook.Primary100, 6);
+        card.selectionGlowChip = Widgets.Panel(body.RectTransform, "Chip", UITheme.Primary100, 6);
         card.selectionGlowChip.RectTransform.Place(new Vector2(0, 1), new Vector2(16, -16), new Vector2(8, 56));
         card.iconSelectionGlow = Widgets.Element(body.RectTransform, "IconGlow", new Vector2(56, 56)).GameObject.AddComponent<Image>();
         card.iconSelectionGlow.Sprite = UISprites.Circle(28);
@@ -58,10 +58,10 @@ public sealed class ModCard : Component
         card.iconSelectionGlow.RectTransform.Place(new Vector2(0, 1), new Vector2(34, -16), new Vector2(56, 56));
         card.icon = Widgets.Element(card.iconSelectionGlow.RectTransform, "Icon", new Vector2(40, 40)).GameObject.AddComponent<Image>();
         card.icon.Sprite = UISprites.Circle(20);
-        card.icon.Color = SettingsLook.Primary500;
+        card.icon.Color = UITheme.Primary500;
         card.icon.RaycastTarget = false;
         card.icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
-        var name = Widgets.Label(body.RectTransform, "", 26, SettingsLook.Primary1000);
+        var name = Widgets.Label(body.RectTransform, "", 26, UITheme.Primary1000);
         name.RectTransform.Place(new Vector2(0, 1), new Vector2(104, -18), new Vector2(Size.X - 120, 34));
         card.nameLocalization = Widgets.Localize(name, "MODS_TITLE");
         var description = Widgets.Label(body.RectTransform, "", 17, UITheme.Muted);
@@ -131,16 +131,16 @@ public sealed class ModCard : Component
     public void UpdateState(bool animate)
     {
         var enabled = Mod!.Enabled;
-        var background = enabled ? SettingsLook.Primary700 : UITheme.Control;
+        var background = enabled ? UITheme.Primary700 : UITheme.Control;
         toggleButtonBackground!.Color = background;
         toggleButton!.BaseColor = background;
         toggleButtonTextLocalization!.Set(enabled ? DisableString : EnableString);
-        OptionGrid.LabelOf(toggleButton).Color = enabled ? SettingsLook.Primary50 : SettingsLook.Primary1000;
-        selectionGlow!.Color = SettingsLook.Primary700.WithAlpha(enabled ? 0.8f : 0f);
+        OptionGrid.LabelOf(toggleButton).Color = enabled ? UITheme.Primary50 : UITheme.Primary1000;
+        selectionGlow!.Color = UITheme.Primary700.WithAlpha(enabled ? 0.8f : 0f);
         iconSelectionGlow!.Color = Color.White.WithAlpha(enabled ? 1f : 0f);
-        icon!.Color = enabled ? SettingsLook.Primary700 : SettingsLook.Primary500;
+        icon!.Color = enabled ? UITheme.Primary700 : UITheme.Primary500;
         cheatText!.GameObject.SetActive(Mod.IsCheatMod);
-        var chip = enabled ? ChipOn : SettingsLook.Primary100;
+        var chip = enabled ? ChipOn : UITheme.Primary100;
         if (_chipTween.IsActive) _chipTween.Kill();
         if (!animate)
         {
@@ -164,7 +164,7 @@ public sealed class ModCategoryHeader : Component
 
     public static ModCategoryHeader Build(RectTransform parent)
     {
-        var label = Widgets.Label(parent, "", 30, SettingsLook.Primary900, HorizontalAlignment.Center, Size);
+        var label = Widgets.Label(parent, "", 30, UITheme.Primary900, HorizontalAlignment.Center, Size);
         var header = label.GameObject.AddComponent<ModCategoryHeader>();
         header.textLocalization = Widgets.Localize(label, "MODS_TITLE");
         return header;

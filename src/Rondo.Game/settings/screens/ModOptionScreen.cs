@@ -29,16 +29,16 @@ public sealed class ModOptionScreen : Screen<ModOptionScreen, GameplayMod>
     {
         var screen = ScreenTemplates.Prepare<ModOptionScreen>(root, out var content);
         root.AddComponent<EscapeGoesBack>();
-        var background = Widgets.Panel(content, "Background", SettingsLook.Primary50.WithAlpha(0.95f), 0);
+        var background = Widgets.Panel(content, "Background", UITheme.Primary50.WithAlpha(0.95f), 0);
         background.RectTransform.Stretch();
         screen.backButton = Widgets.Button(content, "Back", new Vector2(140, 48));
         screen.backButton.RectTransform.Place(new Vector2(0, 1), new Vector2(20, -16), new Vector2(140, 48));
         Widgets.Localize(OptionGrid.LabelOf(screen.backButton), "SETTINGS_BACK");
         screen.icon = Widgets.Element(content, "Icon", new Vector2(40, 40)).GameObject.AddComponent<Image>();
         screen.icon.Sprite = UISprites.Circle(20);
-        screen.icon.Color = SettingsLook.Primary700;
+        screen.icon.Color = UITheme.Primary700;
         screen.icon.RectTransform.Place(new Vector2(0, 1), new Vector2(184, -20), new Vector2(40, 40));
-        var name = Widgets.Label(content, "", 34, SettingsLook.Primary1000);
+        var name = Widgets.Label(content, "", 34, UITheme.Primary1000);
         name.RectTransform.AnchorMin = new Vector2(0, 1);
         name.RectTransform.AnchorMax = new Vector2(1, 1);
         name.RectTransform.Pivot = new Vector2(0, 1);

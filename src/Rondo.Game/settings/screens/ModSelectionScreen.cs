@@ -31,12 +31,12 @@ public sealed class ModSelectionScreen : Screen<ModSelectionScreen, object>
     {
         var screen = ScreenTemplates.Prepare<ModSelectionScreen>(root, out var content);
         root.AddComponent<EscapeGoesBack>();
-        var background = Widgets.Panel(content, "Background", SettingsLook.Primary50.WithAlpha(0.92f), 0);
+        var background = Widgets.Panel(content, "Background", UITheme.Primary50.WithAlpha(0.92f), 0);
         background.RectTransform.Stretch();
         screen.backButton = Widgets.Button(content, "Back", new Vector2(140, 48));
         screen.backButton.RectTransform.Place(new Vector2(0, 1), new Vector2(20, -16), new Vector2(140, 48));
         Widgets.Localize(OptionGrid.LabelOf(screen.backButton), "SETTINGS_BACK");
-        var title = Widgets.Label(content, "", 34, SettingsLook.Primary1000);
+        var title = Widgets.Label(content, "", 34, UITheme.Primary1000);
         title.RectTransform.AnchorMin = new Vector2(0, 1);
         title.RectTransform.AnchorMax = new Vector2(1, 1);
         title.RectTransform.Pivot = new Vector2(0, 1);
@@ -44,7 +44,7 @@ public sealed class ModSelectionScreen : Screen<ModSelectionScreen, object>
         title.RectTransform.AnchoredPosition = new Vector2(180, 0);
         Widgets.Localize(title, "MODS_TITLE");
 
-        screen.stateText = Widgets.Label(content, "", 20, SettingsLook.Primary900);
+        screen.stateText = Widgets.Label(content, "", 20, UITheme.Primary900);
         screen.stateText.RectTransform.AnchorMin = new Vector2(0, 1);
         screen.stateText.RectTransform.AnchorMax = new Vector2(1, 1);
         screen.stateText.RectTransform.Pivot = new Vector2(0, 1);

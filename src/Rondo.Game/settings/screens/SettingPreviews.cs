@@ -122,10 +122,10 @@ public sealed class PlayAreaPreview : SettingPreview
 
     public void Build()
     {
-        var screen = Widgets.Panel(RectTransform, "Screen", SettingsLook.Primary100, 4, new Vector2(ScreenHeight * 16 / 9, ScreenHeight));
+        var screen = Widgets.Panel(RectTransform, "Screen", UITheme.Primary100, 4, new Vector2(ScreenHeight * 16 / 9, ScreenHeight));
         screen.RaycastTarget = false;
         screen.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(ScreenHeight * 16 / 9, ScreenHeight));
-        _ring = Dot(screen.RectTransform, "Ring", ScreenHeight, SettingsLook.Primary700.WithAlpha(0.8f));
+        _ring = Dot(screen.RectTransform, "Ring", ScreenHeight, UITheme.Primary700.WithAlpha(0.8f));
     }
 
     protected override void Update()
@@ -194,7 +194,7 @@ public sealed class SkinPreview : SettingPreview
     {
         _note = Dot(RectTransform, "Note", 36, Palette.Single);
         _note.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(36, 36));
-        _inner = Dot(_note.RectTransform, "Inner", 22, SettingsLook.Primary1000);
+        _inner = Dot(_note.RectTransform, "Inner", 22, UITheme.Primary1000);
         _inner.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22, 22));
     }
 
@@ -202,7 +202,7 @@ public sealed class SkinPreview : SettingPreview
     {
         if (document is null || _inner is null) return;
         var classic = document.Theme.SkinType.Value == Core.Settings.SkinType.Classic;
-        _inner.Color = classic ? SettingsLook.Primary50 : SettingsLook.Primary1000.WithAlpha(0.85f);
+        _inner.Color = classic ? UITheme.Primary50 : UITheme.Primary1000.WithAlpha(0.85f);
         _inner.RectTransform.SizeDelta = classic ? new Vector2(26, 26) : new Vector2(16, 16);
     }
 }

@@ -39,7 +39,7 @@ public sealed class SettingsItemWrapper : Component
     {
         var root = Widgets.Element(parent, "Row", new Vector2(0, 90));
         var row = root.GameObject.AddComponent<SettingsItemWrapper>();
-        var title = Widgets.Label(root, "", 24, SettingsLook.Primary1000);
+        var title = Widgets.Label(root, "", 24, UITheme.Primary1000);
         title.RectTransform.AnchorMin = new Vector2(0, 1);
         title.RectTransform.AnchorMax = new Vector2(1, 1);
         title.RectTransform.Pivot = new Vector2(0, 1);
@@ -53,7 +53,7 @@ public sealed class SettingsItemWrapper : Component
         description.RectTransform.Pivot = new Vector2(0, 1);
         row.descriptionText = description;
         row.descriptionLocalization = Widgets.Localize(description, "SETTINGS_TITLE");
-        var readout = Widgets.Label(root, "", 18, SettingsLook.Primary700);
+        var readout = Widgets.Label(root, "", 18, UITheme.Primary700);
         readout.Vertical = VerticalAlignment.Top;
         readout.RectTransform.AnchorMin = new Vector2(0, 1);
         readout.RectTransform.AnchorMax = new Vector2(1, 1);

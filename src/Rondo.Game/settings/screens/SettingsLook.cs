@@ -7,12 +7,6 @@ namespace Rondo.Game.SettingScreens;
 /// <summary>Colours and sizes shared by the settings and mod screens.</summary>
 public static class SettingsLook
 {
-    public static readonly Color Primary1000 = new(0.94f, 0.97f, 1f);
-    public static readonly Color Primary900 = new(0.84f, 0.93f, 1f);
-    public static readonly Color Primary700 = new(0.42f, 0.75f, 0.94f);
-    public static readonly Color Primary500 = new(0.22f, 0.33f, 0.42f);
-    public static readonly Color Primary100 = new(0.05f, 0.07f, 0.11f);
-    public static readonly Color Primary50 = new(0.02f, 0.04f, 0.07f);
     public static readonly Color TabIdle = new(0.69f, 0.78f, 0.82f);
     public static readonly Color OffText = new(0.36f, 0.45f, 0.53f);
     public static readonly Color Warning = new(1f, 0.62f, 0.36f);

@@ -53,7 +53,7 @@ public sealed class SettingsScreen : Screen<SettingsScreen, object>
     {
         var screen = ScreenTemplates.Prepare<SettingsScreen>(root, out var content);
         root.AddComponent<EscapeGoesBack>();
-        screen.background = Widgets.Panel(content, "Background", SettingsLook.Primary50.WithAlpha(0.9f), 0);
+        screen.background = Widgets.Panel(content, "Background", UITheme.Primary50.WithAlpha(0.9f), 0);
         screen.background.RectTransform.Stretch();
 
         var header = Widgets.Element(content, "Header");
@@ -65,7 +65,7 @@ public sealed class SettingsScreen : Screen<SettingsScreen, object>
         screen.back = Widgets.Button(header, "Back", new Vector2(140, 48));
         screen.back.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(TabContainerPadding * 0.5f, 0), new Vector2(140, 48));
         Widgets.Localize(OptionGrid.LabelOf(screen.back), "SETTINGS_BACK");
-        var title = Widgets.Label(header, "", 34, SettingsLook.Primary1000);
+        var title = Widgets.Label(header, "", 34, UITheme.Primary1000);
         title.RectTransform.Stretch(180, 0, 20, 0);
         Widgets.Localize(title, "SETTINGS_TITLE");
 
@@ -177,7 +177,7 @@ public sealed class SettingsTabButton : Component
         var tab = panel.GameObject.AddComponent<SettingsTabButton>();
         tab.button = panel.GameObject.AddComponent<RadioButton>();
         tab.button.TargetGraphic = panel;
-        var bar = Widgets.Panel(panel.RectTransform, "Selected", SettingsLook.Primary700, 3);
+        var bar = Widgets.Panel(panel.RectTransform, "Selected", UITheme.Primary700, 3);
         bar.RaycastTarget = false;
         bar.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(6, SettingsScreen.TabHeight - 20));
         tab.button.Indicator = bar.GameObject;
@@ -199,8 +199,8 @@ public sealed class SettingsTabButton : Component
     public void Redraw()
     {
         var selected = button!.IsSelected;
-        icon!.Color = selected ? SettingsLook.Primary700 : SettingsLook.Primary500;
-        groupName!.Color = selected ? SettingsLook.Primary900 : SettingsLook.TabIdle;
+        icon!.Color = selected ? UITheme.Primary700 : UITheme.Primary500;
+        groupName!.Color = selected ? UITheme.Primary900 : SettingsLook.TabIdle;
         groupName.FontSize = selected ? 25 : 24;
     }
 }
