@@ -115,7 +115,7 @@ public sealed class BassStream : AudioChannel
     /// <summary>A stream decoding from <paramref name="decoder"/> (owned from here on) over <paramref name="sourceBytes"/> of encoded data.</summary>
     internal static BassStream Create(AudioEngine engine, AudioDecoder decoder, long sourceBytes, StreamFlags flags, string name)
     {
-        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, sourceBytes);
+        var pcm = AudioDecoding.CreateBuffer(decoder, sourceBytes, engine.Chunks);
         bool ended;
         try
         {

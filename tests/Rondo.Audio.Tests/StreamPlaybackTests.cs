@@ -137,7 +137,7 @@ public class StreamPlaybackTests
     public void PositionPastTheDecodedDataKeepsTimeInSilence()
     {
         var pcm = new PcmBuffer(Rate, 1, expectedFrames: 10000);
-        pcm.GetWriteSpan(100).Fill(0.25f);
+        pcm.GetWriteSpan<float>(100).Fill(0.25f);
         pcm.Advance(100);
         var voice = new Voice(pcm);
         voice.Play(false);
@@ -150,7 +150,7 @@ public class StreamPlaybackTests
         Assert.True(voice.IsStalled);
 
         // The decoder catches up: playback continues at the clock's position, not where it stalled.
-        pcm.GetWriteSpan(400).Fill(0.5f);
+        pcm.GetWriteSpan<float>(400).Fill(0.5f);
         pcm.Advance(400);
         voice.Render(output, 10);
         Assert.Equal(0.5f, output[0]);
