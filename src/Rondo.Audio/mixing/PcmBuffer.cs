@@ -165,8 +165,9 @@ internal sealed class PcmBuffer
     /// <summary>
     /// Marks the end. Blocks past the end go back to the pool (no reader has seen them), and a last block that is
     /// mostly empty is replaced by an exact copy (short sounds then take what they need, not a whole block).
+    /// <paramref name="readers"/> is the lock readers hold while they read (null: nothing reads the buffer yet).
     /// </summary>
-    public void Complete()
+    public void Complete(Lock? readers = null)
     {
         if (_complete)
         {
@@ -188,8 +189,21 @@ internal sealed class PcmBuffer
             var last = _chunks[used - 1]!;
             if (lastBytes <= last.Length / 2)
             {
-                // The old block may still be read this instant; it is left to the collector, not reused.
-                _chunks[used - 1] = last.AsSpan(0, lastBytes).ToArray();
+                var exact = last.AsSpan(0, lastBytes).ToArray();
+                if (readers is null)
+                {
+                    _chunks[used - 1] = exact;
+                }
+                else
+                {
+                    lock (readers)
+                    {
+                        _chunks[used - 1] = exact;
+                    }
+                }
+
+                // No reader can still be inside the old block.
+                _pool.Return(last);
             }
         }
 
