@@ -33,11 +33,20 @@ def rss_mb(pid):
     return None
 
 
-def free_display():
-    for number in range(140, 400):
-        if not os.path.exists(f"/tmp/.X11-unix/X{number}") and not os.path.exists(f"/tmp/.X{number}-lock"):
-            return number
-    raise SystemExit("no free X display number")
+def start_screen():
+    """A virtual screen of its own (Xvfb picks a free number and tells it), so no other window takes the focus."""
+    read, write = os.pipe()
+    xvfb = subprocess.Popen(["Xvfb", "-displayfd", str(write), "-screen", "0", "1920x1080x24", "-nolisten", "tcp"],
+                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, pass_fds=(write,))
+    os.close(write)
+    number = b""
+    while not number.endswith(b"\n"):
+        got = os.read(read, 16)
+        if not got:
+            raise SystemExit("Xvfb did not start")
+        number += got
+    os.close(read)
+    return xvfb, int(number)
 
 
 def main():
@@ -53,10 +62,7 @@ def main():
 
     data = args.data or f"/tmp/rondo-rss-{os.getpid()}"
     os.makedirs(data, exist_ok=True)
-    display = free_display()
-    xvfb = subprocess.Popen(["Xvfb", f":{display}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp"],
-                            stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-    time.sleep(1.0)
+    xvfb, display = start_screen()
     env = dict(os.environ, DISPLAY=f":{display}", XDG_DATA_HOME=data)
     env.setdefault("SDL_AUDIO_DRIVER", "dummy")
     log_path = os.path.join(data, "measure-rss.log")
@@ -90,7 +96,7 @@ def main():
     peak = 0.0
     handled = 0
     last_event = start
-    csv = open(args.csv, "w") if args.csv else None
+    csv = open(args.csv, "w", buffering=1) if args.csv else None
     if csv:
         csv.write("seconds,play,rss_mb\n")
     try:
