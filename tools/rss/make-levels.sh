@@ -4,7 +4,9 @@
 #                                             as WAV, Ogg Vorbis (sox -C 3) and MP3 (lame, 192 kbit/s), a tap on every
 #                                             beat at 120 bpm until the track ends
 #   mem-short-wav                             the same for 6 seconds, with eight whole-note taps (the play lasts
-#                                             about 18 s), for runs of a hundred plays
+#                                             about 18 s)
+#   mem-tiny-wav                              the 6-second track with eight quarter-note taps (the play lasts about
+#                                             12 s), for runs of a hundred plays
 # Needs sox and lame (Debian: sox libsox-fmt-all lame). The same files every time.
 set -euo pipefail
 out=${1:?usage: make-levels.sh <folder>}
@@ -42,5 +44,8 @@ lame --quiet -b 192 long.wav mem-3min-mp3/track.mp3
 mkdir -p mem-short-wav
 chart "short-wav" 8 1 > mem-short-wav/maidata.txt
 track mem-short-wav/track.wav 6
+mkdir -p mem-tiny-wav
+chart "tiny-wav" 8 4 > mem-tiny-wav/maidata.txt
+cp mem-short-wav/track.wav mem-tiny-wav/track.wav
 rm long.wav
 echo "Levels written to $out"
