@@ -85,9 +85,13 @@ public static class PlayFrameTimes
             allocated = 0;
             measured = 0;
             var frames = (long)Math.Round(Frame * 44100);
+            // RONDO_ALLOCATION_SITES=1 prints where each allocating frame after the first second allocated (slower frames).
+            var probe = Environment.GetEnvironmentVariable("RONDO_ALLOCATION_SITES") == "1" ? new Rondo.Engine.Diagnostics.AllocationProbe() : null;
+            Rondo.Engine.Diagnostics.AllocationProbe.Current = probe;
             while (SceneManager.ActiveScene.Name == Persistent.GameplaySceneName)
             {
                 output.Advance(frames);
+                probe?.Reset();
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 host.Step((float)(frames / 44100.0));
@@ -100,12 +104,15 @@ public static class PlayFrameTimes
                 {
                     allocated += bytes;
                     measured++;
+                    if (probe is not null && bytes > 0)
+                        Console.WriteLine($"frame at {MusicManager.Time:0.000} s allocated {bytes} B: {probe.Describe()}");
                 }
             }
             return times.ToArray();
         }
         finally
         {
+            Rondo.Engine.Diagnostics.AllocationProbe.Current = null;
             AudioSystem.Dispose();
             DataLibrary.SetInstance(null);
         }

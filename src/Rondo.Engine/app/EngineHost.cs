@@ -96,6 +96,11 @@ public abstract class EngineHost : IDisposable
     /// <summary>Runs one frame. The caller has advanced the clock and polled the platform.</summary>
     protected void RunFrame(bool render = true)
     {
+        if (Diagnostics.AllocationProbe.Current is { } probe)
+        {
+            RunProbedFrame(probe, render);
+            return;
+        }
         Time.BeginFrame();
         InputSystem.BeginFrame(_input);
         OpenedFiles.Dispatch();
@@ -114,6 +119,44 @@ public abstract class EngineHost : IDisposable
         TweenRunner.Update();
         MainThread.RunFrame();
         if (render) Pipeline.RenderFrame();
+    }
+
+    /// <summary>The same frame with the bytes of each phase counted (see <see cref="Diagnostics.AllocationProbe"/>).</summary>
+    private void RunProbedFrame(Diagnostics.AllocationProbe probe, bool render)
+    {
+        var mark = Diagnostics.AllocationProbe.Now();
+        void End(Diagnostics.FramePhase phase)
+        {
+            var now = Diagnostics.AllocationProbe.Now();
+            probe.AddPhase(phase, now - mark);
+            mark = now;
+        }
+
+        Time.BeginFrame();
+        InputSystem.BeginFrame(_input);
+        OpenedFiles.Dispatch();
+        if (SceneManager.IsLoading)
+        {
+            SceneManager.ProcessPendingLoad(World);
+            if (!_firstSceneLoaded)
+            {
+                _firstSceneLoaded = true;
+                RunStartupPhase(StartupPhase.AfterSceneLoad);
+            }
+        }
+        End(Diagnostics.FramePhase.Begin);
+        UI.UIInput.ProcessFrame();
+        End(Diagnostics.FramePhase.Interface);
+        World.RunUpdates();
+        End(Diagnostics.FramePhase.Update);
+        World.RunLateUpdates();
+        End(Diagnostics.FramePhase.LateUpdate);
+        TweenRunner.Update();
+        End(Diagnostics.FramePhase.Tweens);
+        MainThread.RunFrame();
+        End(Diagnostics.FramePhase.MainThread);
+        if (render) Pipeline.RenderFrame();
+        End(Diagnostics.FramePhase.Render);
     }
 
     internal void SetFocus(bool focused)

@@ -61,7 +61,11 @@ public sealed class TouchManager : Component
         SplashCounter.Prewarm(demand.TouchFrames);
         _splashCounter.EnsureCapacity(demand.TouchFrames);
         foreach (var sensor in targets)
+        {
             groups[sensor.group][sensor.index] = sensor;
+            // A touch note hangs under its sensor while it is on the field: room for all of them at one sensor.
+            sensor.Transform.EnsureChildCapacity(sensor.Transform.ChildCount + demand.Touches);
+        }
     }
 
     protected override void OnDestroy()
