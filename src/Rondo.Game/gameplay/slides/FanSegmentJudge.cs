@@ -14,7 +14,8 @@ public sealed class FanSegmentJudge : SegmentJudge
     public const int EdgeCount = 3;
     public const float FanLength = 2f * SlideGenerator.ButtonRingRadius;
 
-    private readonly List<LocationGroup>[] _implicitPaths = [new(), new(), new()];
+    // Room for the longest edge (ring to ring through the centre) from the start.
+    private readonly List<LocationGroup>[] _implicitPaths = [new(8), new(8), new(8)];
     private readonly int[] _implicitPathLocalClearIndex = new int[EdgeCount];
     private readonly Vector2[] _endPositions = new Vector2[EdgeCount];
     private int _startLocation;
