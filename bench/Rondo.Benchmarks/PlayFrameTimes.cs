@@ -65,7 +65,7 @@ public static class PlayFrameTimes
             throw new InvalidOperationException($"{folder} does not install.");
         DataLibrary.SetInstance(library);
 
-        using var host = new HeadlessHost(root, Environment.GetEnvironmentVariable("RONDO_NO_SUBMIT") == "1" ? null : new SubmittingPipeline());
+        using var host = new HeadlessHost(root, Environment.GetEnvironmentVariable("RONDO_NO_SUBMIT") == "1" ? null : new RenderPipeline());
         var output = AudioSystem.InitializeOffline();
         try
         {
@@ -97,7 +97,8 @@ public static class PlayFrameTimes
                 host.Step((float)(frames / 44100.0));
                 var ticks = Stopwatch.GetTimestamp() - start;
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                if (SceneManager.ActiveScene.Name != Persistent.GameplaySceneName)
+                // The frame that ends the play starts loading the results: the play is over.
+                if (SceneManager.ActiveScene.Name != Persistent.GameplaySceneName || GameManager.Instance is not { FinishCalled: false })
                     break;
                 times.Add(ticks);
                 if (MusicManager.Time >= warm)
@@ -172,20 +173,5 @@ public static class PlayFrameTimes
         writer.Write(16); writer.Write((short)1); writer.Write((short)1); writer.Write(rate); writer.Write(rate * 2);
         writer.Write((short)2); writer.Write((short)16); writer.Write("data"u8); writer.Write(frames * 2);
         writer.Write(new byte[frames * 2]);
-    }
-
-    /// <summary>The real render pipeline without a GPU: every camera sorts and batches its renderers.</summary>
-    private sealed class SubmittingPipeline : IRenderPipeline
-    {
-        private readonly RenderPipeline _pipeline = new();
-
-        public void Initialize(Func<string, nint> getGlProcAddress, int drawableWidth, int drawableHeight) =>
-            _pipeline.InitializeHeadless(drawableWidth, drawableHeight);
-
-        public void Resize(int drawableWidth, int drawableHeight) => _pipeline.Resize(drawableWidth, drawableHeight);
-
-        public void RenderFrame() => _pipeline.RenderFrame();
-
-        public void Dispose() => _pipeline.Dispose();
     }
 }

@@ -256,8 +256,8 @@ public sealed class Vfx : Component
     /// <summary>Makes objects until the pool holds <paramref name="count"/>, and gives them back idle.</summary>
     private static void Prewarm<T>(ObjectPool<T> pool, int count) where T : class
     {
-        count -= pool.CountAll;
-        if (count <= 0) return;
+        // Taking as many as wanted at once makes whatever the idle ones do not cover.
+        if (pool.CountAll >= count) return;
         var taken = new T[count];
         for (var i = 0; i < count; i++) taken[i] = pool.Get();
         for (var i = 0; i < count; i++) pool.Release(taken[i]);

@@ -59,6 +59,13 @@ public abstract class Target : Component
 
     public void AddJudgedNote(NoteJudgement judgement) => _judgedNotes.Add(judgement);
 
+    /// <summary>Room for <paramref name="notes"/> pending and as many judged notes, so that a dense run grows neither list.</summary>
+    public void Reserve(int notes)
+    {
+        _notes.EnsureCapacity(notes);
+        _judgedNotes.EnsureCapacity(notes);
+    }
+
     /// <summary>Disposes every pending and every judged note (nothing is tallied) and empties both lists.</summary>
     public void DestroyAllNotes()
     {

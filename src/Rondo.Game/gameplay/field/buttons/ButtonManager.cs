@@ -39,6 +39,8 @@ public sealed class ButtonManager : Component
         var demand = NoteUpdater.Instance?.Demand ?? default;
         NotePools.Prewarm(TapNotes, demand.Taps);
         NotePools.Prewarm(HoldNotes, demand.Holds);
+        foreach (var button in targets)
+            button?.Reserve(demand.Taps + demand.Holds);
     }
 
     protected override void OnDestroy()

@@ -65,6 +65,7 @@ public sealed class TouchManager : Component
             groups[sensor.group][sensor.index] = sensor;
             // A touch note hangs under its sensor while it is on the field: room for all of them at one sensor.
             sensor.Transform.EnsureChildCapacity(sensor.Transform.ChildCount + demand.Touches);
+            sensor.Reserve(demand.Touches + demand.TouchHolds);
         }
     }
 
