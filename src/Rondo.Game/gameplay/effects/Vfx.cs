@@ -60,7 +60,8 @@ public sealed class Vfx : Component
     private ObjectPool<JudgeSlideText> _judgementSlideCounterClockwiseTexts = null!;
     private ObjectPool<JudgeSlideText> _judgementSlideStraightTexts = null!;
     private ObjectPool<JudgeSlideText> _judgementSlideWifiTexts = null!;
-    private readonly Dictionary<int, JudgeText> _textLocations = new();
+    // Room for a text at every button and sensor at once: a location seen for the first time in play grows nothing.
+    private readonly Dictionary<int, JudgeText> _textLocations = new(64);
     private Action<JudgeText> _releaseText = null!;
 
     public SettingsDocument Settings => settings ?? ThemeManager.Instance?.Settings ?? SettingsDocument.Default;

@@ -111,6 +111,9 @@ public sealed class SlideManager : Component, ISlideSpawner
     {
         var spans = new List<(double Time, int Index, NoteFrame Frame, SlidePath Path)>();
         var mostSegments = 0;
+        var mostArrows = 0;
+        var longestFanEdge = 0;
+        var mostWaypoints = 0;
         foreach (var frame in chart.noteFrames)
         {
             if (!float.IsFinite(frame.time))
@@ -139,6 +142,14 @@ public sealed class SlideManager : Component, ISlideSpawner
                 slide.Reserve(mostSegments);
                 slide.Initialize(frame, path);
                 live[index] = slide;
+                foreach (var segment in slide.Judge.Segments)
+                {
+                    mostArrows = Math.Max(mostArrows, segment.ArrowCount);
+                    if (segment is FanSegmentJudge fan)
+                        longestFanEdge = Math.Max(longestFanEdge, fan.LongestEdge);
+                    else if (segment is RegularSegmentJudge regular)
+                        mostWaypoints = Math.Max(mostWaypoints, regular.Waypoints.Count);
+                }
             }
             else if (live[~index] is { } slide)
             {
@@ -148,6 +159,13 @@ public sealed class SlideManager : Component, ISlideSpawner
         }
         foreach (var slide in live)
             slide?.Dispose();
+        // Segment objects are shared by all slides: each must hold the longest segment of the chart.
+        foreach (var judge in SegmentSpares.Regular)
+            judge.Reserve(mostArrows, Math.Max(mostWaypoints, mostArrows + 1));
+        foreach (var handler in SpareRegularHandlers)
+            handler.Reserve(mostArrows);
+        foreach (var fan in SegmentSpares.Fans)
+            fan.Reserve(longestFanEdge);
     }
 
     protected override void OnEnable()

@@ -81,7 +81,7 @@ public sealed class FrameAllocationTests
 
     [RealChartsTheory]
     [MemberData(nameof(RealChartsAtSpeeds))]
-    public void AnAutoPlayOfARealChartAllocatesInNoMoreThanAFewFirstUseFramesAfterItsFirstSecond(string level, int difficulty, float speed)
+    public void AnAutoPlayOfARealChartAllocatesNothingPerFrameAfterItsFirstSecond(string level, int difficulty, float speed)
     {
         using var play = PlayHarness.StartFolder(Path.Combine(TestPaths.RealChartsFolder, level), difficulty, s =>
         {
@@ -93,10 +93,7 @@ public sealed class FrameAllocationTests
         var chart = Persistent.GameSequence!.chart!;
         var firstNote = chart.noteFrames[0].time;
         play.StepTo(firstNote + 1.0);
-        // Not yet nothing: a few one-off growths are left on some charts (the first spawn of a particular hold, 2072 B;
-        // a two-segment slide, 280 B; a hold's first judgement, 144 B). Anything that allocates frame after frame, or
-        // a pool that grows in a dense run, is far above this.
-        MeasureTo(play, GameManager.Instance!.FinishTiming - 0.1, minimumFrames: 1000, allowedFrames: 3, allowedBytes: 4096);
+        MeasureTo(play, GameManager.Instance!.FinishTiming - 0.1, minimumFrames: 1000);
         var notes = chart.noteFrames.Sum(f => f.notes.Count(n => n.category != Rondo.Core.Chart.NoteCategory.Slide));
         Assert.Equal(notes, play.Tallies.Count);
     }
@@ -105,7 +102,7 @@ public sealed class FrameAllocationTests
     /// Steps to <paramref name="until"/> and fails on any frame that allocated on the main thread, naming the first
     /// such frame's phases and the components and renderers that allocated in it.
     /// </summary>
-    private static void MeasureTo(PlayHarness play, double until, int minimumFrames, int allowedFrames = 0, long allowedBytes = 0)
+    private static void MeasureTo(PlayHarness play, double until, int minimumFrames)
     {
         var allocating = new List<(double Time, long Bytes)>();
         string? first = null;
@@ -138,7 +135,7 @@ public sealed class FrameAllocationTests
         }
 
         Assert.True(frames >= minimumFrames, $"only {frames} frames were measured");
-        Assert.True(allocating.Count <= allowedFrames && total <= allowedBytes, $"{allocating.Count} of {frames} frames allocated {total} bytes; the first: {first}\nall (time:bytes): "
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {frames} frames allocated {total} bytes; the first: {first}\nall (time:bytes): "
             + string.Join(", ", allocating.Take(40).Select(a => $"{a.Time:0.000}:{a.Bytes}")));
     }
 }

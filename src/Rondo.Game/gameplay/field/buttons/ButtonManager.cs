@@ -41,6 +41,9 @@ public sealed class ButtonManager : Component
         NotePools.Prewarm(HoldNotes, demand.Holds);
         foreach (var button in targets)
             button?.Reserve(demand.Taps + demand.Holds);
+        // A spawned button note hangs under the play field: room there for every one of them.
+        if (NoteUpdater.Instance is { } field)
+            field.Transform.EnsureChildCapacity(field.Transform.ChildCount + TapNotes.CountAll + HoldNotes.CountAll);
     }
 
     protected override void OnDestroy()
