@@ -53,9 +53,23 @@ public abstract class Target : Component
         _notes.Insert(index, noteJudgement);
     }
 
-    public void RemoveNote(NoteJudgement judgement) => _notes.Remove(judgement);
+    public void RemoveNote(NoteJudgement judgement) => RemoveReference(_notes, judgement);
 
-    public void RemoveJudgedNote(NoteJudgement judgement) => _judgedNotes.Remove(judgement);
+    public void RemoveJudgedNote(NoteJudgement judgement) => RemoveReference(_judgedNotes, judgement);
+
+    // By reference, not List.Remove: its first call makes the type's default comparer, which the first judged note
+    // of a play would allocate.
+    private static void RemoveReference(List<NoteJudgement> list, NoteJudgement judgement)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], judgement))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     public void AddJudgedNote(NoteJudgement judgement) => _judgedNotes.Add(judgement);
 

@@ -1,5 +1,6 @@
 using Rondo.Core.Settings;
 using Rondo.Engine.Diagnostics;
+using Rondo.Game.Gameplay.Effects;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.UI.Pause;
 using Rondo.Game.Gameplay.UI.Ring;
@@ -64,6 +65,31 @@ public sealed class FrameAllocationTests
         play.StepTo(start + 1.0);
         MeasureTo(play, start + 13, minimumFrames: 500);
         Assert.False(GameManager.Paused);
+    }
+
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(1.5f)]
+    public void ADenseRunOfEffectsTakesEveryOneFromThePoolsFilledBeforePlay(float speed)
+    {
+        // Two seconds of all eight buttons every sixteenth at 240 BPM, breaks and touches among them: far more effects
+        // at once than the pools' minimum.
+        var run = string.Concat(Enumerable.Repeat("1/2b/3/4/5/6/7/8,B1/B5b,", 16));
+        using var play = PlayHarness.Start("(240){4},,,," + "{16}" + run + "{4},,,,E", s =>
+        {
+            s.Mods.Auto.Enabled = true;
+            s.Mods.Speed.Enabled = true;
+            s.Mods.Speed.Value.Set(speed);
+        });
+        var vfx = Vfx.Instance!;
+        Assert.True(vfx.Demand.Taps > Vfx.MinimumEffects.Taps && vfx.Demand.Breaks > Vfx.MinimumEffects.Breaks);
+        var made = (vfx.TapParticles.CountAll, vfx.BreakParticles.CountAll, vfx.TouchParticles.CountAll);
+        Assert.True(made.Item1 >= vfx.Demand.Taps && made.Item2 >= vfx.Demand.Breaks && made.Item3 >= vfx.Demand.Touches);
+        var firstNote = Persistent.GameSequence!.chart!.noteFrames[0].time;
+        play.StepTo(firstNote - 0.5);
+        MeasureTo(play, GameManager.Instance!.FinishTiming - 0.1, minimumFrames: 100);
+        Assert.Equal(made, (vfx.TapParticles.CountAll, vfx.BreakParticles.CountAll, vfx.TouchParticles.CountAll));
+        Assert.Equal(16 * 10, play.Tallies.Count);
     }
 
     /// <summary>Every chart of the real charts that reads, at note speeds 1.0 and 1.5.</summary>
