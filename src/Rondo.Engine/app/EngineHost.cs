@@ -21,6 +21,7 @@ public abstract class EngineHost : IDisposable
     private readonly IInputSource? _input;
     private bool _firstSceneLoaded;
     private bool _shutDown;
+    private readonly Diagnostics.AllocationLog? _allocationLog = Diagnostics.AllocationLog.FromEnvironment();
 
     protected EngineHost(IClock clock, IInputSource? input, IRenderPipeline pipeline, string dataPath)
     {
@@ -99,6 +100,16 @@ public abstract class EngineHost : IDisposable
         if (Diagnostics.AllocationProbe.Current is { } probe)
         {
             RunProbedFrame(probe, render);
+            return;
+        }
+        if (_allocationLog is { } log)
+        {
+            // The probe is installed for this frame only, so that a test's own probe is never replaced.
+            Diagnostics.AllocationProbe.Current = log.Probe;
+            log.Probe.Reset();
+            try { RunProbedFrame(log.Probe, render); }
+            finally { Diagnostics.AllocationProbe.Current = null; }
+            log.EndFrame(Time.UnscaledDeltaTime);
             return;
         }
         Time.BeginFrame();
