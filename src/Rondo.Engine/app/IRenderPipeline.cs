@@ -22,4 +22,12 @@ public interface IRenderPipeline : IDisposable
     void Reserve(int quads, int commands)
     {
     }
+
+    /// <summary>
+    /// Compiles every shader made so far that has not been compiled, so that a scene's first draws compile nothing.
+    /// Nothing for a renderer that draws nothing.
+    /// </summary>
+    void PrepareShaders()
+    {
+    }
 }

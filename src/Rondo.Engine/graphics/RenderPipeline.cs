@@ -88,6 +88,12 @@ public sealed class RenderPipeline : IRenderPipeline
     /// <inheritdoc />
     public void Reserve(int quads, int commands) => _batch.EnsureCapacity(quads, commands);
 
+    /// <inheritdoc />
+    public void PrepareShaders()
+    {
+        if (Device is { IsDisposed: false } device) Shader.PreparePending(device);
+    }
+
     /// <summary>Quads and runs a camera's pass holds without growing.</summary>
     public (int Quads, int Commands) BatchCapacity => _batch.Capacity;
 
@@ -264,7 +270,11 @@ public sealed class RenderPipeline : IRenderPipeline
             probe?.AddSite(Diagnostics.FramePhase.Render, r, Diagnostics.AllocationProbe.Now() - before);
             n++;
         }
+        var endProbe = Diagnostics.AllocationProbe.Current;
+        var beforeEnd = endProbe is null ? 0 : Diagnostics.AllocationProbe.Now();
         _batch.End();
+        // Uploading and drawing the pass (the GL side) is reported under the camera.
+        endProbe?.AddSite(Diagnostics.FramePhase.Render, camera, Diagnostics.AllocationProbe.Now() - beforeEnd);
         LastDrawCalls += _batch.LastDrawCalls;
         LastRendererCount += n;
     }

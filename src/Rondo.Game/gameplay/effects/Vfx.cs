@@ -126,6 +126,8 @@ public sealed class Vfx : Component
         var runs = Demand.Taps * tap.Systems + Demand.Touches * touch.Systems + Demand.Breaks * burst.Systems
             + Demand.Fireworks * fireworks.Systems + ReactionsKept * reaction.Systems;
         EngineHost.Current?.Pipeline.Reserve(BaseQuads + quads, BaseRuns + runs);
+        // The effects' shaders (and the rest of the scene's, made by now) compile before play, not at their first draw.
+        EngineHost.Current?.Pipeline.PrepareShaders();
         Prewarm(_judgementTextsPool, TextsKept);
         Prewarm(_judgementSlideStraightTexts, 3);
         Prewarm(_judgementSlideClockwiseTexts, 2);

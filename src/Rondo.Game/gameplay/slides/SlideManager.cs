@@ -166,6 +166,8 @@ public sealed class SlideManager : Component, ISlideSpawner
             handler.Reserve(mostArrows);
         foreach (var fan in SegmentSpares.Fans)
             fan.Reserve(longestFanEdge);
+        // Whatever the slides draw with compiles now, not at the first slide of the play.
+        EngineHost.Current?.Pipeline.PrepareShaders();
     }
 
     protected override void OnEnable()
