@@ -21,6 +21,14 @@ public sealed class OfflineAudioOutput : IAudioOutput
     /// <summary>Receives every block as it is rendered (a headless recording); null when nobody listens.</summary>
     public RenderedFrames? Listener { get; set; }
 
+    /// <summary>
+    /// The host clock of the caller's run (seconds), or null. When set, every render anchors the output clock: the
+    /// frames just rendered count as heard at the clock's reading, so a caller that moves its clock first and then
+    /// renders up to it plays what a device with no buffer would. Without it nothing is anchored and the music
+    /// clock reads the frames rendered.
+    /// </summary>
+    public Func<double>? Clock { get; set; }
+
     /// <summary>Frames rendered so far.</summary>
     public long FramesRendered { get; private set; }
 
@@ -29,6 +37,11 @@ public sealed class OfflineAudioOutput : IAudioOutput
     {
         _engine.Render(output);
         FramesRendered += output.Length / 2;
+        if (Clock is { } clock)
+        {
+            _engine.Clock.Anchor(clock(), _engine.Frame, _engine.Frame);
+        }
+
         Listener?.Invoke(output);
     }
 
