@@ -166,6 +166,9 @@ public sealed class MusicManager : Component
         stream.Volume = 0;
         stream.Play(false);
         StartTime = Music.Mixer.Time + ScheduleDuration;
+        // The clock starts here: the lead-in at this speed, less what is still in the output's buffer.
+        NonOffsetTime = Math.Min(GetCurrentTime(), -ScheduleDuration * SpeedFactor);
+        _previousNonOffsetTime = NonOffsetTime;
         Offset = Persistent.Settings.Judgement.MusicOffset.Value + difficulty.GetOffset();
         MusicLoaded = true;
     }
