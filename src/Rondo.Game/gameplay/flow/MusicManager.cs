@@ -191,6 +191,8 @@ public sealed class MusicManager : Component
             _started = true;
             Audio!.Seek(rendered);
             Audio.Volume = 1;
+            if (Log.DebugEnabled)
+                Log.Debug($"Music clock: output latency {(AudioSystem.OutputLatencySeconds ?? 0) * 1000:F2} ms measured, render lead {RenderLead * 1000:F2} ms this frame, output clock {(Music.Mixer.HasOutputClock ? "anchored" : "not anchored")}");
         }
         else if (rendered < 0 && _started)
         {
