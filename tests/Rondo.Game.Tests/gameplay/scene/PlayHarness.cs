@@ -146,10 +146,6 @@ internal sealed class PlayHarness : IDisposable
     /// <summary>Anchors the output clock on the engine's clock, so the music clock is read from it as from a device.</summary>
     public void AnchorOutputClock() => Output.Clock = () => Host.ManualClock.Now;
 
-    /// <summary>Engine real time at which the music clock reads chart time <paramref name="chartTime"/>, from this frame's reading.</summary>
-    public double RealTimeOf(double chartTime) =>
-        Rondo.Engine.Timing.Time.FrameRealTime + (chartTime - Time) / Settings.Mods.Speed.ValueOrDefault;
-
     /// <summary>
     /// Runs frames until the music clock reads <paramref name="time"/>; <paramref name="beforeLastFrame"/> queues
     /// input that the frame at exactly that time receives.
