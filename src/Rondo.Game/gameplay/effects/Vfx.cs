@@ -20,8 +20,8 @@ public sealed class Vfx : Component
     public const int TextsKept = 12;
     public const int SlideTextsKept = 6;
 
-    /// <summary>Empty-tap reactions kept: eight buttons pressed as fast as fingers go for as long as one plays.</summary>
-    public const int ReactionsKept = 48;
+    /// <summary>Empty-tap reactions kept: eight buttons pressed ten times a second over the 0.35 s one plays.</summary>
+    public const int ReactionsKept = 32;
 
     /// <summary>Effects of each pool kept whatever the chart (a preview, a chart without that kind of note).</summary>
     public static readonly EffectDemand MinimumEffects = new(Taps: 16, Touches: 12, Breaks: 8, Fireworks: 2);
