@@ -19,6 +19,27 @@ public class StreamPlaybackTests
         return Wav.Write(samples, Rate, 1, bits: 32, isFloat: true);
     }
 
+    [Theory]
+    [InlineData(1.0, 300)]
+    [InlineData(1.5, 450)]
+    public void SeekingByTheClockPutsTheTrackWhereTheClockStands(double speed, int expectedFrame)
+    {
+        var offline = new Offline();
+        var track = offline.Stream(Ramp(4000));
+        track.Play();
+        track.Volume = 0;
+        offline.Render(1000);
+
+        // The clock has rendered 1000 frames; the track's position 0 was at frame 700.
+        track.SeekByClock(offline.Mixer, 700.0 / Rate, speed);
+        Assert.Equal(expectedFrame / (double)Rate, track.Time, 9);
+        track.Volume = 1;
+        if (speed == 1.0)
+        {
+            Assert.Equal(expectedFrame / 4000f, offline.Render(1)[0]);
+        }
+    }
+
     [Fact]
     public void APluggedStreamIsSilentUntilPlayed()
     {
