@@ -1,6 +1,5 @@
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Engine.Resources;
 using Rondo.Engine.Scenes;
 
 namespace Rondo.Game.Hub.Transitions;
