@@ -132,14 +132,22 @@ internal sealed class PlayHarness : IDisposable
         return harness;
     }
 
-    /// <summary>One frame after <paramref name="musicSeconds"/> of music time (whole mixer frames), the mixer first.</summary>
+    /// <summary>
+    /// One frame after <paramref name="musicSeconds"/> of music time (whole mixer frames): the clock moves, the mixer
+    /// renders up to it (with <see cref="AnchorOutputClock"/>, that is what a device with no buffer has played then),
+    /// then the frame runs.
+    /// </summary>
     public void Step(double musicSeconds = Frame)
     {
         var speed = Settings.Mods.Speed.ValueOrDefault;
         var frames = (long)Math.Round(musicSeconds / speed * 44100);
+        Host.ManualClock.Advance(frames / 44100.0);
         Output.Advance(frames);
-        Host.Step((float)(frames / 44100.0));
+        Host.Step(0f);
     }
+
+    /// <summary>Anchors the output clock on the engine's clock, so the music clock is read from it as from a device.</summary>
+    public void AnchorOutputClock() => Output.Clock = () => Host.ManualClock.Now;
 
     /// <summary>
     /// Runs frames until the music clock reads <paramref name="time"/>; <paramref name="beforeLastFrame"/> queues
