@@ -115,7 +115,8 @@ public class DeviceOutputTests
             // shows that the device stayed open. Rendered less written is what was still queued ahead.
             double written = new FileInfo(file).Length / (2.0 * sizeof(float)) / Rate;
             // The callback may render a block or two more between reading the clock and closing the device.
-            Assert.InRange(rendered - written, -(SdlAudioOutput.NormalFrames / (double)Rate), (SdlAudioOutput.NormalFrames + 2 * SdlAudioOutput.LowLatencyFrames) / (double)Rate);
+            // (A nanosecond of slack: the bound itself is reached, and the two sides round differently.)
+            Assert.InRange(rendered - written, -(SdlAudioOutput.NormalFrames / (double)Rate) - 1e-9, (SdlAudioOutput.NormalFrames + 2 * SdlAudioOutput.LowLatencyFrames) / (double)Rate);
             Assert.True(written > 0.8, $"{written:0.000} s written of {rendered:0.000} s rendered");
         }
         finally
