@@ -60,7 +60,9 @@ public sealed class ImageLoaderTests : IDisposable
         {
             var pendingA = ImageLoader.LoadImageAsync(path);
             var pendingB = ImageLoader.LoadImageAsync(path);
-            Assert.Equal(1, ImageLoader.PendingCount);
+            // One load in flight, unless a preempted main thread let the worker finish it already (then the second
+            // request found the loaded image: still one read).
+            Assert.InRange(ImageLoader.PendingCount, 0, 1);
             a = await pendingA;
             b = await pendingB;
         });
