@@ -8,7 +8,9 @@ milliseconds through Xlib:
   first frame   the first read in which any pixel is not black: the window shows a drawn frame
   home visible  the first read showing the home screen's Play button (its yellow, at any strength of the fade-in)
   home ready    the first read showing that button at full strength: the home screen has faded in
-  play ready    the arrival of the line "Scene Gameplay loaded." (a play started with --level/--auto)
+  play loaded   the arrival of the line "Scene Gameplay loaded." (a play started with --level/--auto): the scene
+                is built, its components are about to start
+  play ready    the arrival of the line "Scene Gameplay drawn.": the play scene's first frame is on the screen
 
 Prints one line of "name=milliseconds" pairs. Used by tools/startup-time.sh; see that file for the set-up.
   startup-watch.py --exe Rondo.dll [--shot FILE] [--timeout S] [--settle S] [-- program arguments]
@@ -139,7 +141,7 @@ def main():
                 ready_at = now
         if play and ready_at is None:
             for t, line in list(lines):
-                if "Scene Gameplay loaded." in line:
+                if "Scene Gameplay drawn." in line:
                     marks["play_ready"] = t
                     ready_at = now
         if ready_at is not None and now - ready_at >= options.settle:
@@ -160,11 +162,13 @@ def main():
             marks["window_open"] = t
         if "Scene Hub loaded." in line and "hub_loaded" not in marks:
             marks["hub_loaded"] = t
+        if "Scene Gameplay loaded." in line and "play_loaded" not in marks:
+            marks["play_loaded"] = t
     if options.log:
         with open(options.log, "w") as f:
             for t, line in lines:
                 f.write(f"{ms(t):7d} {line}\n")
-    order = ["window_open", "first_frame", "hub_loaded", "home_visible", "home_ready", "play_ready"]
+    order = ["window_open", "first_frame", "hub_loaded", "home_visible", "home_ready", "play_loaded", "play_ready"]
     print(" ".join(f"{k}={ms(marks[k])}" for k in order if k in marks) + f" reads={reads}")
     wanted = "play_ready" if play else "home_ready"
     return 0 if wanted in marks else 1

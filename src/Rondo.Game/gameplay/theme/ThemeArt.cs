@@ -51,14 +51,43 @@ public static class ThemeArt
         return [Skins[0].Value, Skins[1].Value];
     }
 
-    /// <summary>Paints what every play scene needs on a worker thread (call at start-up to spare the first scene load).</summary>
-    public static Task PrepareAsync() => Task.Run(() =>
+    /// <summary>The folder of the data folder where painted art is kept between starts.</summary>
+    public const string CacheFolderName = "art-cache";
+
+    private static Task? s_prepared;
+
+    /// <summary>
+    /// Paints (or reads from <see cref="ArtCanvas.Cache"/>) everything a play scene takes at its start or end, on
+    /// worker threads, once per process: the start-up begins it after the first frame, so a play finds it ready.
+    /// Whatever a scene asks for before it is done, the scene waits for (the sets are painted only once).
+    /// </summary>
+    public static Task PrepareAsync() => LazyInitializer.EnsureInitialized(ref s_prepared, static () => Task.Run(static () =>
+        Parallel.Invoke(
+            static () => Configurations(),
+            static () => _ = GradientMaps,
+            static () => _ = ParticleSpritesSet,
+            static () => _ = SlideTextPlates,
+            static () => _ = ClearAnimationParts(ClearType.FullCombo),
+            static () => _ = ClearAnimationParts(ClearType.FullComboPlus),
+            static () => _ = ClearAnimationParts(ClearType.AllPerfect),
+            static () => _ = ClearAnimationParts(ClearType.AllPerfectPlus),
+            static () =>
+            {
+                foreach (var icon in Enum.GetValues<IndicatorIcon>())
+                    _ = IndicatorSprite(icon);
+            })));
+
+    /// <summary>
+    /// Keeps painted art in <paramref name="folder"/> from now on (removing what other builds left there) and
+    /// starts <see cref="PrepareAsync"/>. The program calls this once at start-up.
+    /// </summary>
+    public static Task StartPreparing(string folder)
     {
-        Configurations();
-        _ = GradientMaps;
-        _ = ParticleSpritesSet;
-        _ = SlideTextPlates;
-    });
+        var cache = new ArtCache(folder);
+        ArtCanvas.Cache = cache;
+        _ = Task.Run(cache.RemoveOtherBuilds);
+        return PrepareAsync();
+    }
 
     public static ThemeConfiguration Configuration(SkinType skin) => Skins[(int)skin].Value;
 
