@@ -97,6 +97,7 @@ public sealed class LevelSelectionState : IDisposable
     /// </summary>
     public void Open()
     {
+        WarmUpSearch();
         if (Persistent.GameSequence?.difficulty is { } played && Selected is not null)
         {
             Reload();
@@ -105,6 +106,24 @@ public sealed class LevelSelectionState : IDisposable
         }
         if (_entries.Count == 0) Reload();
         if (Selected is null && _entries.Count > 0) Select(_entries[0]);
+    }
+
+    /// <summary>True once a screen's opening warmed the search path in this process (tests set it back).</summary>
+    internal static bool SearchWarmedUp { get; set; }
+
+    // The first search of a process cost 9–10 ms against 0.3 ms for later ones, most of it code compiled on the way
+    // (the filter, the grid showing another list). Once per process, while the screen opens and before it is drawn,
+    // a search for a few common letters goes the whole way and the stored text is put back, unannounced.
+    private void WarmUpSearch()
+    {
+        if (SearchWarmedUp || Selection.Library is null) return;
+        SearchWarmedUp = true;
+        var query = Selection.State.Query;
+        var stored = query.Value;
+        query.SetWithoutNotify("e a");
+        Reload();
+        query.SetWithoutNotify(stored);
+        Reload();
     }
 
     /// <summary>

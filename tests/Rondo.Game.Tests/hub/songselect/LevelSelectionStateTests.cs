@@ -86,6 +86,31 @@ public class LevelSelectionStateTests
     }
 
     [Fact]
+    public void TheSearchWarmedUpAtTheFirstOpeningLeavesTheStoredSearchAndItsListAsTheyWere()
+    {
+        using var library = new SongSelectLibrary();
+        library.Add("a", "Zebra", (1, "3"));
+        library.Add("b", "Apple", (1, "4"));
+        library.Add("c", "Mango", (1, "1"));
+        library.State.Query.SetWithoutNotify("zeb");
+        using var state = NewState(library);
+        var reloads = 0;
+        var heard = 0;
+        state.Reloaded += () => reloads++;
+        library.State.Query.Changed += _ => heard++;
+        LevelSelectionState.SearchWarmedUp = false;
+
+        state.Open();
+
+        Assert.True(LevelSelectionState.SearchWarmedUp);
+        Assert.True(reloads >= 2, "the warm-up went through the reload the grid follows");
+        Assert.Equal("zeb", library.State.Query.Value);
+        Assert.Equal(0, heard);
+        Assert.Equal("Zebra", SongSelectLibrary.Titles(state.Entries));
+        Assert.Same(state.Entries[0], Persistent.SelectedDifficulty);
+    }
+
+    [Fact]
     public void RandomiseSelectsOnlyShownEntriesAndReachesEveryOne()
     {
         using var library = new SongSelectLibrary();
