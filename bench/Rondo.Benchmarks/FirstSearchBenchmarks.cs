@@ -6,7 +6,8 @@ namespace Rondo.Benchmarks;
 
 /// <summary>
 /// The first search after song selection opened, each in a process of its own (nothing compiled before it), over
-/// the 2,000 generated levels of <see cref="SongSelectBenchmarks"/>: compare with its <c>Search</c>, a later one.
+/// the 2,000 generated levels of <see cref="SongSelectBenchmarks"/>: compare with its <c>Search</c> and <c>QueryOnly</c>,
+/// later ones.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.ColdStart, launchCount: 10, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
@@ -35,5 +36,16 @@ public class FirstSearchBenchmarks
     {
         _h!.State.Selection.SetQuery("No.");
         return _h.Grid.DataSource.Count;
+    }
+
+    /// <summary>The library's part of the first search: the filtered, sorted list (no grid).</summary>
+    [Benchmark]
+    public int FirstQueryOnly()
+    {
+        var selection = _h!.State.Selection;
+        selection.State.Query.SetWithoutNotify("No.");
+        var count = 0;
+        foreach (var _ in selection.QueryLevels(null)) count++;
+        return count;
     }
 }
