@@ -117,22 +117,15 @@ foreach (var item in options.OpenedFiles)
         HubInstallation.HandOver(item);
 }
 
-// The settings are read on a worker while the engine starts its video subsystem and runs the first start-up hooks
-// (reading them is mostly compiling the reader: about a tenth of a second the window would otherwise wait for).
-var settingsRead = Task.Run(static () => Persistent.Settings);
 var remembered = WindowMemory.Load(dataPath);
 return RunWindow(() => Application.Run(new ApplicationOptions
 {
     Name = "Rondo",
     DataPath = dataPath,
     // A window size chosen in the settings wins over the size the window had when it was closed.
-    WindowPlacement = () =>
-    {
-        var graphics = settingsRead.GetAwaiter().GetResult().Graphics;
-        return (graphics.WindowWidth.Value is > 0 and var width ? width : remembered?.Width ?? 0,
-            graphics.WindowHeight.Value is > 0 and var height ? height : remembered?.Height ?? 0,
-            graphics.FullScreen.Value || (remembered?.FullScreen ?? false));
-    },
+    Width = Persistent.Settings.Graphics.WindowWidth.Value is > 0 and var width ? width : remembered?.Width ?? 0,
+    Height = Persistent.Settings.Graphics.WindowHeight.Value is > 0 and var height ? height : remembered?.Height ?? 0,
+    FullScreen = Persistent.Settings.Graphics.FullScreen.Value || (remembered?.FullScreen ?? false),
     // A level, difficulty or auto-play on the command line is a developer's shortcut straight into a play.
     FirstScene = options.StartsPlay ? Boot.SceneName : HubScene.Name,
     Arguments = options.OpenedFiles,

@@ -16,13 +16,6 @@ public sealed class ApplicationOptions
 
     public bool FullScreen { get; init; }
 
-    /// <summary>
-    /// When set, asked for the size and full-screen state (instead of <see cref="Width"/>, <see cref="Height"/> and
-    /// <see cref="FullScreen"/>) only once the video subsystem has started, just before the window opens: a program
-    /// can read what decides them (its settings) on a worker meanwhile.
-    /// </summary>
-    public Func<(int Width, int Height, bool FullScreen)>? WindowPlacement { get; init; }
-
     /// <summary>The scene loaded first (null: none, the start-up hooks build what they need).</summary>
     public string? FirstScene { get; init; }
 

@@ -143,13 +143,12 @@ internal sealed unsafe class SdlHost : EngineHost
         SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
         SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
 
-        var (askedWidth, askedHeight, fullScreen) = _options.WindowPlacement?.Invoke() ?? (_options.Width, _options.Height, _options.FullScreen);
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
-        if (fullScreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+        if (_options.FullScreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
         var display = SDL3.SDL_GetPrimaryDisplay();
         SDL_Rect usable;
         if (display == 0 || !SDL3.SDL_GetDisplayUsableBounds(display, &usable)) usable = default;
-        var (width, height) = WindowFit.Fit(askedWidth, askedHeight, usable.w, usable.h);
+        var (width, height) = WindowFit.Fit(_options.Width, _options.Height, usable.w, usable.h);
         _window = SDL3.SDL_CreateWindow(_options.Name, width, height, flags);
         if (_window is null) throw new InvalidOperationException("The window could not be created: " + SDL3.SDL_GetError());
         if (display != 0)
@@ -159,9 +158,9 @@ internal sealed unsafe class SdlHost : EngineHost
             var y = usable.h > 0 ? usable.y + WindowFit.Top(height, usable.h, FrameTop) : (int)SDL3.SDL_WINDOWPOS_CENTERED_DISPLAY(display);
             SDL3.SDL_SetWindowPosition(_window, x, y);
         }
-        _fullScreen = fullScreen;
+        _fullScreen = _options.FullScreen;
         _windowSize = (width, height);
-        Log.Info($"Usable display area {usable.w}x{usable.h}; window {width}x{height} (asked {askedWidth}x{askedHeight}).");
+        Log.Info($"Usable display area {usable.w}x{usable.h}; window {width}x{height} (asked {_options.Width}x{_options.Height}).");
 
         _context = SDL3.SDL_GL_CreateContext(_window);
         if (_context is null) throw new InvalidOperationException("No OpenGL 3.3 core context: " + SDL3.SDL_GetError());
