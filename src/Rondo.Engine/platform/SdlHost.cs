@@ -87,6 +87,7 @@ internal sealed unsafe class SdlHost : EngineHost
         if (_window is not null) SDL3.SDL_DestroyWindow(_window);
         _context = null;
         _window = null;
+        SdlDisplayModes.UseWindow(null);
         if (_sdlStarted) SDL3.SDL_Quit();
         _sdlStarted = false;
     }
@@ -160,6 +161,7 @@ internal sealed unsafe class SdlHost : EngineHost
         }
         _fullScreen = _options.FullScreen;
         _windowSize = (width, height);
+        SdlDisplayModes.UseWindow(_window);
         Log.Info($"Usable display area {usable.w}x{usable.h}; window {width}x{height} (asked {_options.Width}x{_options.Height}).");
 
         _context = SDL3.SDL_GL_CreateContext(_window);
@@ -234,6 +236,10 @@ internal sealed unsafe class SdlHost : EngineHost
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
                 UpdateSize();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                UpdateSize();
+                SdlDisplayModes.OnDisplayChanged();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN: _fullScreen = true; break;
             case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN: _fullScreen = false; break;
