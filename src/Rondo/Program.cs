@@ -9,7 +9,6 @@ using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Theme;
-using Rondo.Engine.Tasks;
 using Rondo.Game.Hub;
 using Rondo.Game.Hub.Install;
 using Rondo.Engine.UI;
@@ -96,8 +95,8 @@ StartupHooks.Install(
         // The effects decode on workers: the window's first frame does not wait for them, a play does.
         AudioSystem.Initialize(Persistent.Settings.Mixer, effectsInBackground: true);
     },
-    // Painted once per build and kept in the data folder; read (or painted) on workers after the first frame.
-    prepareArt: () => ThemeArt.StartPreparing(Path.Combine(dataPath, ThemeArt.CacheFolderName)).Forget(),
+    // Painted once per build and kept in the data folder; read (or painted) on workers once the first screen shows.
+    prepareArt: () => ThemeArt.KeepIn(Path.Combine(dataPath, ThemeArt.CacheFolderName)),
     // Later copies hand their files over into the same queue as files dropped on the window.
     onSubsystems: () => instance.Listen(static item =>
     {

@@ -22,7 +22,7 @@ namespace Rondo;
 internal static class StartupHooks
 {
     /// <summary>The hooks by phase.</summary>
-    /// <remarks><paramref name="prepareArt"/> starts painting (or reading) the theme art on workers, after the first frame.</remarks>
+    /// <remarks><paramref name="prepareArt"/> says where the theme art is kept (the first screen starts making it).</remarks>
     public static IReadOnlyList<(StartupPhase Phase, string Name, Action Run)> All(Action initializeAudio, Action? onSubsystems = null, Action? prepareArt = null) =>
     [
         (StartupPhase.SubsystemRegistration, "log", () =>

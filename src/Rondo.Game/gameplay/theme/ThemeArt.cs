@@ -78,15 +78,26 @@ public static class ThemeArt
             })));
 
     /// <summary>
-    /// Keeps painted art in <paramref name="folder"/> from now on (removing what other builds left there) and
-    /// starts <see cref="PrepareAsync"/>. The program calls this once at start-up.
+    /// Keeps painted art in <paramref name="folder"/> from now on (removing, on a worker, what other builds left
+    /// there). The program calls this once at start-up; <see cref="PrepareInBackground"/> then makes the art.
     /// </summary>
-    public static Task StartPreparing(string folder)
+    public static void KeepIn(string folder)
     {
         var cache = new ArtCache(folder);
         ArtCanvas.Cache = cache;
         _ = Task.Run(cache.RemoveOtherBuilds);
-        return PrepareAsync();
+    }
+
+    /// <summary>
+    /// Starts <see cref="PrepareAsync"/> when the program keeps its art (<see cref="KeepIn"/>; tests and samples do
+    /// not, and paint what they use). The first screen calls this once it is shown, so the painting of a build's
+    /// first start does not compete with it; a play started from the command line calls it at once.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (ArtCanvas.Cache is not null)
+            PrepareAsync().ContinueWith(static t => Core.Log.Error("Preparing the theme art", t.Exception!.InnerException ?? t.Exception),
+                TaskContinuationOptions.OnlyOnFaulted);
     }
 
     public static ThemeConfiguration Configuration(SkinType skin) => Skins[(int)skin].Value;
