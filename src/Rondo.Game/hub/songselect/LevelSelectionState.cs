@@ -111,19 +111,14 @@ public sealed class LevelSelectionState : IDisposable
     /// <summary>True once a screen's opening warmed the search path in this process (tests set it back).</summary>
     internal static bool SearchWarmedUp { get; set; }
 
-    // The first search of a process cost 9–10 ms against 0.3 ms for later ones, most of it code compiled on the way
-    // (the filter, the grid showing another list). Once per process, while the screen opens and before it is drawn,
-    // a search for a few common letters goes the whole way and the stored text is put back, unannounced.
+    // The first search of a process cost 9–10 ms against a fraction of that for later ones, much of it the filter's
+    // code compiled on the way. Once per process, while the screen opens, the library is searched for a few common
+    // letters without showing it (the grid and its cover loads are not touched).
     private void WarmUpSearch()
     {
         if (SearchWarmedUp || Selection.Library is null) return;
         SearchWarmedUp = true;
-        var query = Selection.State.Query;
-        var stored = query.Value;
-        query.SetWithoutNotify("e a");
-        Reload();
-        query.SetWithoutNotify(stored);
-        Reload();
+        Selection.WarmUpSearch("e a", Selected);
     }
 
     /// <summary>

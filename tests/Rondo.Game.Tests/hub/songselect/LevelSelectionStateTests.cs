@@ -86,7 +86,7 @@ public class LevelSelectionStateTests
     }
 
     [Fact]
-    public void TheSearchWarmedUpAtTheFirstOpeningLeavesTheStoredSearchAndItsListAsTheyWere()
+    public void TheSearchWarmedUpAtTheFirstOpeningShowsNothingAndLeavesTheStoredSearchAsItWas()
     {
         using var library = new SongSelectLibrary();
         library.Add("a", "Zebra", (1, "3"));
@@ -94,20 +94,22 @@ public class LevelSelectionStateTests
         library.Add("c", "Mango", (1, "1"));
         library.State.Query.SetWithoutNotify("zeb");
         using var state = NewState(library);
-        var reloads = 0;
+        var shown = new List<string>();
         var heard = 0;
-        state.Reloaded += () => reloads++;
+        state.Reloaded += () => shown.Add(SongSelectLibrary.Titles(state.Entries));
         library.State.Query.Changed += _ => heard++;
         LevelSelectionState.SearchWarmedUp = false;
 
         state.Open();
 
         Assert.True(LevelSelectionState.SearchWarmedUp);
-        Assert.True(reloads >= 2, "the warm-up went through the reload the grid follows");
+        // Only the stored search was shown (the grid follows these reloads), and nobody heard of another text.
+        Assert.Equal(["Zebra"], shown);
         Assert.Equal("zeb", library.State.Query.Value);
         Assert.Equal(0, heard);
-        Assert.Equal("Zebra", SongSelectLibrary.Titles(state.Entries));
         Assert.Same(state.Entries[0], Persistent.SelectedDifficulty);
+        // The warm-up's own search goes through the library's filter: common letters match every title here.
+        Assert.Equal(3, library.Selection.WarmUpSearch("e a", null));
     }
 
     [Fact]
