@@ -6,8 +6,8 @@ using Rondo.Game.Gameplay.Theme.Art;
 namespace Rondo.Benchmarks;
 
 /// <summary>
-/// The theme art a play takes (both skins, the judgement words, particles, slide plates, the four clear animations and
-/// the badges): painted, as every start did, against read from the art cache, as every start after a build's first does.
+/// The theme art a play takes (the skin in use, the judgement words, particles, slide plates, the four clear animations
+/// and the badges): painted, as every start did, against read from the art cache, as every start after a build's first does.
 /// Also the clear animations alone (their words are made from glyph distance fields) and one skin.
 /// </summary>
 [MemoryDiagnoser]
@@ -39,7 +39,6 @@ public class ThemeArtBenchmarks
         var count = 0;
         Parallel.Invoke(
             () => Interlocked.Add(ref count, SkinArt.Build(SkinType.Modern).fanArrowSprites.Length),
-            () => Interlocked.Add(ref count, SkinArt.Build(SkinType.Classic).fanArrowSprites.Length),
             () => Interlocked.Add(ref count, JudgementArt.Build().Late.Texture.Width),
             () => Interlocked.Add(ref count, EffectArt.BuildParticles().Ring.Texture.Width),
             () => Interlocked.Add(ref count, EffectArt.BuildSlidePlates().Fan.Texture.Width),

@@ -43,21 +43,27 @@ public sealed class KeyboardInputDevice : InputDevice
         for (var i = 0; i < _inputs.Length; i++)
         {
             var button = buttons.targets[i];
+            // Judged at the key event's own time on the music clock, not the frame's.
             if (InputSystem.GetKeyDown(_inputs[i]) && !dropOnly)
             {
+                if (Core.Log.DebugEnabled && InputSystem.GetKeyDownTime(_inputs[i]) is { } stamp)
+                    Core.Log.Debug($"Key {_inputs[i]} down for button {i + 1}: event at {stamp:F4} s, {(Engine.Timing.Time.FrameRealTime - stamp) * 1000:F2} ms before the frame; chart time {Flow.MusicManager.TimeAt(stamp):F4} s, frame {Flow.MusicManager.Time:F4} s");
                 button.InteractionsCount++;
-                button.OnInteractionEnter(false);
+                button.OnInteractionEnter(false, EventTime(InputSystem.GetKeyDownTime(_inputs[i])));
                 _activations |= 1 << i;
             }
             // Releases are honoured while presses are refused, so a key held into a pause still lets go.
             if (InputSystem.GetKeyUp(_inputs[i]) && (_activations & (1 << i)) != 0)
             {
                 button.InteractionsCount--;
-                button.OnInteractionRelease();
+                button.OnInteractionRelease(EventTime(InputSystem.GetKeyUpTime(_inputs[i])));
                 _activations &= ~(1 << i);
             }
         }
     }
+
+    private static double EventTime(double? realTime) =>
+        realTime is { } t ? Flow.MusicManager.TimeAt(t) : Flow.MusicManager.Time;
 
     public override void Dispose()
     {

@@ -58,12 +58,14 @@ public static class ThemeArt
 
     /// <summary>
     /// Paints (or reads from <see cref="ArtCanvas.Cache"/>) everything a play scene takes at its start or end, on
-    /// worker threads, once per process: the start-up begins it after the first frame, so a play finds it ready.
-    /// Whatever a scene asks for before it is done, the scene waits for (the sets are painted only once).
+    /// worker threads, once per process: the skin <paramref name="skin"/> (the one in use; a play paints only that),
+    /// the words, gradients, particles, plates, clear animations and badges. The first screen begins it, so a play
+    /// finds it ready; whatever a scene asks for before it is done, the scene waits for (each set is made once).
     /// </summary>
-    public static Task PrepareAsync() => LazyInitializer.EnsureInitialized(ref s_prepared, static () => Task.Run(static () =>
+    public static Task PrepareAsync(SkinType skin) => LazyInitializer.EnsureInitialized(ref s_prepared, () => Task.Run(() =>
         Parallel.Invoke(
-            static () => Configurations(),
+            () => _ = Configuration(skin),
+            static () => _ = JudgementSprites,
             static () => _ = GradientMaps,
             static () => _ = ParticleSpritesSet,
             static () => _ = SlideTextPlates,
@@ -96,7 +98,7 @@ public static class ThemeArt
     public static void PrepareInBackground()
     {
         if (ArtCanvas.Cache is not null)
-            PrepareAsync().ContinueWith(static t => Core.Log.Error("Preparing the theme art", t.Exception!.InnerException ?? t.Exception),
+            PrepareAsync((SkinType)Math.Clamp((int)Flow.Persistent.Settings.Theme.SkinType.Value, 0, Skins.Length - 1)).ContinueWith(static t => Core.Log.Error("Preparing the theme art", t.Exception!.InnerException ?? t.Exception),
                 TaskContinuationOptions.OnlyOnFaulted);
     }
 

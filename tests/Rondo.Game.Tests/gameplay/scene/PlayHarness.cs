@@ -7,6 +7,7 @@ using Rondo.Core.Library;
 using Rondo.Core.Scoring;
 using Rondo.Core.Settings;
 using Rondo.Engine;
+using Rondo.Engine.Graphics;
 using Rondo.Engine.Input;
 using Rondo.Engine.Logging;
 using Rondo.Engine.Scenes;
@@ -80,8 +81,12 @@ internal sealed class PlayHarness : IDisposable
         return Start(root, incoming, configure, difficulty, screen, alterChart);
     }
 
-    /// <summary>Installs a copy of an existing level folder (a real chart, a fixture) and plays one of its difficulties.</summary>
-    public static PlayHarness StartFolder(string levelFolder, int difficulty, Action<Settings>? configure = null)
+    /// <summary>
+    /// Installs a copy of an existing level folder (a real chart, a fixture) and plays one of its difficulties. With
+    /// <paramref name="render"/> every frame also runs the render pipeline without a GPU (sorting and batching every
+    /// renderer), as the window's frame does.
+    /// </summary>
+    public static PlayHarness StartFolder(string levelFolder, int difficulty, Action<Settings>? configure = null, bool render = false)
     {
         var root = Path.Combine(Path.GetTempPath(), "rondo-play-" + Guid.NewGuid().ToString("N"));
         var incoming = Path.Combine(root, "incoming", Path.GetFileName(levelFolder));
@@ -90,11 +95,11 @@ internal sealed class PlayHarness : IDisposable
             File.Copy(file, Path.Combine(incoming, Path.GetFileName(file)));
         if (!Directory.GetFiles(incoming, "track.*").Any())
             SilentTrack.Write(Path.Combine(incoming, "track.wav"));
-        return Start(root, incoming, configure, difficulty);
+        return Start(root, incoming, configure, difficulty, render: render);
     }
 
     private static PlayHarness Start(string root, string incoming, Action<Settings>? configure, int difficultyId,
-        (int Width, int Height)? screen = null, Action<SimaiChart>? alterChart = null)
+        (int Width, int Height)? screen = null, Action<SimaiChart>? alterChart = null, bool render = false)
     {
         var settings = new Settings(root, UnknownDisplay.Instance);
         configure?.Invoke(settings);
@@ -108,7 +113,7 @@ internal sealed class PlayHarness : IDisposable
         var difficulty = level.GetDifficultyOrDefault(difficultyId) ?? throw new InvalidOperationException($"No difficulty {difficultyId}.");
 
         var (width, height) = screen ?? (1920, 1080);
-        var host = new HeadlessHost(root, screenWidth: width, screenHeight: height);
+        var host = new HeadlessHost(root, render ? new RenderPipeline() : null, width, height);
         var output = AudioSystem.InitializeOffline(settings.Mixer);
         Persistent.Initialize(root);
         Persistent.Settings = settings;
@@ -129,14 +134,22 @@ internal sealed class PlayHarness : IDisposable
         return harness;
     }
 
-    /// <summary>One frame after <paramref name="musicSeconds"/> of music time (whole mixer frames), the mixer first.</summary>
+    /// <summary>
+    /// One frame after <paramref name="musicSeconds"/> of music time (whole mixer frames): the clock moves, the mixer
+    /// renders up to it (with <see cref="AnchorOutputClock"/>, that is what a device with no buffer has played then),
+    /// then the frame runs.
+    /// </summary>
     public void Step(double musicSeconds = Frame)
     {
         var speed = Settings.Mods.Speed.ValueOrDefault;
         var frames = (long)Math.Round(musicSeconds / speed * 44100);
+        Host.ManualClock.Advance(frames / 44100.0);
         Output.Advance(frames);
-        Host.Step((float)(frames / 44100.0));
+        Host.Step(0f);
     }
+
+    /// <summary>Anchors the output clock on the engine's clock, so the music clock is read from it as from a device.</summary>
+    public void AnchorOutputClock() => Output.Clock = () => Host.ManualClock.Now;
 
     /// <summary>
     /// Runs frames until the music clock reads <paramref name="time"/>; <paramref name="beforeLastFrame"/> queues
