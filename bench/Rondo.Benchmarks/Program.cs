@@ -5,5 +5,8 @@ using BenchmarkDotNet.Running;
 if (args.Length > 0 && args[0] == "--play-frames")
     return Rondo.Benchmarks.PlayFrameTimes.Run(args[1..]);
 
+if (args.Length > 0 && args[0] == "--first-search-spans")
+    return Rondo.Benchmarks.FirstSearchSpans.Run();
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

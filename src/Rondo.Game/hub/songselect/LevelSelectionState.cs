@@ -111,14 +111,20 @@ public sealed class LevelSelectionState : IDisposable
     /// <summary>True once a screen's opening warmed the search path in this process (tests set it back).</summary>
     internal static bool SearchWarmedUp { get; set; }
 
-    // The first search of a process cost 9–10 ms against a fraction of that for later ones, much of it the filter's
-    // code compiled on the way. Once per process, while the screen opens, the library is searched for a few common
-    // letters without showing it (the grid and its cover loads are not touched).
-    private void WarmUpSearch()
+    /// <summary>
+    /// Once per process, while the screen opens: searches the library for a few common letters without showing it
+    /// or changing the stored search, so the first search the player types does not compile and first run the
+    /// filter's code on the way. Gives the matched entries (for the screen to warm its grid with), or null when an
+    /// earlier opening did it already.
+    /// </summary>
+    // The first search of a process cost 9–10 ms against a fraction of that for later ones.
+    public IReadOnlyList<Difficulty>? WarmUpSearch()
     {
-        if (SearchWarmedUp || Selection.Library is null) return;
+        if (SearchWarmedUp || Selection.Library is null) return null;
         SearchWarmedUp = true;
-        Selection.WarmUpSearch("e a", Selected);
+        var matches = new List<Difficulty>();
+        Selection.WarmUpSearch("e a", Selected, matches);
+        return matches;
     }
 
     /// <summary>

@@ -144,6 +144,7 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
     {
         if (_state is null) return;
         AttachSelection();
+        if (_state.WarmUpSearch() is { Count: > 0 } matches) WarmUpGrid(matches);
         _state.Open();
         grid!.Reload();
         difficulties!.Reload();
@@ -154,6 +155,47 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
         }
         UpdateStartButton();
         UpdateEmptyText();
+    }
+
+    // The first search also ran the grid's code for a new list unoptimised the first time (tiles given other levels,
+    // tiles going back to the pool). Before the grid is first filled, it shows the warm-up search's matches from both
+    // ends and empties again, in one frame and with cover loads held back, so nothing of it is seen or loaded; the
+    // filling that follows starts from the same empty grid and scroll position.
+    private void WarmUpGrid(IReadOnlyList<Difficulty> matches)
+    {
+        if (grid is not { DataSource.Count: 0, scrollView: { } view }) return;
+        var position = view.VerticalNormalizedPosition;
+        using (CoverImage.SuppressLoads())
+        {
+            grid.SetDataSource(matches);
+            grid.JumpToIndex(matches.Count - 1);
+            grid.JumpToIndex(0);
+            grid.SetDataSource([]);
+        }
+        view.VerticalNormalizedPosition = position;
+        WarmUpCancellation();
+    }
+
+    // A search that gives tiles other levels cancels their pending cover loads, and the loader sees each as an
+    // OperationCanceledException; the first exceptions of a process cost milliseconds (the runtime's handling and the
+    // message's resources loaded on the way). One thrown and caught here, a cancelled task's too, pays that now.
+    private static void WarmUpCancellation()
+    {
+        var cancelled = new CancellationToken(canceled: true);
+        try
+        {
+            cancelled.ThrowIfCancellationRequested();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        try
+        {
+            Task.FromCanceled(cancelled).GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     private void HandleKeys()

@@ -60,13 +60,17 @@ public sealed class SongSelection : ISongSelection
     /// <summary>
     /// Runs a search through the library once without showing it or changing the state (this selection with another
     /// search text), so the first search the player types does not compile the filter's code on the way. Returns how
-    /// many entries matched.
+    /// many entries matched; <paramref name="matches"/>, when given, receives them.
     /// </summary>
-    public int WarmUpSearch(string text, Difficulty? selected)
+    public int WarmUpSearch(string text, Difficulty? selected, List<Difficulty>? matches = null)
     {
         if (Library is not { } library) return 0;
         var count = 0;
-        foreach (var _ in library.Query(new Searching(this, text), selected)) count++;
+        foreach (var match in library.Query(new Searching(this, text), selected))
+        {
+            count++;
+            matches?.Add(match);
+        }
         return count;
     }
 

@@ -21,6 +21,27 @@ public sealed class CoverImage : UIBehaviour
     private int _version;
     private int _loading;
 
+    [ThreadStatic] private static int s_loadsSuppressed;
+
+    /// <summary>
+    /// While the scope lasts, <see cref="Show"/> starts no load and keeps no file: the view shows its placeholder, and
+    /// a later <see cref="Show"/> of the same file loads it. For warming a list's code without touching the loader.
+    /// </summary>
+    public static NoLoadScope SuppressLoads()
+    {
+        s_loadsSuppressed++;
+        return new NoLoadScope();
+    }
+
+    /// <summary>True inside a <see cref="SuppressLoads"/> scope on this thread.</summary>
+    public static bool LoadsSuppressed => s_loadsSuppressed > 0;
+
+    /// <summary>Ends a <see cref="SuppressLoads"/> scope.</summary>
+    public readonly struct NoLoadScope : IDisposable
+    {
+        public void Dispose() => s_loadsSuppressed--;
+    }
+
     /// <summary>The file shown or being loaded, or null.</summary>
     public string? Path => _path;
 
@@ -32,8 +53,8 @@ public sealed class CoverImage : UIBehaviour
     {
         if (string.Equals(path, _path, StringComparison.Ordinal)) return;
         Clear();
+        if (path is null || s_loadsSuppressed > 0) return;
         _path = path;
-        if (path is null) return;
         var version = _version;
         _pendingLoad ??= new CancellationTokenSource();
         var load = ImageLoader.LoadImageAsync(path, _pendingLoad.Token);
