@@ -28,6 +28,44 @@ public sealed class SongSelectScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheGridWarmedUpAtTheFirstOpeningLeavesTheListSelectionScrollAndCoverLoadsAsAFreshOpeningHasThem()
+    {
+        // The warm-up shows its matches from both ends: more than a screen of them, so their end is other levels.
+        Assert.True(_h.Library.Query(new SongSelection(_h.Settings.SongSelect, () => _h.Library), null).Count() >= 60);
+        var requested = new List<string>();
+        ImageLoader.OnImageCached += requested.Add;
+        LevelSelectionState.SearchWarmedUp = false;
+
+        _h.Open();
+
+        Assert.True(LevelSelectionState.SearchWarmedUp);
+        // The list a fresh opening shows: built before anything was selected.
+        Assert.Equal(_h.State.Selection.QueryLevels(null), _h.Grid.DataSource);
+        Assert.Same(_h.Grid.DataSource[0], Persistent.SelectedDifficulty);
+        Assert.Equal(_h.Grid.ScrollTargetOf(0), _h.Grid.scrollView!.VerticalNormalizedPosition, 4);
+        // Every shown tile asks for its own cover, and no cover of the warm-up's tiles was asked for.
+        var shown = new HashSet<string>();
+        for (var i = _h.Grid.FirstShownIndex; i <= _h.Grid.LastShownIndex; i++)
+        {
+            Assert.True(_h.Grid.TryGetShownItem(i, out var item));
+            var tile = Assert.IsType<LevelItem>(item);
+            var level = tile.Data!.ParentLevel!;
+            Assert.Equal(level.TryGetFilePath(level.coverFileName!), tile.coverImage!.Path);
+            shown.Add(tile.coverImage.Path!);
+        }
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (ImageLoader.PendingCount > 0 && waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            _h.Step();
+            Thread.Sleep(5);
+        }
+        Assert.Equal(0, ImageLoader.PendingCount);
+        Assert.Equal(shown.Order(), requested.Distinct().Order());
+        Assert.Equal(shown.Count, ImageLoader.LoadedCount);
+        ImageLoader.OnImageCached -= requested.Add;
+    }
+
+    [Fact]
     public void TheSearchAppliesOnlyAfterThreeTenthsOfASecondWithoutTyping()
     {
         _h.Open();
