@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Rondo.Game.Hub.Widgets.Images;
 using Rondo.Game.Tests.Hub.SongSelect;
 
 namespace Rondo.Benchmarks;
@@ -15,12 +16,26 @@ public class FirstSearchBenchmarks
 {
     private SongSelectHarness? _h;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(FirstSearch), nameof(FirstQueryOnly)])]
     public void OpenOnce()
     {
         SongSelectBenchmarks.EnsureLibrary();
         _h = SongSelectHarness.Start(SongSelectBenchmarks.Levels, 1920, 1080, SongSelectBenchmarks.Root);
         _h.Open();
+    }
+
+    /// <summary>As a player who looks before typing: opened, and every shown cover arrived (no load to cancel).</summary>
+    [GlobalSetup(Target = nameof(FirstSearchCoversShown))]
+    public void OpenAndWaitForCovers()
+    {
+        OpenOnce();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (ImageLoader.PendingCount > 0 && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            _h!.Step();
+            Thread.Sleep(5);
+        }
+        _h!.Step(2);
     }
 
     [GlobalCleanup]
@@ -33,6 +48,14 @@ public class FirstSearchBenchmarks
     /// <summary>The first changed search text: the query and the grid showing its result.</summary>
     [Benchmark]
     public int FirstSearch()
+    {
+        _h!.State.Selection.SetQuery("No.");
+        return _h.Grid.DataSource.Count;
+    }
+
+    /// <summary>The first changed search text once the covers are shown.</summary>
+    [Benchmark]
+    public int FirstSearchCoversShown()
     {
         _h!.State.Selection.SetQuery("No.");
         return _h.Grid.DataSource.Count;
