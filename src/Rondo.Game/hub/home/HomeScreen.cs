@@ -34,6 +34,7 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
     public Label? escapeHint;
     public CanvasGroup? updateGroup;
     public Button? updateButton;
+    public Calibration.CalibrationPrompt? calibrationPrompt;
 
     private ReleaseNotice? _notice;
     private double _escapeUntil = -1;
@@ -100,6 +101,7 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
         updateGroup!.Alpha = 0;
         updateGroup.Interactable = false;
         updateGroup.BlocksRaycasts = false;
+        calibrationPrompt?.ShowIfFirstStart();
         _check = new CancellationTokenSource();
         ReleaseCheckTask = CheckForRelease(_check.Token);
     }
