@@ -34,6 +34,33 @@ public sealed class AudioMixer : AudioChannel
     /// <summary>Frames rendered while playing / 44100.</summary>
     public override double Time => Volatile.Read(ref _frames) / (double)AudioEngine.SampleRate;
 
+    /// <summary>
+    /// The mixer's <see cref="Time"/> that is being heard at <paramref name="hostSeconds"/> (on <see cref="Output.HostClock"/>):
+    /// the output clock's estimate of the frame heard then, which lags the frames rendered by the output latency
+    /// and moves smoothly instead of in blocks. Without anchors (an offline run that keeps no clock) it is <see cref="Time"/>.
+    /// </summary>
+    public double HeardTimeAt(double hostSeconds)
+    {
+        long engineFrames;
+        long frames;
+        lock (Engine.Sync)
+        {
+            engineFrames = Engine.FrameUnsafe;
+            frames = _frames;
+        }
+
+        if (!Engine.Clock.TryFramesHeardAt(hostSeconds, out double heard))
+        {
+            return frames / (double)AudioEngine.SampleRate;
+        }
+
+        // The mixer plays non-stop, so it lags the engine's frame count by a constant.
+        return Math.Max(0, frames - (engineFrames - heard)) / AudioEngine.SampleRate;
+    }
+
+    /// <summary>True when <see cref="HeardTimeAt"/> follows an output clock (a device, the null output, an offline run with a clock).</summary>
+    public bool HasOutputClock => Engine.Clock.IsAnchored;
+
     /// <summary>A non-stop mixer has no end.</summary>
     public override double Duration => double.PositiveInfinity;
 

@@ -88,7 +88,10 @@ public static class AudioSystem
         return output;
     }
 
-    /// <summary>Seconds between rendering a sound and hearing it on the open device; null without a device.</summary>
+    /// <summary>Which rendered frame is heard when (see <see cref="Output.OutputClock"/>); null before initialisation.</summary>
+    public static OutputClock? OutputClock => s_engine?.Clock;
+
+    /// <summary>Seconds between rendering a sound and hearing it on the open device, as the output clock measures it; null without a device.</summary>
     public static double? OutputLatencySeconds => s_output is SdlAudioOutput device ? device.LatencySeconds : null;
 
     /// <summary>Reopens the device when the output device or buffer setting changes, and lists the devices for the settings.</summary>

@@ -17,6 +17,21 @@ public static class Log
         set => Volatile.Write(ref _sink, value);
     }
 
+    /// <summary>
+    /// Whether <see cref="Debug"/> lines are written: on when the environment variable RONDO_DEBUG_LOG is 1. Check it
+    /// before building a line, so code on the play's path formats nothing when it is off.
+    /// </summary>
+    public static bool DebugEnabled { get; set; } = Environment.GetEnvironmentVariable("RONDO_DEBUG_LOG") == "1";
+
+    /// <summary>A detail line, dropped unless <see cref="DebugEnabled"/>.</summary>
+    public static void Debug(string message)
+    {
+        if (DebugEnabled)
+        {
+            Sink(LogLevel.Debug, message, null);
+        }
+    }
+
     public static void Info(string message) => Sink(LogLevel.Info, message, null);
 
     public static void Warning(string message, Exception? exception = null) => Sink(LogLevel.Warning, message, exception);

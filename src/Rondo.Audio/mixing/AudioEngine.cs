@@ -26,6 +26,9 @@ internal sealed class AudioEngine
 
     public Lock Sync { get; } = new();
 
+    /// <summary>Which rendered frame is being heard when; the output anchors it.</summary>
+    public Output.OutputClock Clock { get; } = new();
+
     /// <summary>Frames rendered since the engine started; the time base of slides.</summary>
     public long Frame => Volatile.Read(ref _frame);
 

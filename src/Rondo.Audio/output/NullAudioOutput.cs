@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Rondo.Audio.Mixing;
 using Rondo.Core;
 
@@ -40,11 +39,13 @@ internal sealed class NullAudioOutput : IAudioOutput
 
     private void Run()
     {
-        var clock = Stopwatch.StartNew();
+        double start = HostClock.Now;
         long rendered = 0;
         while (!_stopping)
         {
-            long due = (long)(clock.Elapsed.TotalSeconds * AudioEngine.SampleRate);
+            // A frame is "heard" the moment it is due: there is no buffer.
+            double now = HostClock.Now;
+            long due = (long)((now - start) * AudioEngine.SampleRate);
             while (rendered < due)
             {
                 int frames = (int)Math.Min(AudioEngine.BlockFrames, due - rendered);
@@ -59,6 +60,8 @@ internal sealed class NullAudioOutput : IAudioOutput
 
                 rendered += frames;
             }
+
+            _engine.Clock.Anchor(now, _engine.Frame, _engine.Frame);
 
             Thread.Sleep(PeriodMilliseconds);
         }

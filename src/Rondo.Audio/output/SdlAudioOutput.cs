@@ -52,9 +52,13 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
     /// <summary>Device buffer in frames to ask for; 0 for the default (<see cref="LowLatencyFrames"/>).</summary>
     public static int PreferredBufferFrames { get; set; }
 
-    /// <summary>Seconds between rendering a frame and its leaving SDL: the device's buffer, plus the frames kept ahead outside low latency.</summary>
+    /// <summary>
+    /// Seconds between rendering a frame and its being heard, as the clock measures it in the callback (the frames
+    /// queued in the stream plus the device's buffer); before the first callback, what the buffer sizes promise.
+    /// </summary>
     public double LatencySeconds =>
-        DeviceFormat.freq > 0 ? (double)(DeviceBufferFrames + (_lowLatency ? 0 : AheadFrames)) / DeviceFormat.freq : 0;
+        _engine.Clock.IsAnchored ? _engine.Clock.LatencySeconds
+        : DeviceFormat.freq > 0 ? (double)(DeviceBufferFrames + (_lowLatency ? 0 : AheadFrames)) / DeviceFormat.freq : 0;
 
     /// <summary>The names of the playback devices SDL lists now (empty when its audio is not running).</summary>
     public static IReadOnlyList<string> PlaybackDeviceNames()
@@ -212,6 +216,7 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
             // Destroying the stream waits for a running callback and closes its device.
             SDL3.SDL_DestroyAudioStream(_stream);
             _stream = null;
+            _engine.Clock.Reset();
         }
     }
 
@@ -226,6 +231,8 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
 
     private void Fill(SDL_AudioStream* stream, int additionalBytes, int totalBytes)
     {
+        // The device asks now; what it takes starts sounding once the buffer it plays has run out.
+        double host = SDL3.SDL_GetTicksNS() / 1e9;
         int bytes = additionalBytes;
         if (!_lowLatency)
         {
@@ -260,5 +267,25 @@ internal sealed unsafe class SdlAudioOutput : IAudioOutput
 
             frames -= count;
         }
+
+        AnchorClock(stream, host);
+    }
+
+    /// <summary>
+    /// At <paramref name="host"/> the frame heard is the newest rendered one less those still queued in the stream
+    /// (the device takes its share of them now) and less the device's buffer, which plays before them.
+    /// </summary>
+    private void AnchorClock(SDL_AudioStream* stream, double host)
+    {
+        int queuedBytes = SDL3.SDL_GetAudioStreamQueued(stream);
+        if (queuedBytes < 0)
+        {
+            return;
+        }
+
+        long rendered = _engine.Frame;
+        double deviceFrames = DeviceFormat.freq > 0 ? DeviceBufferFrames * (double)AudioEngine.SampleRate / DeviceFormat.freq : 0;
+        double heard = rendered - queuedBytes / (double)FrameBytes - deviceFrames;
+        _engine.Clock.Anchor(host, Math.Max(heard, 0), rendered);
     }
 }

@@ -62,6 +62,14 @@ public static class InputSystem
         return null;
     }
 
+    /// <summary>The time the key last went up this frame, or null.</summary>
+    public static double? GetKeyUpTime(Key key)
+    {
+        for (var i = KeyEvents.Count - 1; i >= 0; i--)
+            if (KeyEvents[i] is { Pressed: false } e && e.Key == key) return e.Timestamp;
+        return null;
+    }
+
     internal static void Reset()
     {
         Touches.Clear();

@@ -4,8 +4,9 @@ using Rondo.Engine.Timing;
 namespace Rondo.Engine.Input;
 
 /// <summary>
-/// Input written by a test: each call queues an event for the next frame. Timestamps default to the engine's
-/// current real time.
+/// Input written by a test: each call queues an event for the next frame. A timestamp given is the event's time
+/// (engine real time, as SDL's would be: e.g. between two frames); without one the event happens at the instant the
+/// frame that receives it starts (<see cref="Time.FrameRealTime"/>).
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -13,7 +14,8 @@ public sealed class ScriptedInput : IInputSource
 
     public void Drain(List<InputEvent> events)
     {
-        events.AddRange(_pending);
+        foreach (var e in _pending)
+            events.Add(double.IsNaN(e.Timestamp) ? e with { Timestamp = Time.RealTime } : e);
         _pending.Clear();
     }
 
@@ -52,5 +54,5 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
-    private static double Stamp(double? timestamp) => timestamp ?? Time.RealTime;
+    private static double Stamp(double? timestamp) => timestamp ?? double.NaN;
 }

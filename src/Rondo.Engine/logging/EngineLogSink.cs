@@ -32,7 +32,8 @@ public static class EngineLogSink
             : exception is not null ? exception.ToString()
             : new StackTrace(2, true).ToString(); // above this sink and Log
         var entry = new LogMessage(level, text, stackTrace, exception);
-        if (ConsoleLevel is { } min && level >= min)
+        // Debug lines are only made when asked for, so they are shown whenever the console shows anything.
+        if (ConsoleLevel is { } min && (level >= min || level == LogLevel.Debug))
         {
             lock (Gate)
             {

@@ -24,6 +24,12 @@ public static class Time
     /// <summary>Seconds since the engine started, read from the clock now (changes during a frame).</summary>
     public static double RealTime => s_clock is null ? 0 : s_clock.Now - s_startReal;
 
+    /// <summary>
+    /// <see cref="RealTime"/> read at the start of this frame (never clamped): the instant the frame's clocks are read
+    /// at, on the same base as input event timestamps.
+    /// </summary>
+    public static double FrameRealTime { get; private set; }
+
     /// <summary>Number of frames started so far; 1 during the first frame.</summary>
     public static int FrameCount { get; private set; }
 
@@ -36,6 +42,12 @@ public static class Time
     /// <summary>Converts a clock reading (such as an input event's timestamp source) to engine real time.</summary>
     public static double ToRealTime(double clockSeconds) => clockSeconds - s_startReal;
 
+    /// <summary>
+    /// The clock's own reading at engine real time <paramref name="realTime"/> (the inverse of <see cref="ToRealTime"/>).
+    /// In the window the clock is SDL's tick counter in seconds, the host clock the audio output is anchored on.
+    /// </summary>
+    public static double ToClockTime(double realTime) => realTime + s_startReal;
+
     internal static IClock? Clock => s_clock;
 
     internal static void Reset(IClock clock)
@@ -44,6 +56,7 @@ public static class Time
         s_startReal = clock.Now;
         s_lastFrameReal = s_startReal;
         FrameTime = 0;
+        FrameRealTime = 0;
         UnscaledFrameTime = 0;
         DeltaTime = 0;
         UnscaledDeltaTime = 0;
@@ -57,6 +70,7 @@ public static class Time
         var now = s_clock?.Now ?? 0;
         var unscaled = (float)Math.Min(now - s_lastFrameReal, MaximumDeltaTime);
         s_lastFrameReal = now;
+        FrameRealTime = now - s_startReal;
         FrameCount++;
         UnscaledDeltaTime = unscaled;
         DeltaTime = UnscaledDeltaTime * TimeScale;

@@ -27,21 +27,25 @@ public abstract class Target : Component
 
     public bool HasInteraction => InteractionsCount > 0;
 
-    public void AddInteraction(bool imprecise)
+    /// <summary>A finger or key arrived, at chart time <paramref name="time"/> (the event's, <see cref="Flow.MusicManager.TimeAt"/>).</summary>
+    public void AddInteraction(bool imprecise, double time)
     {
         InteractionsCount++;
-        OnInteractionEnter(imprecise);
+        OnInteractionEnter(imprecise, time);
     }
 
-    public void RemoveInteraction()
+    /// <summary>A finger or key left, at chart time <paramref name="time"/>.</summary>
+    public void RemoveInteraction(double time)
     {
         InteractionsCount--;
-        OnInteractionRelease();
+        OnInteractionRelease(time);
     }
 
-    public abstract void OnInteractionEnter(bool judgeSparingly);
+    /// <summary>An interaction arrived at chart time <paramref name="time"/>; the first pending note is judged at that time.</summary>
+    public abstract void OnInteractionEnter(bool judgeSparingly, double time);
 
-    public abstract void OnInteractionRelease();
+    /// <summary>An interaction left at chart time <paramref name="time"/>.</summary>
+    public abstract void OnInteractionRelease(double time);
 
     /// <summary>Sorted insertion: after every pending note of the same or an earlier frame time.</summary>
     public void AddNote(NoteJudgement noteJudgement)

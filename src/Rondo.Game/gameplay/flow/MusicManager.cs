@@ -60,8 +60,14 @@ public sealed class MusicManager : Component
 
     private static double SpeedFactor => Persistent.Settings.Mods.Speed.ValueOrDefault;
 
-    /// <summary>The chart time <see cref="Time"/> reads <paramref name="lookAhead"/> real seconds from now.</summary>
-    public static double TimeAhead(double lookAhead = SoundLookAhead) => Time + lookAhead * SpeedFactor;
+    /// <summary>
+    /// The chart time <see cref="Time"/> reads <paramref name="lookAhead"/> real seconds after the mixer's rendering
+    /// position (which runs <see cref="RenderLead"/> ahead of what is heard), for handing sounds to the mixer in time.
+    /// </summary>
+    public static double TimeAhead(double lookAhead = SoundLookAhead) => Time + (lookAhead + RenderLead) * SpeedFactor;
+
+    /// <summary>Real seconds the mixer's rendering runs ahead of what is heard this frame: the output latency.</summary>
+    public static double RenderLead { get; private set; }
 
     /// <summary>The music mixer's time at which <see cref="Time"/> reads <paramref name="chartTime"/> (lead-in, offset and speed included).</summary>
     public static double MixerTimeOf(double chartTime) => StartTime + chartTime / SpeedFactor + Offset;
@@ -70,13 +76,45 @@ public sealed class MusicManager : Component
     public static void PlayAt(BassSample? sample, double chartTime, float volume) =>
         sample?.PlayAt(Music.Mixer, MixerTimeOf(chartTime), volume);
 
-    /// <summary>Track position from the mixer's clock: (mixer time − start time) × speed.</summary>
-    public static double GetCurrentTime() => (Music.Mixer.Time - StartTime) * SpeedFactor;
+    /// <summary>
+    /// Track position heard at the start of this frame: the output clock's estimate of the mixer time heard at
+    /// <see cref="EngineTime.FrameRealTime"/> (the frames rendered less the output latency, smoothed), less the
+    /// start time, times the speed. Without an output clock (an offline run) the frames rendered.
+    /// </summary>
+    public static double GetCurrentTime() => (HeardMixerTimeAt(EngineTime.FrameRealTime) - StartTime) * SpeedFactor;
+
+    /// <summary>Track position the mixer is rendering now (ahead of what is heard by the output latency).</summary>
+    public static double GetRenderedTime() => (Music.Mixer.Time - StartTime) * SpeedFactor;
+
+    /// <summary>
+    /// Track position heard at engine real time <paramref name="realTime"/> (an input event's timestamp): read
+    /// from the same output clock as the frame's <see cref="NonOffsetTime"/>, so notes and judgement agree; without
+    /// an output clock, this frame's position less the real time since the event. Held within this frame and the
+    /// previous one (an event cannot be older than the frame that polled before it), and still while paused.
+    /// </summary>
+    public static double NonOffsetTimeAt(double realTime)
+    {
+        if (!MusicLoaded || Paused)
+            return NonOffsetTime;
+        var t = Music.Mixer.HasOutputClock
+            ? (HeardMixerTimeAt(realTime) - StartTime) * SpeedFactor
+            : NonOffsetTime - (EngineTime.FrameRealTime - realTime) * SpeedFactor;
+        return Math.Clamp(t, Math.Min(_previousNonOffsetTime, NonOffsetTime), NonOffsetTime);
+    }
+
+    /// <summary>The chart time at engine real time <paramref name="realTime"/>: what a press at that instant is judged at.</summary>
+    public static double TimeAt(double realTime) => NonOffsetTimeAt(realTime) - Offset * SpeedFactor;
+
+    private static double HeardMixerTimeAt(double realTime) => Music.Mixer.HeardTimeAt(EngineTime.ToClockTime(realTime));
+
+    private static double _previousNonOffsetTime = -ScheduleDuration;
 
     protected override void Awake()
     {
         Instance = this;
         NonOffsetTime = -ScheduleDuration;
+        _previousNonOffsetTime = NonOffsetTime;
+        RenderLead = 0;
         DeltaTime = 0;
         MusicLoaded = false;
         LoadError = null;
@@ -136,17 +174,22 @@ public sealed class MusicManager : Component
     {
         if (!MusicLoaded || Paused)
             return;
-        var t = GetCurrentTime();
+        // Never back: an output clock that starts over (the device paused) holds the clock until it catches up.
+        var t = Math.Max(GetCurrentTime(), NonOffsetTime);
+        _previousNonOffsetTime = NonOffsetTime;
         DeltaTime = t - NonOffsetTime;
         NonOffsetTime = t;
+        RenderLead = Math.Max(0, Music.Mixer.Time - StartTime - t / SpeedFactor);
         ShaderGlobals.SetFloat(MusicTimeKeyword, (float)Time);
-        if (t >= 0 && !_started)
+        // The track is unmuted where the mixer renders position 0, ahead of the heard clock by the latency.
+        var rendered = GetRenderedTime();
+        if (rendered >= 0 && !_started)
         {
             _started = true;
-            Audio!.Seek(t);
+            Audio!.Seek(rendered);
             Audio.Volume = 1;
         }
-        else if (t < 0 && _started)
+        else if (rendered < 0 && _started)
         {
             _started = false;
             Audio!.Volume = 0;
@@ -165,7 +208,9 @@ public sealed class MusicManager : Component
         OneShot.CancelScheduled();
         audio.Seek(clamped);
         StartTime = Music.Mixer.Time - clamped / SpeedFactor;
-        NonOffsetTime = GetCurrentTime();
+        // What is heard still comes from before the seek for one latency; the clock shows it so.
+        NonOffsetTime = Music.Mixer.HasOutputClock ? Math.Min(GetCurrentTime(), clamped) : clamped;
+        _previousNonOffsetTime = NonOffsetTime;
         ShaderGlobals.SetFloat(MusicTimeKeyword, (float)Time);
         DeltaTime = EngineTime.UnscaledDeltaTime;
     }

@@ -43,21 +43,25 @@ public sealed class KeyboardInputDevice : InputDevice
         for (var i = 0; i < _inputs.Length; i++)
         {
             var button = buttons.targets[i];
+            // Judged at the key event's own time on the music clock, not the frame's.
             if (InputSystem.GetKeyDown(_inputs[i]) && !dropOnly)
             {
                 button.InteractionsCount++;
-                button.OnInteractionEnter(false);
+                button.OnInteractionEnter(false, EventTime(InputSystem.GetKeyDownTime(_inputs[i])));
                 _activations |= 1 << i;
             }
             // Releases are honoured while presses are refused, so a key held into a pause still lets go.
             if (InputSystem.GetKeyUp(_inputs[i]) && (_activations & (1 << i)) != 0)
             {
                 button.InteractionsCount--;
-                button.OnInteractionRelease();
+                button.OnInteractionRelease(EventTime(InputSystem.GetKeyUpTime(_inputs[i])));
                 _activations &= ~(1 << i);
             }
         }
     }
+
+    private static double EventTime(double? realTime) =>
+        realTime is { } t ? Flow.MusicManager.TimeAt(t) : Flow.MusicManager.Time;
 
     public override void Dispose()
     {

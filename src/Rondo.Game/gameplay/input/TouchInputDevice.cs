@@ -68,8 +68,9 @@ public sealed class TouchInputDevice : InputDevice
             var touch = InputSystem.GetTouch(i);
             if (dropOnly || !touch.IsInProgress)
             {
+                // A lifted finger leaves at its event's time; one let go by a pause or auto-play now.
                 if (_touches.Remove(touch.FingerId, out var removed))
-                    Drop(removed);
+                    Drop(removed, dropOnly ? MusicManager.Time : MusicManager.TimeAt(touch.Timestamp));
                 continue;
             }
             var position = ToPlayfield(touch.Position);
@@ -93,14 +94,21 @@ public sealed class TouchInputDevice : InputDevice
         return new Vector3(world.X - _origin.X, world.Y - _origin.Y, 0);
     }
 
-    private static void Drop(TouchData data)
+    private static void Drop(TouchData data, double time)
     {
         foreach (var target in data.tapTargets)
-            target.RemoveInteraction();
+            target.RemoveInteraction(time);
         foreach (var target in data.touchTargets)
-            target.RemoveInteraction();
+            target.RemoveInteraction(time);
         data.Dispose();
     }
+
+    /// <summary>
+    /// The chart time of what the finger did this frame: landing (its down event) or moving (its latest event), so
+    /// a press is judged at the event's time, not the frame's.
+    /// </summary>
+    private static double EventTime(in Touch touch) =>
+        MusicManager.TimeAt(touch.Phase == TouchPhase.Began ? touch.StartTimestamp : touch.Timestamp);
 
     public void UpdateTargets()
     {
@@ -117,10 +125,11 @@ public sealed class TouchInputDevice : InputDevice
         var list = touch.tapTargets;
         var r = new Vector2(touch.position.X, touch.position.Y).Length();
         var ring = NoteUpdater.PlayFieldRadius + _offset;
+        var time = EventTime(touch.touchData);
         if (buttons is null || r < ring - _thickness / 2 || r > ring + _thickness / 2 || r == 0)
         {
             foreach (var target in list)
-                target.RemoveInteraction();
+                target.RemoveInteraction(time);
             list.Clear();
             return;
         }
@@ -136,12 +145,12 @@ public sealed class TouchInputDevice : InputDevice
             {
                 list[index] = list[^1];
                 list.RemoveAt(list.Count - 1);
-                button.RemoveInteraction();
+                button.RemoveInteraction(time);
             }
             else if (index < 0 && k <= d)
             {
                 list.Add(button);
-                button.AddInteraction(sparing);
+                button.AddInteraction(sparing, time);
             }
         }
     }
@@ -151,6 +160,7 @@ public sealed class TouchInputDevice : InputDevice
         if (TouchManager.Instance is not { } sensors)
             return;
         var list = touch.touchTargets;
+        var time = EventTime(touch.touchData);
         foreach (var sensor in sensors.targets)
         {
             var radius = GroupRadius[sensor.group] * _touchRadiusMultiplier;
@@ -161,12 +171,12 @@ public sealed class TouchInputDevice : InputDevice
             {
                 list[index] = list[^1];
                 list.RemoveAt(list.Count - 1);
-                sensor.RemoveInteraction();
+                sensor.RemoveInteraction(time);
             }
             else if (index < 0 && inside)
             {
                 list.Add(sensor);
-                sensor.AddInteraction(true);
+                sensor.AddInteraction(true, time);
             }
         }
     }
@@ -175,7 +185,7 @@ public sealed class TouchInputDevice : InputDevice
     public override void Dispose()
     {
         foreach (var entry in _touches)
-            Drop(entry.Value);
+            Drop(entry.Value, MusicManager.Time);
         _touches.Clear();
     }
 

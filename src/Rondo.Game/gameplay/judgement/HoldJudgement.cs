@@ -53,9 +53,9 @@ public sealed class HoldJudgement : NoteJudgement
             _autoJudgeData = AutoJudgement();
     }
 
-    public override void Judge(bool judgeSparingly)
+    public override void Judge(bool judgeSparingly, double time)
     {
-        var t = MusicManager.Time - JudgementTime;
+        var t = time - JudgementTime;
         if (t < -JudgementWindows.Tap.windows[^1])
             return;
         if (IsMine)
@@ -68,6 +68,7 @@ public sealed class HoldJudgement : NoteJudgement
         }
         var s = IsEx ? 0 : t;
         SetJudgement(judgeSparingly ? SparingFactor * s : s);
+        LogPress(time, judgeSparingly ? SparingFactor * s : s, _initialJudgeData);
     }
 
     /// <summary>Judges the head and moves the hold to its button's judged notes, so the next press goes to the next note.</summary>

@@ -27,8 +27,11 @@ public abstract class NoteJudgement : Component
         isHit = false;
     }
 
-    /// <summary>An interaction arrived on the target while this note was its first pending one.</summary>
-    public abstract void Judge(bool judgeSparingly);
+    /// <summary>
+    /// An interaction arrived on the target while this note was its first pending one, at chart time
+    /// <paramref name="time"/>: the press's own time on the music clock, not the frame's.
+    /// </summary>
+    public abstract void Judge(bool judgeSparingly, double time);
 
     /// <summary>Ends the note: leaves its target's lists and returns the object to its pool. Called once per spawn.</summary>
     public abstract void Dispose();
@@ -43,6 +46,13 @@ public abstract class NoteJudgement : Component
     protected bool IsMine => (data.styles & NoteStyles.Mine) != 0;
 
     protected bool IsEx => (data.styles & NoteStyles.Ex) != 0;
+
+    /// <summary>Writes a press's judged offset to the debug log (nothing is formatted unless it is on).</summary>
+    protected void LogPress(double time, double offset, JudgeData judged)
+    {
+        if (Core.Log.DebugEnabled)
+            Core.Log.Debug($"Press at chart time {time:F4} s (frame {MusicManager.Time:F4} s) on the note at {frame.time:F4} s: offset {offset * 1000:+0.00;-0.00} ms, {judged.Grade}");
+    }
 
     protected void Tally(JudgeData judgeData, double timing) =>
         StatisticsManager.Instance?.TallyNote(data, judgeData, timing);

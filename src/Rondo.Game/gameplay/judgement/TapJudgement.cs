@@ -20,13 +20,14 @@ public sealed class TapJudgement : NoteJudgement
         Behaviour.targetLane.AddNote(this);
     }
 
-    public override void Judge(bool judgeSparingly)
+    public override void Judge(bool judgeSparingly, double time)
     {
-        var t = MusicManager.Time - JudgementTime;
+        var t = time - JudgementTime;
         if (!JudgementWindows.Tap.InRange(t))
             return;
         var s = judgeSparingly ? SparingFactor * t : t;
         var judged = IsMine ? JudgeData.Miss : IsEx ? JudgeData.CriticalPerfect : JudgementWindows.Tap.Judge(s);
+        LogPress(time, s, judged);
         Tally(judged, s);
         Vfx.Instance?.SpawnTapParticles(data, judged);
         isHit = true;

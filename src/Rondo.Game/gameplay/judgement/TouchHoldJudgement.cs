@@ -53,7 +53,7 @@ public sealed class TouchHoldJudgement : NoteJudgement
             _autoJudgeData = AutoJudgement();
     }
 
-    public override void Judge(bool judgeSparingly)
+    public override void Judge(bool judgeSparingly, double time)
     {
     }
 

@@ -30,14 +30,15 @@ public sealed class TouchJudgement : NoteJudgement
         Behaviour.ParentTarget.AddNote(this);
     }
 
-    public override void Judge(bool judgeSparingly)
+    public override void Judge(bool judgeSparingly, double time)
     {
         if (isHit)
             return;
-        var t = MusicManager.Time - JudgementTime - Persistent.Settings.Judgement.TouchOffset.Value;
+        var t = time - JudgementTime - Persistent.Settings.Judgement.TouchOffset.Value;
         if (t < -JudgementWindows.Touch.windows[0])
             return;
         _timeSinceHit = judgeSparingly ? SparingFactor * t : t;
+        LogPress(time, _timeSinceHit, JudgementWindows.Touch.Judge(_timeSinceHit));
         TouchManager.Instance?.AddCompletedNote(frame, data);
         isHit = true;
     }
@@ -46,7 +47,7 @@ public sealed class TouchJudgement : NoteJudgement
     {
         var touch = TouchManager.Instance;
         if (!IsMine && !isHit && touch is not null && touch.CanSplash(frame))
-            Judge(true);
+            Judge(true, MusicManager.Time);
 
         var time = MusicManager.Time;
         if (time < JudgementTime)

@@ -129,14 +129,26 @@ internal sealed class PlayHarness : IDisposable
         return harness;
     }
 
-    /// <summary>One frame after <paramref name="musicSeconds"/> of music time (whole mixer frames), the mixer first.</summary>
+    /// <summary>
+    /// One frame after <paramref name="musicSeconds"/> of music time (whole mixer frames): the clock moves, the mixer
+    /// renders up to it (with <see cref="AnchorOutputClock"/>, that is what a device with no buffer has played then),
+    /// then the frame runs.
+    /// </summary>
     public void Step(double musicSeconds = Frame)
     {
         var speed = Settings.Mods.Speed.ValueOrDefault;
         var frames = (long)Math.Round(musicSeconds / speed * 44100);
+        Host.ManualClock.Advance(frames / 44100.0);
         Output.Advance(frames);
-        Host.Step((float)(frames / 44100.0));
+        Host.Step(0f);
     }
+
+    /// <summary>Anchors the output clock on the engine's clock, so the music clock is read from it as from a device.</summary>
+    public void AnchorOutputClock() => Output.Clock = () => Host.ManualClock.Now;
+
+    /// <summary>Engine real time at which the music clock reads chart time <paramref name="chartTime"/>, from this frame's reading.</summary>
+    public double RealTimeOf(double chartTime) =>
+        Rondo.Engine.Timing.Time.FrameRealTime + (chartTime - Time) / Settings.Mods.Speed.ValueOrDefault;
 
     /// <summary>
     /// Runs frames until the music clock reads <paramref name="time"/>; <paramref name="beforeLastFrame"/> queues

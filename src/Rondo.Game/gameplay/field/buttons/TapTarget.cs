@@ -6,12 +6,12 @@ namespace Rondo.Game.Gameplay.Field.Buttons;
 public sealed class TapTarget : Target
 {
     /// <summary>Judges the first pending note; a press that hits nothing shows the empty-tap reaction.</summary>
-    public override void OnInteractionEnter(bool judgeSparingly)
+    public override void OnInteractionEnter(bool judgeSparingly, double time)
     {
         if (Notes.Count > 0)
         {
             var first = Notes[0];
-            first.Judge(judgeSparingly);
+            first.Judge(judgeSparingly, time);
             if (first.isHit)
                 return;
         }
@@ -19,7 +19,7 @@ public sealed class TapTarget : Target
     }
 
     /// <summary>Hold releases are seen by the hold through the finger count.</summary>
-    public override void OnInteractionRelease()
+    public override void OnInteractionRelease(double time)
     {
     }
 }

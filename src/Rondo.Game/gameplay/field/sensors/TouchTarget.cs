@@ -32,15 +32,15 @@ public sealed class TouchTarget : Target
         OverlapIndicator = GameObject.GetComponent<SpriteRenderer>();
     }
 
-    public override void OnInteractionEnter(bool judgeSparingly) => Interact(judgeSparingly);
+    public override void OnInteractionEnter(bool judgeSparingly, double time) => Interact(judgeSparingly, time);
 
     /// <summary>Lifting a finger off a sensor also judges, sparingly.</summary>
-    public override void OnInteractionRelease() => Interact(true);
+    public override void OnInteractionRelease(double time) => Interact(true, time);
 
-    public void Interact(bool judgeSparingly)
+    public void Interact(bool judgeSparingly, double time)
     {
         if (Notes.Count > 0)
-            Notes[0].Judge(judgeSparingly);
+            Notes[0].Judge(judgeSparingly, time);
     }
 
     protected override void Update()
