@@ -48,6 +48,7 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
     public Button? restartButton;
     public Button? skipButton;
     public Button? undoButton;
+    public Label? confirmLabel;
     public Label? stepLabel;
     public Label? helpLabel;
     public Label? figuresLabel;
@@ -133,7 +134,8 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
         screen.skipButton = Command(buttons, "CALIBRATION_SKIP", screen.Skip);
         screen.confirmButton = Command(buttons, "CALIBRATION_CONFIRM", screen.Confirm);
         screen.confirmButton.BaseColor = HubColors.Accent;
-        Widgets.LabelOf(screen.confirmButton)!.Color = HubColors.OnAccent;
+        screen.confirmLabel = Widgets.LabelOf(screen.confirmButton)!;
+        screen.confirmLabel.Color = HubColors.OnAccent;
 
         var keys = Text(column, 18, UITheme.Muted, -330, 30);
         Widgets.Localize(keys, "CALIBRATION_KEYS");
@@ -177,6 +179,8 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
         _calibration = new OffsetCalibration(settings.Judgement, settings.SaveInternal);
         _notice = null;
         _clock.Sample();
+        // Space is a tap here: a control of the screen below keeps no focus to press with it.
+        UIInput.SetFocus(null);
         StartStep();
         // The theme would drown the beat; it comes back when the screen leaves.
         _themeWasPlaying = HomeTheme.themeSong is not null;
@@ -278,7 +282,7 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
             CalibrationStep.Visual => "CALIBRATION_HELP_VISUAL",
             _ => "CALIBRATION_HELP_DONE",
         });
-        Widgets.Localize(Widgets.LabelOf(confirmButton!)!, Step == CalibrationStep.Done ? "CALIBRATION_CLOSE" : "CALIBRATION_CONFIRM");
+        Widgets.Localize(confirmLabel!, Step == CalibrationStep.Done ? "CALIBRATION_CLOSE" : "CALIBRATION_CONFIRM");
         restartButton!.GameObject.SetActive(Step != CalibrationStep.Done);
         skipButton!.GameObject.SetActive(Step != CalibrationStep.Done);
         Refresh();
@@ -290,6 +294,8 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
         if (_calibration is null)
             return;
         var onTop = NavigationContext is not { } navigation || (navigation.Top == this && !navigation.Animating);
+        if (onTop && UIInput.Focused is { } focused && !focused.Transform.IsChildOf(Transform))
+            UIInput.SetFocus(null);
         if (onTop)
             ReadKeys();
         else
@@ -357,10 +363,11 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
         // Muted guide ticks would leave nothing to tap to: the step then plays them at the default balance.
         if (volume <= 0)
             volume = 0.49f;
-        while (taps.BeatTime(_nextSound) <= _clock.Now + SoundLookAhead)
+        // The mixer renders ahead of the heard clock by the latency: the look-ahead is counted from where it renders.
+        while (taps.BeatTime(_nextSound) <= _clock.Now + _clock.RenderLead + SoundLookAhead)
         {
             var time = taps.BeatTime(_nextSound++);
-            if (time >= _clock.Now)
+            if (time >= _clock.Now + _clock.RenderLead)
                 CalibrationClock.PlayAt(OneShot.Gameplay.Effects.Guide, time, volume);
         }
     }

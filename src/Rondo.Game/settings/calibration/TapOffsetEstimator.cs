@@ -29,10 +29,10 @@ public readonly record struct TapMark(long Beat, double Offset, bool Counted);
 public sealed class TapOffsetEstimator
 {
     /// <summary>Taps kept: the estimate follows the latest ones, so a player who settles in is not held to the first.</summary>
-    public const int Capacity = 32;
+    public const int Capacity = 64;
 
     /// <summary>Taps that must count before the estimate is offered.</summary>
-    public const int MinimumTaps = 8;
+    public const int MinimumTaps = 16;
 
     /// <summary>A tap within this much of the median always counts (seconds): a steady player's small spread must not reject good taps.</summary>
     public const double MinimumTolerance = 0.030;
