@@ -41,6 +41,11 @@ public sealed class EndToEndTests : IDisposable
             Thread.Sleep(1000); // the home screen's entrance animation
             AssertLooksLikeAScreen(Screenshot("home"), "home screen");
 
+            // A first start suggests the offset calibration; Escape answers "Not now".
+            WaitForLog(game, "Screen CalibrationPrompt shown.", TimeSpan.FromSeconds(15));
+            Thread.Sleep(500);
+            Key(window, "Escape");
+            Thread.Sleep(500);
             Key(window, "Return");
             WaitForLog(game, "Screen SongSelectScreen shown.", TimeSpan.FromSeconds(15));
             Thread.Sleep(1000); // the grid fills in

@@ -17,7 +17,8 @@ namespace Rondo.Game.Tests.SettingScreens;
 /// <summary>
 /// A headless Hub with the home screen, a settings document of its own, and the mixer rendered offline in step with
 /// the engine's clock (as a device with no buffer would play it, or with <c>latencyFrames</c> of device buffer), so
-/// that the calibration's beat and taps run on a clock the test controls. Taps are stamped between frames.
+/// that the calibration's beat and taps run on a clock the test controls. Taps are stamped between frames. The
+/// first-start suggestion is taken as already made unless <c>firstStart</c> says otherwise.
 /// </summary>
 public sealed class CalibrationFixture : IDisposable
 {
@@ -36,7 +37,7 @@ public sealed class CalibrationFixture : IDisposable
         Core.DataFolder.Path = Path.Combine(Path.GetTempPath(), "rondo-calibration-defaults-" + Environment.ProcessId);
     }
 
-    public CalibrationFixture(bool anchorOutputClock = false, int latencyFrames = 0, string? document = null)
+    public CalibrationFixture(bool anchorOutputClock = false, int latencyFrames = 0, string? document = null, bool firstStart = false)
     {
         Directory.CreateDirectory(folder);
         if (document is not null)
@@ -44,6 +45,9 @@ public sealed class CalibrationFixture : IDisposable
         Localization.Reset();
         Localization.SelectLocale(Localization.English);
         settings = Core.Settings.Settings.LoadOrCreateNew(folder, UnknownDisplay.Instance);
+        // Only a test of the first start meets the suggestion popup; the others begin on the home screen.
+        if (!firstStart)
+            settings.Judgement.CalibrationSuggested.SetWithoutNotify(true);
         Persistent.Settings = settings;
         host = new HeadlessHost(screenWidth: 1920, screenHeight: 1080);
         output = AudioSystem.InitializeOffline(settings.Mixer);

@@ -267,37 +267,40 @@ public sealed class CalibrationTests(Xunit.Abstractions.ITestOutputHelper output
     public void TheFirstStartSuggestsTheCalibrationOnceAndRemembersIt()
     {
         string saved;
-        using (var f = new CalibrationFixture())
+        using (var f = new CalibrationFixture(firstStart: true))
         {
             f.Settle();
-            var prompt = f.navigation.Created<HomeScreen>()!.calibrationPrompt!;
-            Assert.True(prompt.Shown);
+            var prompt = Assert.IsType<CalibrationPrompt>(f.navigation.Top);
             Assert.True(f.Stored("Judgement", "calibration_suggested").GetBoolean());
             prompt.calibrateButton!.Click();
             f.Settle();
             Assert.IsType<OffsetCalibrationScreen>(f.navigation.Top);
-            Assert.False(prompt.Shown);
+            f.Press(Key.Escape);
+            f.Settle();
+            Assert.IsType<HomeScreen>(f.navigation.Top);
             saved = File.ReadAllText(Path.Combine(f.folder, Core.Settings.Settings.FileName));
         }
 
-        using (var again = new CalibrationFixture(document: saved))
+        using (var again = new CalibrationFixture(document: saved, firstStart: true))
         {
             again.Settle();
-            Assert.False(again.navigation.Created<HomeScreen>()!.calibrationPrompt!.Shown);
+            Assert.IsType<HomeScreen>(again.navigation.Top);
+            Assert.False(again.navigation.Created<HomeScreen>()!.calibrationSuggestion!.Suggested);
         }
     }
 
     [Fact]
     public void ADocumentFromBeforeTheSuggestionReadsAsNotSuggestedAndKeepsItsValues()
     {
-        using var f = new CalibrationFixture(document: """{ "Judgement": { "judgment_offset": 0.02 } }""");
+        using var f = new CalibrationFixture(document: """{ "Judgement": { "judgment_offset": 0.02 } }""", firstStart: true);
         f.Settle();
         Assert.Equal(0.02f, f.settings.Judgement.JudgementOffset.Value);
-        var prompt = f.navigation.Created<HomeScreen>()!.calibrationPrompt!;
-        Assert.True(prompt.Shown);
-        prompt.dismissButton!.Click();
-        f.Step();
-        Assert.False(prompt.Shown);
+        Assert.IsType<CalibrationPrompt>(f.navigation.Top);
+        // Escape (or Not now) dismisses it and leaves the offsets alone.
+        f.Press(Key.Escape);
+        f.Settle();
+        Assert.IsType<HomeScreen>(f.navigation.Top);
         Assert.True(f.settings.Judgement.CalibrationSuggested.Value);
+        Assert.Equal(0.02f, f.settings.Judgement.JudgementOffset.Value);
     }
 }

@@ -33,6 +33,8 @@ public sealed class SettingsScreenFixture : IDisposable
         Localization.Reset();
         Localization.SelectLocale(Localization.English);
         settings = Core.Settings.Settings.LoadOrCreateNew(folder, UnknownDisplay.Instance);
+        // Not a first start: the calibration suggestion would cover the home screen (its own tests show it).
+        settings.Judgement.CalibrationSuggested.SetWithoutNotify(true);
         Persistent.Settings = settings;
         SettingsScreen.SelectedGroupIndex = 0;
         HubScene.Register();

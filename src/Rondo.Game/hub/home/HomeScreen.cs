@@ -34,7 +34,8 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
     public Label? escapeHint;
     public CanvasGroup? updateGroup;
     public Button? updateButton;
-    public Calibration.CalibrationPrompt? calibrationPrompt;
+    /// <summary>Offers the offset calibration on the first start.</summary>
+    public Calibration.CalibrationSuggestion? calibrationSuggestion;
 
     private ReleaseNotice? _notice;
     private double _escapeUntil = -1;
@@ -101,7 +102,6 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
         updateGroup!.Alpha = 0;
         updateGroup.Interactable = false;
         updateGroup.BlocksRaycasts = false;
-        calibrationPrompt?.ShowIfFirstStart();
         _check = new CancellationTokenSource();
         ReleaseCheckTask = CheckForRelease(_check.Token);
     }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Rondo.Engine;
+using Rondo.Engine.Input;
 using Rondo.Engine.Text;
 using Rondo.Engine.UI;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Hub;
+using Rondo.Game.Hub.Popups;
 
 namespace Rondo.Game.Calibration;
 
@@ -11,71 +13,91 @@ namespace Rondo.Game.Calibration;
 using Widgets = Rondo.Engine.UI.Widgets;
 
 /// <summary>
-/// The home screen's one-time suggestion to calibrate the offsets: a card at the top with Calibrate and Not now.
-/// It shows on the first start only: the document remembers (<c>Judgement.CalibrationSuggested</c>, saved at once)
-/// that it was shown, whatever the player answers.
+/// The first start's suggestion to calibrate the offsets: a popup over the home screen with Not now (the focus, and
+/// Escape) and Calibrate, which opens the calibration. It is shown once: the document remembers
+/// (<c>Judgement.CalibrationSuggested</c>, saved when it shows) that it was, whatever the answer.
 /// </summary>
-public sealed class CalibrationPrompt : Component
+public sealed class CalibrationPrompt : PopupScreen<CalibrationPrompt, object>
 {
+    public Label? message;
     public Button? calibrateButton;
     public Button? dismissButton;
 
-    /// <summary>True while the card shows.</summary>
-    public bool Shown => GameObject.ActiveSelf;
+    public static void RegisterTemplate() => ScreenTemplates.Register(Build);
 
-    /// <summary>Builds the card (hidden) under the home screen's content; <see cref="ShowIfFirstStart"/> shows it.</summary>
-    public static CalibrationPrompt Build(RectTransform parent)
+    private static CalibrationPrompt Build(GameObject root)
     {
-        var card = Widgets.Panel(parent, "CalibrationPrompt", UITheme.Surface.WithAlpha(0.95f), 14, new Vector2(780, 112));
-        card.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -76), new Vector2(780, 112));
-        var prompt = card.GameObject.AddComponent<CalibrationPrompt>();
-        var text = Widgets.Label(card.RectTransform, "", 20, UITheme.Primary1000);
-        text.Wrap = true;
-        text.Vertical = VerticalAlignment.Middle;
-        text.RectTransform.Stretch(24, 8, 300, 8);
-        Widgets.Localize(text, "HOME_CALIBRATION_PROMPT");
-        prompt.calibrateButton = Widgets.Button(card.RectTransform, "", new Vector2(150, 48));
-        prompt.calibrateButton.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-210, 0), new Vector2(150, 48));
-        prompt.calibrateButton.BaseColor = HubColors.Accent;
-        Widgets.LabelOf(prompt.calibrateButton)!.Color = HubColors.OnAccent;
-        Widgets.Localize(Widgets.LabelOf(prompt.calibrateButton)!, "HOME_CALIBRATION_START");
-        prompt.dismissButton = Widgets.Button(card.RectTransform, "", new Vector2(120, 48));
-        prompt.dismissButton.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-72, 0), new Vector2(120, 48));
-        Widgets.Localize(Widgets.LabelOf(prompt.dismissButton)!, "HOME_CALIBRATION_DISMISS");
-        prompt.calibrateButton.Clicked += prompt.Calibrate;
-        prompt.dismissButton.Clicked += prompt.Dismiss;
-        card.GameObject.SetActive(false);
-        return prompt;
+        var popup = BuildFrame(root, new Vector2(680, 290), out var panel);
+        var title = Widgets.Label(panel, "", 30, HubColors.Title, HorizontalAlignment.Center);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(620, 44));
+        Widgets.Localize(title, "CALIBRATION_TITLE");
+        popup.message = Widgets.Label(panel, "", 22, UITheme.Primary1000, HorizontalAlignment.Center);
+        popup.message.Wrap = true;
+        popup.message.RectTransform.Stretch(40, 100, 40, 78);
+        Widgets.Localize(popup.message, "HOME_CALIBRATION_PROMPT");
+        popup.dismissButton = RowButton(panel, "Not now", "HOME_CALIBRATION_DISMISS", -115);
+        popup.calibrateButton = RowButton(panel, "Calibrate", "HOME_CALIBRATION_START", 115);
+        popup.calibrateButton.BaseColor = HubColors.Accent;
+        Widgets.LabelOf(popup.calibrateButton)!.Color = HubColors.OnAccent;
+        popup.dismissButton.Clicked += popup.Dismiss;
+        popup.calibrateButton.Clicked += popup.Calibrate;
+        return popup;
     }
 
-    /// <summary>Shows the card when the document has never suggested the calibration, and records that it has.</summary>
-    public void ShowIfFirstStart()
+    protected internal override void OnDataChanged()
     {
-        var settings = Persistent.Settings;
-        if (settings is null || settings.Judgement.CalibrationSuggested.Value)
-            return;
-        settings.Judgement.CalibrationSuggested.Set(true);
-        settings.SaveInternal();
-        GameObject.SetActive(true);
+        if (dismissButton is not null)
+            UIInput.SetFocus(dismissButton, reveal: false);
     }
 
     public void Dismiss()
     {
-        HubSounds.Backward();
-        GameObject.SetActive(false);
+        if (Close())
+            HubSounds.Backward();
     }
 
     public void Calibrate()
     {
+        var navigation = NavigationContext;
+        if (!Close())
+            return;
         HubSounds.Forward();
-        GameObject.SetActive(false);
-        for (var t = Transform; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<Screen>() is { NavigationContext: { } navigation })
-            {
-                navigation.Push<OffsetCalibrationScreen>();
-                return;
-            }
-        }
+        navigation?.Push<OffsetCalibrationScreen>();
+    }
+
+    protected override void Update()
+    {
+        KeepFocus(dismissButton);
+        if (IsTop && InputSystem.GetKeyDown(Key.Escape))
+            Dismiss();
+    }
+}
+
+/// <summary>
+/// Sits on the home screen and, on the first start (the document has not suggested the calibration yet), shows the
+/// <see cref="CalibrationPrompt"/> once the home screen is on top and settled, and records that it did.
+/// </summary>
+public sealed class CalibrationSuggestion : Component
+{
+    private bool _checked;
+
+    /// <summary>True once this start showed the suggestion.</summary>
+    public bool Suggested { get; private set; }
+
+    protected override void Update()
+    {
+        if (_checked)
+            return;
+        var screen = GameObject.GetComponent<Screen>();
+        if (screen?.NavigationContext is not { } navigation || navigation.Top != screen || navigation.Animating)
+            return;
+        _checked = true;
+        var settings = Persistent.Settings;
+        if (settings.Judgement.CalibrationSuggested.Value)
+            return;
+        settings.Judgement.CalibrationSuggested.Set(true);
+        settings.SaveInternal();
+        Suggested = true;
+        navigation.Push<CalibrationPrompt>();
     }
 }

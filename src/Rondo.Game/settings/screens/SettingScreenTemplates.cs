@@ -9,5 +9,6 @@ public static class SettingScreenTemplates
         ModSelectionScreen.RegisterTemplate();
         ModOptionScreen.RegisterTemplate();
         Calibration.OffsetCalibrationScreen.RegisterTemplate();
+        Calibration.CalibrationPrompt.RegisterTemplate();
     }
 }
