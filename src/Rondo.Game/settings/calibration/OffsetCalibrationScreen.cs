@@ -41,7 +41,11 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
     public const double NoteTravel = 0.8 * Period;
 
     private const float ColumnWidth = 900f;
-    private const float RingDiameter = 260f;
+    private const float ColumnHeight = 590f;
+
+    /// <summary>How far the column sits below the middle, leaving the title its room (canvas units).</summary>
+    private const float ColumnDrop = 35f;
+    private const float RingDiameter = 170f;
 
     public Button? back;
     public Button? confirmButton;
@@ -51,6 +55,8 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
     public Label? confirmLabel;
     public Label? stepLabel;
     public Label? helpLabel;
+    public Label? summaryLabel;
+    public RectTransform? column;
     public Label? figuresLabel;
     public Label? resultLabel;
     public TapBar? tapBar;
@@ -97,35 +103,42 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 50));
         Widgets.Localize(title, "CALIBRATION_TITLE");
 
-        var column = Widgets.Element(content, "Column");
-        column.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(ColumnWidth, 820));
-        screen.Content = column;
+        // The entrance moves the body; the column keeps its place under the title inside it.
+        var body = Widgets.Element(content, "Body");
+        body.Stretch();
+        screen.Content = body;
+        var column = Widgets.Element(body, "Column");
+        column.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -ColumnDrop), new Vector2(ColumnWidth, ColumnHeight));
+        screen.column = column;
 
-        screen.stepLabel = Text(column, 28, UITheme.Primary700, 380, 40);
-        screen.helpLabel = Text(column, 21, UITheme.Primary900, 330, 64);
+        screen.stepLabel = Text(column, 28, UITheme.Primary700, 275, 36);
+        screen.helpLabel = Text(column, 20, UITheme.Primary900, 230, 52);
         screen.helpLabel.Wrap = true;
 
-        var area = Widgets.Panel(column, "TapArea", UITheme.Surface.WithAlpha(0.6f), 16, new Vector2(ColumnWidth, 300));
-        area.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(ColumnWidth, 300));
+        var area = Widgets.Panel(column, "TapArea", UITheme.Surface.WithAlpha(0.6f), 16, new Vector2(ColumnWidth, 210));
+        area.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 95), new Vector2(ColumnWidth, 210));
         screen.pad = area.GameObject.AddComponent<TapPad>();
         screen.pad.Pressed += screen.OnPointerTap;
-        screen.padDisc = Disc(area.RectTransform, "Pad", 220, 0, UITheme.Control);
+        screen.padDisc = Disc(area.RectTransform, "Pad", 170, 0, UITheme.Control);
         var tapText = Widgets.Label(screen.padDisc.RectTransform, "", 30, UITheme.Primary1000, HorizontalAlignment.Center, new Vector2(200, 50));
         tapText.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 50));
         Widgets.Localize(tapText, "CALIBRATION_TAP");
         screen.ring = Disc(area.RectTransform, "Ring", (int)RingDiameter, 4, HubColors.Title.WithAlpha(0.5f));
-        screen.target = Disc(area.RectTransform, "Target", 56, 4, HubColors.Title);
+        screen.target = Disc(area.RectTransform, "Target", 44, 4, HubColors.Title);
         screen.target.RectTransform.AnchoredPosition = new Vector2(0, -RingDiameter * 0.5f);
-        screen.note = Disc(area.RectTransform, "Note", 44, 0, new Color(1f, 0.45f, 0.75f));
+        screen.note = Disc(area.RectTransform, "Note", 34, 0, new Color(1f, 0.45f, 0.75f));
+        screen.summaryLabel = Widgets.Label(area.RectTransform, "", 30, UITheme.Primary1000, HorizontalAlignment.Center, new Vector2(ColumnWidth - 40, 120));
+        screen.summaryLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ColumnWidth - 40, 120));
+        screen.summaryLabel.Wrap = true;
 
         screen.tapBar = TapBar.Build(column);
-        screen.tapBar.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(TapBar.Width, TapBar.Height));
-        screen.figuresLabel = Text(column, 22, UITheme.Primary1000, -140, 34);
-        screen.resultLabel = Text(column, 21, HubColors.Title, -182, 34);
+        screen.tapBar.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(TapBar.Width, TapBar.Height));
+        screen.figuresLabel = Text(column, 22, UITheme.Primary1000, -125, 32);
+        screen.resultLabel = Text(column, 20, HubColors.Title, -160, 32);
         screen.resultLabel.Wrap = true;
 
         var buttons = Widgets.Element(column, "Buttons");
-        buttons.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -262), new Vector2(ColumnWidth, 56));
+        buttons.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -215), new Vector2(ColumnWidth, 56));
         var row = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 16;
         row.ChildAlignment = new Vector2(0.5f, 0.5f);
@@ -137,7 +150,7 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
         screen.confirmLabel = Widgets.LabelOf(screen.confirmButton)!;
         screen.confirmLabel.Color = HubColors.OnAccent;
 
-        var keys = Text(column, 18, UITheme.Muted, -330, 30);
+        var keys = Text(column, 18, UITheme.Muted, -268, 28);
         Widgets.Localize(keys, "CALIBRATION_KEYS");
         return screen;
     }
@@ -270,6 +283,11 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
         ring!.GameObject.SetActive(visual);
         target!.GameObject.SetActive(visual);
         note!.GameObject.SetActive(false);
+        var done = Step == CalibrationStep.Done;
+        summaryLabel!.GameObject.SetActive(done);
+        tapBar!.GameObject.SetActive(!done);
+        if (done)
+            Widgets.Localize(summaryLabel, "CALIBRATION_RESULT", Ms(Persistent.Settings.Judgement.MusicOffset.Value), Ms(Persistent.Settings.Judgement.JudgementOffset.Value));
         Widgets.Localize(stepLabel!, Step switch
         {
             CalibrationStep.Sound => "CALIBRATION_STEP_SOUND",
@@ -291,6 +309,7 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
     protected override void Update()
     {
         _clock.Sample();
+        FitColumn();
         if (_calibration is null)
             return;
         var onTop = NavigationContext is not { } navigation || (navigation.Top == this && !navigation.Animating);
@@ -309,6 +328,19 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
         if (Step == CalibrationStep.Sound)
             ScheduleBeats();
         Animate();
+    }
+
+    /// <summary>Shrinks the column to fit a short or narrow window (a 1280 × 720 window at the default interface scale is 654 units tall).</summary>
+    private void FitColumn()
+    {
+        if (ScreenCanvas is not { } canvas || column is null || canvas.Size.Y <= 0)
+            return;
+        var size = canvas.Size;
+        // Centred ColumnDrop below the middle: 80 units above it for the title, 10 below.
+        var scale = MathF.Min(1f, MathF.Min((size.Y * 0.5f - ColumnDrop - 10f) / (ColumnHeight * 0.5f), (size.X - 40f) / ColumnWidth));
+        scale = MathF.Max(scale, 0.4f);
+        if (MathF.Abs(column.Transform.LocalScale.X - scale) > 1e-3f)
+            column.Transform.LocalScale = new Vector3(scale, scale, 1);
     }
 
     private void ReadKeys()
@@ -402,8 +434,11 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
         var taps = _taps;
         tapBar!.Show(taps);
         if (taps is null || taps.Count == 0)
-            Widgets.Localize(figuresLabel!, Step == CalibrationStep.Done ? "CALIBRATION_RESULT" : "CALIBRATION_NO_TAPS",
-                Ms(Persistent.Settings.Judgement.MusicOffset.Value), Ms(Persistent.Settings.Judgement.JudgementOffset.Value));
+        {
+            Widgets.Localize(figuresLabel!, Step == CalibrationStep.Done ? "" : "CALIBRATION_NO_TAPS");
+            if (Step == CalibrationStep.Done)
+                figuresLabel!.Text = "";
+        }
         else
             Widgets.Localize(figuresLabel!, "CALIBRATION_FIGURES", taps.CountedTaps, taps.IgnoredTaps, Ms(taps.Mean), Spread(taps.Deviation));
 
