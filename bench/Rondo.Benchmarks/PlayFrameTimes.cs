@@ -65,7 +65,7 @@ public static class PlayFrameTimes
             throw new InvalidOperationException($"{folder} does not install.");
         DataLibrary.SetInstance(library);
 
-        using var host = new HeadlessHost(root, Environment.GetEnvironmentVariable("RONDO_NO_SUBMIT") == "1" ? null : new SubmittingPipeline());
+        using var host = new HeadlessHost(root, Environment.GetEnvironmentVariable("RONDO_NO_SUBMIT") == "1" ? null : new RenderPipeline());
         var output = AudioSystem.InitializeOffline();
         try
         {
@@ -85,27 +85,35 @@ public static class PlayFrameTimes
             allocated = 0;
             measured = 0;
             var frames = (long)Math.Round(Frame * 44100);
+            // RONDO_ALLOCATION_SITES=1 prints where each allocating frame after the first second allocated (slower frames).
+            var probe = Environment.GetEnvironmentVariable("RONDO_ALLOCATION_SITES") == "1" ? new Rondo.Engine.Diagnostics.AllocationProbe() : null;
+            Rondo.Engine.Diagnostics.AllocationProbe.Current = probe;
             while (SceneManager.ActiveScene.Name == Persistent.GameplaySceneName)
             {
                 output.Advance(frames);
+                probe?.Reset();
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 host.Step((float)(frames / 44100.0));
                 var ticks = Stopwatch.GetTimestamp() - start;
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                if (SceneManager.ActiveScene.Name != Persistent.GameplaySceneName)
+                // The frame that ends the play starts loading the results: the play is over.
+                if (SceneManager.ActiveScene.Name != Persistent.GameplaySceneName || GameManager.Instance is not { FinishCalled: false })
                     break;
                 times.Add(ticks);
                 if (MusicManager.Time >= warm)
                 {
                     allocated += bytes;
                     measured++;
+                    if (probe is not null && bytes > 0)
+                        Console.WriteLine($"frame at {MusicManager.Time:0.000} s allocated {bytes} B: {probe.Describe()}");
                 }
             }
             return times.ToArray();
         }
         finally
         {
+            Rondo.Engine.Diagnostics.AllocationProbe.Current = null;
             AudioSystem.Dispose();
             DataLibrary.SetInstance(null);
         }
@@ -165,20 +173,5 @@ public static class PlayFrameTimes
         writer.Write(16); writer.Write((short)1); writer.Write((short)1); writer.Write(rate); writer.Write(rate * 2);
         writer.Write((short)2); writer.Write((short)16); writer.Write("data"u8); writer.Write(frames * 2);
         writer.Write(new byte[frames * 2]);
-    }
-
-    /// <summary>The real render pipeline without a GPU: every camera sorts and batches its renderers.</summary>
-    private sealed class SubmittingPipeline : IRenderPipeline
-    {
-        private readonly RenderPipeline _pipeline = new();
-
-        public void Initialize(Func<string, nint> getGlProcAddress, int drawableWidth, int drawableHeight) =>
-            _pipeline.InitializeHeadless(drawableWidth, drawableHeight);
-
-        public void Resize(int drawableWidth, int drawableHeight) => _pipeline.Resize(drawableWidth, drawableHeight);
-
-        public void RenderFrame() => _pipeline.RenderFrame();
-
-        public void Dispose() => _pipeline.Dispose();
     }
 }

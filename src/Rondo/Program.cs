@@ -16,6 +16,10 @@ using Rondo.Instance;
 using Rondo.Samples;
 using Rondo.Window;
 
+// The frame-rate list is built from the display the window opens on when the settings are first read; nothing asks
+// SDL before then.
+Rondo.Core.Settings.Graphics.DisplayModeSource = Rondo.Engine.Display.SdlDisplayModes.Instance;
+
 // Samples for developers: "--sample engine", "--sample graphics", "--sample theme" (note art), "--sample gallery" (interface widgets), "--sample lists" (recycling lists and covers), "--sample settings" (the settings and mod screens).
 if (args.Length >= 1 && args[0] == "--sample")
 {
@@ -99,6 +103,8 @@ StartupHooks.Install(
             Log.Warning($"Another start of Rondo handed over \"{item}\", which is neither a file nor a rondo link.");
     }));
 Application.AddStartupHook(StartupPhase.AfterSceneLoad, static () => Rondo.Game.SettingScreens.DesktopSettings.Apply(Persistent.Settings));
+// On another display the list is that display's, and the chosen rate is looked up in it again.
+Rondo.Engine.Display.SdlDisplayModes.DisplayChanged += static () => Persistent.Settings.Graphics.ReadDisplayAgain();
 Application.Quitting += () =>
 {
     var (width, height) = Application.WindowSize;

@@ -115,8 +115,40 @@ public class DeviceOutputTests
             // shows that the device stayed open. Rendered less written is what was still queued ahead.
             double written = new FileInfo(file).Length / (2.0 * sizeof(float)) / Rate;
             // The callback may render a block or two more between reading the clock and closing the device.
-            Assert.InRange(rendered - written, -(SdlAudioOutput.NormalFrames / (double)Rate), (SdlAudioOutput.NormalFrames + 2 * SdlAudioOutput.LowLatencyFrames) / (double)Rate);
+            // (A nanosecond of slack: the bound itself is reached, and the two sides round differently.)
+            Assert.InRange(rendered - written, -(SdlAudioOutput.NormalFrames / (double)Rate) - 1e-9, (SdlAudioOutput.NormalFrames + 2 * SdlAudioOutput.LowLatencyFrames) / (double)Rate);
             Assert.True(written > 0.8, $"{written:0.000} s written of {rendered:0.000} s rendered");
+        }
+        finally
+        {
+            AudioSystem.Dispose();
+            File.Delete(file);
+        }
+    }
+
+    [SdlFact]
+    public void TheDeviceAnchorsTheOutputClockAndTheSettingsShowTheLatencyItMeasures()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"rondo-disk-{Guid.NewGuid():N}.raw");
+        using var hints = new SdlHints().Set("SDL_AUDIO_DRIVER", "disk").Set("SDL_AUDIO_DISK_OUTPUT_FILE", file);
+        try
+        {
+            AudioSystem.Initialize(new Mixers());
+            Music.Mixer.NoPlaybackBuffering = true;
+            Thread.Sleep(400);
+            var clock = AudioSystem.OutputClock!;
+            Assert.True(Music.Mixer.HasOutputClock);
+
+            // What the settings show is the figure the clock subtracts: at low latency the device's buffer and the
+            // one it takes from the stream (a late callback may find a little more queued).
+            Assert.Equal(clock.LatencySeconds, AudioSystem.OutputLatencySeconds!.Value, 12);
+            Assert.InRange(clock.LatencySeconds, 2 * SdlAudioOutput.LowLatencyFrames / (double)Rate, SdlAudioOutput.NormalFrames / (double)Rate);
+            Assert.Equal(clock.LatencySeconds, Mixers.MeasuredOutputLatencySource()!.Value, 12);
+
+            // The heard time is behind what is rendered, by no more than the latency and the device's period.
+            double rendered = Music.Mixer.Time;
+            double heard = Music.Mixer.HeardTimeAt(HostClock.Now);
+            Assert.InRange(rendered - heard, 0, clock.LatencySeconds + 0.1);
         }
         finally
         {
@@ -141,6 +173,9 @@ public class DeviceOutputTests
             await Task.Delay(300);
             double elapsed = Music.Mixer.Time - start;
             Assert.InRange(elapsed, 0.5 * clock.Elapsed.TotalSeconds, clock.Elapsed.TotalSeconds + 0.05);
+            // Frames count as heard when they are due: the clock reads the frames rendered, give or take its period.
+            Assert.True(Music.Mixer.HasOutputClock);
+            Assert.InRange(Music.Mixer.Time - Music.Mixer.HeardTimeAt(HostClock.Now), 0, 0.1);
             lock (lines)
             {
                 Assert.Contains(lines, l => l.StartsWith("Info: Audio output: null output", StringComparison.Ordinal));

@@ -5,11 +5,13 @@ namespace Rondo.Audio.Output;
 /// The output anchors it each time it hands frames on: (host time, frame heard then, frames rendered so far).
 /// Frames advance in blocks as the device pulls them, and a callback is often late but never early, so a frame
 /// is never reported heard before it is; the estimate is a line of the nominal slope (44 100 frames a second)
-/// through the upper envelope of the last second of anchors: the mean offset of their top eighth. That rides
+/// through the upper envelope of the last second of anchors: the mean offset of their top sixteenth. That rides
 /// out late callbacks, follows a device crystal that drifts against the host clock (100 ppm moves it 50 µs
 /// within the window), and moves by microseconds from one anchor to the next, so the clock read from it is
-/// smooth. Three anchors in a row more than <see cref="JumpSeconds"/> off the estimate (the device paused or
-/// was reopened, its buffer changed) start it over from them. It never reports a frame not yet rendered.
+/// smooth. Anchors more than <see cref="JumpSeconds"/> off the estimate start it over from them when they persist:
+/// three in a row ahead of it (a callback is never early, so the device's timing changed: a smaller buffer, a
+/// reopened device), or, behind it, every anchor for <see cref="BehindSeconds"/> (a late callback is over at the
+/// next one; a device that paused and resumed stays behind). It never reports a frame not yet rendered.
 /// Anchors come from the audio thread, readings from the main thread; both are short under one lock.
 /// </summary>
 public sealed class OutputClock
@@ -19,6 +21,9 @@ public sealed class OutputClock
 
     /// <summary>An anchor this far from the estimate, in seconds, counts towards starting over.</summary>
     public const double JumpSeconds = 0.004;
+
+    /// <summary>How long anchors must all lie behind the estimate before it starts over from them.</summary>
+    public const double BehindSeconds = 0.1;
 
     private const int JumpCount = 3;
     private const int Capacity = 512;
@@ -32,6 +37,8 @@ public sealed class OutputClock
     private int _first;
     private int _count;
     private int _offRun;
+    private int _offSide;
+    private double _offSince;
     private double _estimate;
     private double _lastHost;
     private long _rendered;
@@ -91,20 +98,32 @@ public sealed class OutputClock
                 return; // the host clock never goes back; an anchor that does is not one
             }
 
-            if (_count > 0 && Math.Abs(offset - _estimate) > JumpSeconds)
+            int side = _count == 0 || Math.Abs(offset - _estimate) <= JumpSeconds ? 0 : offset > _estimate ? 1 : -1;
+            if (side != 0 && (side == _offSide || _offRun == 0))
             {
-                if (++_offRun >= JumpCount)
+                if (_offRun == 0)
+                {
+                    _offSince = hostSeconds;
+                }
+
+                _offSide = side;
+                _offRun++;
+                bool persists = side > 0 ? _offRun >= JumpCount : _offRun >= JumpCount && hostSeconds - _offSince >= BehindSeconds;
+                if (persists)
                 {
                     // Keep only the run that stands apart: the device's timing changed.
-                    _first = (_first + _count - (JumpCount - 1)) % Capacity;
-                    _count = JumpCount - 1;
+                    int keep = Math.Min(_offRun - 1, _count);
+                    _first = (_first + _count - keep) % Capacity;
+                    _count = keep;
                     _offRun = 0;
                     Restarts++;
                 }
             }
             else
             {
-                _offRun = 0;
+                _offRun = side == 0 ? 0 : 1;
+                _offSide = side;
+                _offSince = hostSeconds;
             }
 
             if (_count == Capacity)
@@ -173,7 +192,7 @@ public sealed class OutputClock
 
         var values = _scratch.AsSpan(0, count);
         values.Sort();
-        int top = Math.Max(1, count / 8);
+        int top = Math.Max(1, count / 16);
         double sum = 0;
         for (int i = count - top; i < count; i++)
         {

@@ -25,10 +25,16 @@ public sealed class DxScoreStats : IReactiveStatistic
 
     public void OnUpdate(NoteCategory type, JudgeData data)
     {
-        var grade = (int)data.Grade;
-        if ((uint)grade >= (uint)Weights.Count)
-            throw new ArgumentOutOfRangeException(nameof(data), data.Grade, "Grade out of range.");
-        DxScore += Weights[grade];
+        // The table as a switch: the first note of a play (often judged in the middle of it) touches no static
+        // field, whose initialiser would allocate then.
+        DxScore += data.Grade switch
+        {
+            JudgeGrade.CriticalPerfect => 3,
+            JudgeGrade.Perfect => 2,
+            JudgeGrade.Great => 1,
+            JudgeGrade.Good or JudgeGrade.Miss => 0,
+            _ => throw new ArgumentOutOfRangeException(nameof(data), data.Grade, "Grade out of range."),
+        };
     }
 
     public void Reset() => DxScore = 0;

@@ -21,6 +21,7 @@ public abstract class EngineHost : IDisposable
     private readonly IInputSource? _input;
     private bool _firstSceneLoaded;
     private bool _shutDown;
+    private readonly Diagnostics.AllocationLog? _allocationLog = Diagnostics.AllocationLog.FromEnvironment();
 
     protected EngineHost(IClock clock, IInputSource? input, IRenderPipeline pipeline, string dataPath)
     {
@@ -96,6 +97,21 @@ public abstract class EngineHost : IDisposable
     /// <summary>Runs one frame. The caller has advanced the clock and polled the platform.</summary>
     protected void RunFrame(bool render = true)
     {
+        if (Diagnostics.AllocationProbe.Current is { } probe)
+        {
+            RunProbedFrame(probe, render);
+            return;
+        }
+        if (_allocationLog is { } log)
+        {
+            // The probe is installed for this frame only, so that a test's own probe is never replaced.
+            Diagnostics.AllocationProbe.Current = log.Probe;
+            log.Probe.Reset();
+            try { RunProbedFrame(log.Probe, render); }
+            finally { Diagnostics.AllocationProbe.Current = null; }
+            log.EndFrame(Time.UnscaledDeltaTime);
+            return;
+        }
         Time.BeginFrame();
         InputSystem.BeginFrame(_input);
         OpenedFiles.Dispatch();
@@ -114,6 +130,44 @@ public abstract class EngineHost : IDisposable
         TweenRunner.Update();
         MainThread.RunFrame();
         if (render) Pipeline.RenderFrame();
+    }
+
+    /// <summary>The same frame with the bytes of each phase counted (see <see cref="Diagnostics.AllocationProbe"/>).</summary>
+    private void RunProbedFrame(Diagnostics.AllocationProbe probe, bool render)
+    {
+        var mark = Diagnostics.AllocationProbe.Now();
+        void End(Diagnostics.FramePhase phase)
+        {
+            var now = Diagnostics.AllocationProbe.Now();
+            probe.AddPhase(phase, now - mark);
+            mark = now;
+        }
+
+        Time.BeginFrame();
+        InputSystem.BeginFrame(_input);
+        OpenedFiles.Dispatch();
+        if (SceneManager.IsLoading)
+        {
+            SceneManager.ProcessPendingLoad(World);
+            if (!_firstSceneLoaded)
+            {
+                _firstSceneLoaded = true;
+                RunStartupPhase(StartupPhase.AfterSceneLoad);
+            }
+        }
+        End(Diagnostics.FramePhase.Begin);
+        UI.UIInput.ProcessFrame();
+        End(Diagnostics.FramePhase.Interface);
+        World.RunUpdates();
+        End(Diagnostics.FramePhase.Update);
+        World.RunLateUpdates();
+        End(Diagnostics.FramePhase.LateUpdate);
+        TweenRunner.Update();
+        End(Diagnostics.FramePhase.Tweens);
+        MainThread.RunFrame();
+        End(Diagnostics.FramePhase.MainThread);
+        if (render) Pipeline.RenderFrame();
+        End(Diagnostics.FramePhase.Render);
     }
 
     internal void SetFocus(bool focused)

@@ -14,4 +14,20 @@ public interface IRenderPipeline : IDisposable
 
     /// <summary>Draws every camera's view into the back buffer.</summary>
     void RenderFrame();
+
+    /// <summary>
+    /// Makes room for <paramref name="quads"/> quads in <paramref name="commands"/> runs in one camera's pass before
+    /// a scene needs them, so that its busiest frame grows no buffer. Nothing for a renderer that draws nothing.
+    /// </summary>
+    void Reserve(int quads, int commands)
+    {
+    }
+
+    /// <summary>
+    /// Compiles every shader made so far that has not been compiled, so that a scene's first draws compile nothing.
+    /// Nothing for a renderer that draws nothing.
+    /// </summary>
+    void PrepareShaders()
+    {
+    }
 }

@@ -85,6 +85,18 @@ public sealed class RenderPipeline : IRenderPipeline
         Resize(width, height);
     }
 
+    /// <inheritdoc />
+    public void Reserve(int quads, int commands) => _batch.EnsureCapacity(quads, commands);
+
+    /// <inheritdoc />
+    public void PrepareShaders()
+    {
+        if (Device is { IsDisposed: false } device) Shader.PreparePending(device);
+    }
+
+    /// <summary>Quads and runs a camera's pass holds without growing.</summary>
+    public (int Quads, int Commands) BatchCapacity => _batch.Capacity;
+
     public void Resize(int drawableWidth, int drawableHeight)
     {
         _width = Math.Max(1, drawableWidth);
@@ -252,10 +264,17 @@ public sealed class RenderPipeline : IRenderPipeline
         {
             var r = _sorted[i].Renderer;
             if (!r.Visible || !r.IsActiveAndEnabled || (mask & (1u << r.Layer)) == 0) continue;
+            var probe = Diagnostics.AllocationProbe.Current;
+            var before = probe is null ? 0 : Diagnostics.AllocationProbe.Now();
             r.Submit(_batch, camera);
+            probe?.AddSite(Diagnostics.FramePhase.Render, r, Diagnostics.AllocationProbe.Now() - before);
             n++;
         }
+        var endProbe = Diagnostics.AllocationProbe.Current;
+        var beforeEnd = endProbe is null ? 0 : Diagnostics.AllocationProbe.Now();
         _batch.End();
+        // Uploading and drawing the pass (the GL side) is reported under the camera.
+        endProbe?.AddSite(Diagnostics.FramePhase.Render, camera, Diagnostics.AllocationProbe.Now() - beforeEnd);
         LastDrawCalls += _batch.LastDrawCalls;
         LastRendererCount += n;
     }

@@ -61,6 +61,31 @@ public sealed partial class Shader : IDisposable
         Name = name;
         VertexSource = vertexSource;
         FragmentSource = fragmentSource;
+        lock (Pending)
+        {
+            Pending.Add(this);
+            s_pendingCount = Pending.Count;
+        }
+    }
+
+    // Shaders made and not yet handed to the renderer: a scene's shaders are made while it is built, and compiling
+    // them before its first frame keeps the first draw of an effect in the middle of a play from compiling (and
+    // allocating) then.
+    private static readonly List<Shader> Pending = [];
+    private static volatile int s_pendingCount;
+
+    /// <summary>Compiles every shader made since the last call (see <see cref="RenderPipeline.PrepareShaders"/>).</summary>
+    internal static void PreparePending(GraphicsDevice device)
+    {
+        if (s_pendingCount == 0) return;
+        Shader[] shaders;
+        lock (Pending)
+        {
+            shaders = [.. Pending];
+            Pending.Clear();
+            s_pendingCount = 0;
+        }
+        foreach (var shader in shaders) shader.TryPrepare(device);
     }
 
     /// <summary>The uniform names the sources declare (read from the text, so it works without GL).</summary>

@@ -32,6 +32,20 @@ public sealed class SpriteBatch : IDisposable
         _indices = new uint[initialQuads * 6];
     }
 
+    /// <summary>
+    /// Makes room for at least <paramref name="quads"/> quads and <paramref name="commands"/> runs in one pass, so that
+    /// a pass that reaches them later grows nothing (a play reserves its peak before it starts).
+    /// </summary>
+    public void EnsureCapacity(int quads, int commands)
+    {
+        if (quads * 4 > _vertices.Length) Array.Resize(ref _vertices, quads * 4);
+        if (quads * 6 > _indices.Length) Array.Resize(ref _indices, quads * 6);
+        if (commands > _commands.Length) Array.Resize(ref _commands, commands);
+    }
+
+    /// <summary>Quads and runs one pass can hold without growing.</summary>
+    public (int Quads, int Commands) Capacity => (Math.Min(_vertices.Length / 4, _indices.Length / 6), _commands.Length);
+
     /// <summary>Draw calls of the last finished pass.</summary>
     public int LastDrawCalls { get; private set; }
     public int LastVertexCount { get; private set; }

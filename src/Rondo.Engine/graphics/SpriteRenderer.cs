@@ -10,8 +10,9 @@ public sealed class SpriteRenderer : Renderer
     private Color _color = Color.White;
     private uint _packed = Color.White.ToPackedRgba();
     private bool _flipX, _flipY;
-    // The quad of a simple sprite in world space, rebuilt only when the transform or a setting changes.
-    private Vertex[]? _quad;
+    // The quad of a simple sprite in world space, rebuilt only when the transform or a setting changes. Made with
+    // the renderer, so that the first draw of a pooled sprite in the middle of a play allocates nothing.
+    private readonly Vertex[] _quad = new Vertex[4];
     private int _quadVersion = -1;
     private Vector4 _quadUv;
     private Vector4 _parameters;
@@ -68,7 +69,6 @@ public sealed class SpriteRenderer : Renderer
         if (DrawMode == SpriteDrawMode.Simple)
         {
             var version = transform.Version;
-            _quad ??= new Vertex[4];
             var uv = sprite.Uv; // changes when a render texture is resized
             if (version != _quadVersion || uv != _quadUv)
             {

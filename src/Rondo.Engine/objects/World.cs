@@ -134,8 +134,11 @@ internal sealed class World
         {
             var c = list[i];
             if (!c.Live || !c.Started) continue;
+            var probe = Diagnostics.AllocationProbe.Current;
+            var before = probe is null ? 0 : Diagnostics.AllocationProbe.Now();
             try { c.InvokeUpdate(); }
             catch (Exception e) { Report(e, c); }
+            probe?.AddSite(Diagnostics.FramePhase.Update, c, Diagnostics.AllocationProbe.Now() - before);
         }
     }
 
@@ -146,8 +149,11 @@ internal sealed class World
         {
             var c = list[i];
             if (!c.Live || !c.Started) continue;
+            var probe = Diagnostics.AllocationProbe.Current;
+            var before = probe is null ? 0 : Diagnostics.AllocationProbe.Now();
             try { c.InvokeLateUpdate(); }
             catch (Exception e) { Report(e, c); }
+            probe?.AddSite(Diagnostics.FramePhase.LateUpdate, c, Diagnostics.AllocationProbe.Now() - before);
         }
         Compact();
     }

@@ -11,7 +11,7 @@ namespace Rondo.Engine.Particles;
 /// </summary>
 public sealed class ParticleEmitter
 {
-    private readonly Particle[] _particles;
+    private Particle[] _particles;
     private int _alive;
     private float _cycleTime;
     private float _rateDebt;
@@ -25,7 +25,42 @@ public sealed class ParticleEmitter
         _random = new ParticleRandom(seed);
     }
 
-    public int Capacity => _particles.Length;
+    /// <summary>
+    /// The most particles alive at once. Setting it makes a new pool and clears the live particles, so it is for
+    /// building an effect, not for play.
+    /// </summary>
+    public int Capacity
+    {
+        get => _particles.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            if (value == _particles.Length) return;
+            _particles = new Particle[value];
+            _alive = 0;
+        }
+    }
+
+    /// <summary>
+    /// The most particles one played cycle can have alive: the bursts' counts for an emitter that only bursts
+    /// and does not loop, else <see cref="Capacity"/> (what was emitted by hand aside).
+    /// </summary>
+    public int MaxAliveFromPlay
+    {
+        get
+        {
+            if (Looping || RateOverTime > 0) return Capacity;
+            var total = 0;
+            foreach (var burst in Bursts) total += burst.Count;
+            return Math.Min(Math.Max(total, 1), Capacity);
+        }
+    }
+
+    /// <summary>
+    /// Seconds from <see cref="Play"/> until a non-looping emitter has stopped: the end of its cycle or, later, the
+    /// death of the longest-lived particle born in it. Infinite for a looping one.
+    /// </summary>
+    public float PlayLength => Looping ? float.PositiveInfinity : Duration + MathF.Max(StartLifetime.Min, StartLifetime.Max);
 
     /// <summary>Length of one emission cycle in seconds.</summary>
     public float Duration { get; set; } = 1f;

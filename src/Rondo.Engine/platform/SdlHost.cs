@@ -85,6 +85,7 @@ internal sealed unsafe class SdlHost : EngineHost
         if (_window is not null) SDL3.SDL_DestroyWindow(_window);
         _context = null;
         _window = null;
+        SdlDisplayModes.UseWindow(null);
         if (_sdlStarted) SDL3.SDL_Quit();
         _sdlStarted = false;
     }
@@ -158,6 +159,7 @@ internal sealed unsafe class SdlHost : EngineHost
         }
         _fullScreen = _options.FullScreen;
         _windowSize = (width, height);
+        SdlDisplayModes.UseWindow(_window);
         Log.Info($"Usable display area {usable.w}x{usable.h}; window {width}x{height} (asked {_options.Width}x{_options.Height}).");
 
         _context = SDL3.SDL_GL_CreateContext(_window);
@@ -198,10 +200,28 @@ internal sealed unsafe class SdlHost : EngineHost
         var period = 1.0 / rate;
         nextFrame += period;
         if (nextFrame < now - period) nextFrame = now; // fell far behind: do not try to catch up
-        var wait = nextFrame - now;
-        if (wait > 0) SDL3.SDL_DelayPrecise((ulong)(wait * 1e9));
+        WaitPumping(nextFrame);
         return nextFrame;
     }
+
+    /// <summary>
+    /// Sleeps until <paramref name="until"/> (clock seconds) in steps of at most <see cref="PumpPeriod"/>, pumping
+    /// SDL's events after each: where the platform gives an event no time of its own, SDL stamps it when it reads
+    /// it, so a press during the wait is stamped within a step of when it happened instead of at the next frame.
+    /// </summary>
+    private void WaitPumping(double until)
+    {
+        while (true)
+        {
+            var wait = until - Clock.Now;
+            if (wait <= 0) return;
+            SDL3.SDL_DelayPrecise((ulong)(Math.Min(wait, PumpPeriod) * 1e9));
+            SDL3.SDL_PumpEvents();
+        }
+    }
+
+    /// <summary>Longest sleep between two event pumps while a frame waits for its time, in seconds.</summary>
+    private const double PumpPeriod = 0.001;
 
     private void PollEvents()
     {
@@ -221,6 +241,10 @@ internal sealed unsafe class SdlHost : EngineHost
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
                 UpdateSize();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                UpdateSize();
+                SdlDisplayModes.OnDisplayChanged();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN: _fullScreen = true; break;
             case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN: _fullScreen = false; break;

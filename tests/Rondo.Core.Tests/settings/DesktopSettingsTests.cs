@@ -37,6 +37,67 @@ public class DesktopSettingsTests
         Assert.Equal(expected, second.Graphics.GetSelectedRefreshRate());
     }
 
+    [Theory]
+    [MemberData(nameof(FrameRateMoves))]
+    public void AChoiceSavedAgainOnAnotherDisplayMeansTheSameBackOnTheFirst(uint writtenOn, int chosen, uint readOn, int expected)
+    {
+        using var folder = new TempFolder();
+        var first = Settings.LoadOrCreateNew(folder.Path, FakeDisplay.Desktop(writtenOn));
+        first.Graphics.FrameRate.Set(first.Graphics.RefreshRates.ToList().IndexOf(chosen));
+        first.SaveInternal();
+
+        // Another setting changed on the other display saves the whole document again.
+        var second = Settings.LoadOrCreateNew(folder.Path, FakeDisplay.Desktop(readOn));
+        Assert.Equal(expected, second.Graphics.GetSelectedRefreshRate());
+        second.Graphics.VisualEffects.Set(false);
+        second.SaveInternal();
+
+        var third = Settings.LoadOrCreateNew(folder.Path, FakeDisplay.Desktop(writtenOn));
+        Assert.Equal(chosen, third.Graphics.GetSelectedRefreshRate());
+    }
+
+    [Fact]
+    public void AWindowMovedToAnotherDisplayGetsThatDisplaysEntryForTheChosenRateAndBackAgain()
+    {
+        var display = FakeDisplay.Desktop(144);
+        var settings = new Settings(Path.GetTempPath(), display);
+        var graphics = settings.Graphics;
+        graphics.FrameRate.Set(0);
+        Assert.Equal(144, graphics.GetSelectedRefreshRate());
+        var applied = new List<int>();
+        graphics.FrameRate.Changed += _ => applied.Add(graphics.GetSelectedRefreshRate());
+
+        display.Become(60);
+        graphics.ReadDisplayAgain();
+        Assert.Equal([60, 30, -1], graphics.RefreshRates);
+        Assert.Equal(60, graphics.GetSelectedRefreshRate());
+        Assert.Equal(144, graphics.FrameRateHz);
+
+        display.Become(144);
+        graphics.ReadDisplayAgain();
+        Assert.Equal(144, graphics.GetSelectedRefreshRate());
+        Assert.Equal([60, 144], applied);
+    }
+
+    [Fact]
+    public void ARatePickedOnTheSecondDisplayIsTheChoiceFromThenOn()
+    {
+        var display = FakeDisplay.Desktop(144);
+        var graphics = new Settings(Path.GetTempPath(), display).Graphics;
+        graphics.FrameRate.Set(0);
+        Assert.Equal(144, graphics.GetSelectedRefreshRate());
+        display.Become(60);
+        graphics.ReadDisplayAgain();
+
+        graphics.FrameRate.Set(graphics.RefreshRates.ToList().IndexOf(30));
+        Assert.Equal(30, graphics.FrameRateHz);
+        display.Become(144);
+        graphics.ReadDisplayAgain();
+
+        Assert.Equal(30, graphics.GetSelectedRefreshRate());
+        Assert.Equal([144, 120, 90, 60, 30, -1], graphics.RefreshRates);
+    }
+
     [Fact]
     public void TheRateIsStoredBesideTheIndexOlderReadersUse()
     {

@@ -11,11 +11,16 @@ public sealed class FakeDisplay(bool mobile, params RefreshRate[] rates) : IDisp
 
     public int Asked { get; private set; }
 
+    /// <summary>What the display reports; a test changes it to move the window to another display.</summary>
+    public RefreshRate[] Rates { get; set; } = rates;
+
     public IReadOnlyList<RefreshRate> GetRefreshRates()
     {
         Asked++;
-        return rates;
+        return Rates;
     }
+
+    public void Become(params uint[] hertz) => Rates = hertz.Select(h => new RefreshRate(h, 1)).ToArray();
 
     public bool IsMobilePlatform => mobile;
 }

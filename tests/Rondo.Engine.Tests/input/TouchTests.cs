@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rondo.Engine.Input;
+using Rondo.Engine.Timing;
 
 namespace Rondo.Engine.Tests.Input;
 
@@ -89,6 +90,19 @@ public sealed class TouchTests : HostFixture
     }
 
     [Fact]
+    public void AnEventWithoutATimeHappensWhenTheFrameThatReceivesItStartsAndOneWithATimeKeepsIt()
+    {
+        Host.Step(Frame);
+        // Queued after one frame, received by the next: stamped with the second frame's start, not the first's.
+        Host.Input.Down(1, P).KeyDown(Key.G).KeyDown(Key.H, timestamp: 0.02);
+        Host.Step(0.25f);
+        Assert.Equal(Frame + 0.25, Time.FrameRealTime, 6);
+        Assert.Equal(Time.FrameRealTime, Only().StartTimestamp);
+        Assert.Equal(Time.FrameRealTime, InputSystem.GetKeyDownTime(Key.G));
+        Assert.Equal(0.02, InputSystem.GetKeyDownTime(Key.H));
+    }
+
+    [Fact]
     public void KeysArePressedAndReleasedForOneFrameWithTimestamps()
     {
         Host.Input.KeyDown(Key.F, timestamp: 2.0);
@@ -104,6 +118,7 @@ public sealed class TouchTests : HostFixture
         Host.Step(Frame);
         Assert.True(InputSystem.GetKeyUp(Key.F));
         Assert.Equal(2.5, InputSystem.CurrentKeyEvents.Single().Timestamp);
+        Assert.Equal(2.5, InputSystem.GetKeyUpTime(Key.F));
         Host.Step(Frame);
         Assert.False(InputSystem.GetKeyUp(Key.F));
     }

@@ -101,3 +101,50 @@ public class ParticleEmitterTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class ParticleEmitterSizingTests
+{
+    [Theory]
+    // Bursts only: their counts, capped by the pool.
+    [InlineData(128, false, 0f, new[] { 12, 1 }, 13)]
+    [InlineData(8, false, 0f, new[] { 12, 1 }, 8)]
+    // Looping or emitting by rate: no bound but the pool.
+    [InlineData(64, true, 0f, new[] { 3 }, 64)]
+    [InlineData(64, false, 10f, new int[0], 64)]
+    public void TheMostAliveFromOnePlayIsWhatItsEmissionCanBear(int capacity, bool looping, float rate, int[] bursts, int expected)
+    {
+        var e = new ParticleEmitter(capacity) { Looping = looping, RateOverTime = rate };
+        foreach (var count in bursts) e.Bursts.Add(new ParticleBurst(0, count));
+        Assert.Equal(expected, e.MaxAliveFromPlay);
+    }
+
+    [Fact]
+    public void APlayLastsItsCycleAndItsLongestLife()
+    {
+        var e = new ParticleEmitter(32) { Duration = 0.05f, StartLifetime = new MinMax(0.2f, 0.45f) };
+        e.Bursts.Add(new ParticleBurst(0.05f, 10));
+        Assert.Equal(0.5f, e.PlayLength, 5);
+        e.Play();
+        var elapsed = 0f;
+        while (e.IsPlaying && elapsed < 5f)
+        {
+            e.Simulate(1 / 240f, Matrix4x4.Identity);
+            elapsed += 1 / 240f;
+        }
+        Assert.InRange(elapsed, 0.2f, e.PlayLength + 1 / 240f);
+        e.Looping = true;
+        Assert.Equal(float.PositiveInfinity, e.PlayLength);
+    }
+
+    [Fact]
+    public void ANewCapacityMakesANewEmptyPool()
+    {
+        var e = new ParticleEmitter(4) { StartLifetime = 10 };
+        e.Emit(4, Matrix4x4.Identity);
+        e.Capacity = 12;
+        Assert.Equal(0, e.AliveCount);
+        e.Emit(20, Matrix4x4.Identity);
+        Assert.Equal(12, e.AliveCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => e.Capacity = 0);
+    }
+}

@@ -58,6 +58,25 @@ public sealed class SettingsNavigationTests : IDisposable
         Assert.Same(_f.settings.Mixer.MusicVolume, screen.listing!.VisibleItems[0].Config);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BackOnTheHomeScreenReturnIsOnPlayAgain(bool byEscape)
+    {
+        _f.Settle();
+        var home = _f.navigation.Created<HomeScreen>()!;
+        var screen = _f.OpenSettings(0);
+        _f.Click(screen.tabs[3].RectTransform);
+        Assert.NotSame(home.playButton, UIInput.Focused);
+
+        if (byEscape) _f.Press(Key.Escape);
+        else _f.Click(screen.back!.RectTransform);
+        _f.Settle();
+
+        Assert.IsType<HomeScreen>(_f.navigation.Top);
+        Assert.True(ReferenceEquals(home.playButton, UIInput.Focused), UIInput.Focused?.GameObject.Name ?? "nothing");
+    }
+
     [Fact]
     public void EscapeGoesBackButFirstOnlyEndsAnEdit()
     {

@@ -9,10 +9,20 @@ public sealed class Graphics : SettingsGroup
     private FrameRateChoices? _frameRates;
     private int? _storedFrameRateHz;
 
+    // The rate the player chose when this display's list does not have it (it was chosen on another display):
+    // kept, and written, so that the choice means the same again on a display that offers it.
+    private int? _chosenElsewhereHz;
+    private bool _selectingForDisplay;
+
     public Graphics(IDisplayModeSource display)
     {
         _display = display;
         FrameRate = Config<int>.Create("FRAME_RATE", 0, EnumSetting).WithOptions(() => FrameRateOptions);
+        FrameRate.Changed += _ =>
+        {
+            if (!_selectingForDisplay)
+                _chosenElsewhereHz = null;
+        };
     }
 
     /// <summary>The display used by <see cref="Settings.Default"/>; the engine installs the real one at start-up.</summary>
@@ -40,7 +50,7 @@ public sealed class Graphics : SettingsGroup
     [JsonPropertyName("frame_rate_hz")]
     public int FrameRateHz
     {
-        get => GetSelectedRefreshRate();
+        get => _chosenElsewhereHz ?? GetSelectedRefreshRate();
         set => _storedFrameRateHz = value;
     }
 
@@ -72,7 +82,7 @@ public sealed class Graphics : SettingsGroup
     [JsonPropertyName("quality_level")]
     public Config<QualityLevelType> QualityLevel { get; } = Config<QualityLevelType>.Create("QUALITY_LEVEL", QualityLevelType.HighQuality, EnumSetting);
 
-    /// <summary>The target frame rates offered, computed once from the display; -1 means no limit.</summary>
+    /// <summary>The target frame rates offered, computed from the display on first use (and by <see cref="ReadDisplayAgain"/>); -1 means no limit.</summary>
     public IReadOnlyList<int> RefreshRates => FrameRates.Rates;
 
     public IReadOnlyList<Option> FrameRateOptions => FrameRates.Options;
@@ -92,7 +102,33 @@ public sealed class Graphics : SettingsGroup
         if (_storedFrameRateHz is not { } hz)
             return;
         _storedFrameRateHz = null;
-        FrameRate.Set(FrameRates.IndexOf(hz));
+        SelectForDisplay(hz);
+    }
+
+    /// <summary>
+    /// Reads the display's modes again (the window moved to another display) and selects the new list's entry for
+    /// the rate the player chose, as a document read on that display would. Raises the frame rate's change.
+    /// </summary>
+    public void ReadDisplayAgain()
+    {
+        var chosen = FrameRateHz;
+        _frameRates = null;
+        SelectForDisplay(chosen);
+    }
+
+    private void SelectForDisplay(int hz)
+    {
+        var index = FrameRates.IndexOf(hz);
+        _selectingForDisplay = true;
+        try
+        {
+            FrameRate.Set(index);
+        }
+        finally
+        {
+            _selectingForDisplay = false;
+        }
+        _chosenElsewhereHz = RefreshRates[index] == hz ? null : hz;
     }
 
     private FrameRateChoices FrameRates => _frameRates ??= FrameRateChoices.For(_display);

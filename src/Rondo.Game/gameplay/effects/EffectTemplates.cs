@@ -126,6 +126,8 @@ public static class EffectTemplates
             system.Emitter.SimulationSpace = SimulationSpace.Local;
             system.Emitter.Duration = 0.05f;
             systems[i](system);
+            // A pool no larger than one burst needs: the effects are many, and each is drawn as its live particles.
+            system.Emitter.Capacity = system.Emitter.MaxAliveFromPlay;
             effect.particles[i] = system;
         }
         return effect;

@@ -43,6 +43,28 @@ public sealed class ParticleEffectBehaviour : Component
 
     public bool IsPlaying => _playing;
 
+    /// <summary>Real seconds from <see cref="Play"/> until the effect gives itself back: its longest system's.</summary>
+    public float PlayLength
+    {
+        get
+        {
+            var length = 0f;
+            foreach (var system in particles) length = MathF.Max(length, system.Emitter.PlayLength);
+            return length;
+        }
+    }
+
+    /// <summary>The most particles (quads to draw) the effect has alive at once.</summary>
+    public int MaxParticles
+    {
+        get
+        {
+            var count = 0;
+            foreach (var system in particles) count += system.Emitter.Capacity;
+            return count;
+        }
+    }
+
     /// <summary>Ends the effect at once, its particles gone (a seek leaves nothing of the earlier run).</summary>
     public void End()
     {

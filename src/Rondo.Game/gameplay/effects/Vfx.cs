@@ -3,6 +3,7 @@ using Rondo.Core.Chart;
 using Rondo.Core.Scoring;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
+using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.Slides.Geometry;
 using Rondo.Game.Gameplay.Theme;
 using SettingsDocument = Rondo.Core.Settings.Settings;
@@ -18,6 +19,16 @@ public sealed class Vfx : Component
     public const int ParticlesKept = 10000;
     public const int TextsKept = 12;
     public const int SlideTextsKept = 6;
+
+    /// <summary>Empty-tap reactions kept: eight buttons pressed ten times a second over the 0.35 s one plays.</summary>
+    public const int ReactionsKept = 32;
+
+    /// <summary>Effects of each pool kept whatever the chart (a preview, a chart without that kind of note).</summary>
+    public static readonly EffectDemand MinimumEffects = new(Taps: 16, Touches: 12, Breaks: 8, Fireworks: 2);
+
+    // What a play's pass holds besides the effects: the notes, the field and the interface (the batch's own start).
+    private const int BaseQuads = 2048;
+    private const int BaseRuns = 64;
 
     /// <summary>The scene's effects, or null when the scene has none.</summary>
     public static Vfx? Instance { get; private set; }
@@ -49,13 +60,17 @@ public sealed class Vfx : Component
     private ObjectPool<JudgeSlideText> _judgementSlideCounterClockwiseTexts = null!;
     private ObjectPool<JudgeSlideText> _judgementSlideStraightTexts = null!;
     private ObjectPool<JudgeSlideText> _judgementSlideWifiTexts = null!;
-    private readonly Dictionary<int, JudgeText> _textLocations = new();
+    // Room for a text at every button and sensor at once: a location seen for the first time in play grows nothing.
+    private readonly Dictionary<int, JudgeText> _textLocations = new(64);
     private Action<JudgeText> _releaseText = null!;
 
     public SettingsDocument Settings => settings ?? ThemeManager.Instance?.Settings ?? SettingsDocument.Default;
 
     /// <summary>Where effects and texts hang: the field when it is known.</summary>
     public Transform EffectRoot => playField ?? Transform;
+
+    /// <summary>The effects the pools were filled to (the chart's peak, at least <see cref="MinimumEffects"/>).</summary>
+    public EffectDemand Demand { get; private set; } = MinimumEffects;
 
     public ObjectPool<ParticleEffectBehaviour> TapParticles => _tapParticlePool;
     public ObjectPool<ParticleEffectBehaviour> TouchParticles => _touchParticlePool;
@@ -85,12 +100,34 @@ public sealed class Vfx : Component
 
     protected override void Start()
     {
-        // Fill the pools before play so that the first bursts allocate nothing.
-        Prewarm(_tapParticlePool, 16);
-        Prewarm(_touchParticlePool, 12);
-        Prewarm(_breakParticlePool, 8);
-        Prewarm(_reactionParticlePool, 8);
-        Prewarm(_fireworksPool, 2);
+        // Fill the pools before play to the most the chart can have playing at once, so that no burst makes an effect.
+        Prewarm(_tapParticlePool, MinimumEffects.Taps);
+        Prewarm(_touchParticlePool, MinimumEffects.Touches);
+        Prewarm(_breakParticlePool, MinimumEffects.Breaks);
+        Prewarm(_reactionParticlePool, ReactionsKept);
+        Prewarm(_fireworksPool, MinimumEffects.Fireworks);
+        var tap = Shape(_tapParticlePool);
+        var touch = Shape(_touchParticlePool);
+        var burst = Shape(_breakParticlePool);
+        var fireworks = Shape(_fireworksPool);
+        var reaction = Shape(_reactionParticlePool);
+        var lengths = new EffectLengths(tap.Length, touch.Length, burst.Length, fireworks.Length);
+        Demand = DataManager.Instance?.Chart is { } chart
+            ? EffectDemand.Measure(chart, Settings.Mods.Speed.ValueOrDefault, Settings.Judgement.JudgementOffset.Value, lengths).AtLeast(MinimumEffects)
+            : MinimumEffects;
+        Prewarm(_tapParticlePool, Demand.Taps);
+        Prewarm(_touchParticlePool, Demand.Touches);
+        Prewarm(_breakParticlePool, Demand.Breaks);
+        Prewarm(_fireworksPool, Demand.Fireworks);
+        // Every effect playing at once draws its particles in the same pass as the notes: room for them all, one run
+        // per particle system at worst.
+        var quads = Demand.Taps * tap.Particles + Demand.Touches * touch.Particles + Demand.Breaks * burst.Particles
+            + Demand.Fireworks * fireworks.Particles + ReactionsKept * reaction.Particles;
+        var runs = Demand.Taps * tap.Systems + Demand.Touches * touch.Systems + Demand.Breaks * burst.Systems
+            + Demand.Fireworks * fireworks.Systems + ReactionsKept * reaction.Systems;
+        EngineHost.Current?.Pipeline.Reserve(BaseQuads + quads, BaseRuns + runs);
+        // The effects' shaders (and the rest of the scene's, made by now) compile before play, not at their first draw.
+        EngineHost.Current?.Pipeline.PrepareShaders();
         Prewarm(_judgementTextsPool, TextsKept);
         Prewarm(_judgementSlideStraightTexts, 3);
         Prewarm(_judgementSlideClockwiseTexts, 2);
@@ -219,10 +256,22 @@ public sealed class Vfx : Component
         return pool;
     }
 
+    /// <summary>Makes objects until the pool holds <paramref name="count"/>, and gives them back idle.</summary>
     private static void Prewarm<T>(ObjectPool<T> pool, int count) where T : class
     {
+        // Taking as many as wanted at once makes whatever the idle ones do not cover.
+        if (pool.CountAll >= count) return;
         var taken = new T[count];
         for (var i = 0; i < count; i++) taken[i] = pool.Get();
         for (var i = 0; i < count; i++) pool.Release(taken[i]);
+    }
+
+    /// <summary>How long one of the pool's effects plays, how many particles it draws at most, and in how many systems.</summary>
+    private static (double Length, int Particles, int Systems) Shape(ObjectPool<ParticleEffectBehaviour> pool)
+    {
+        var effect = pool.Get();
+        var shape = (effect.PlayLength, effect.MaxParticles, effect.particles.Length);
+        pool.Release(effect);
+        return shape;
     }
 }

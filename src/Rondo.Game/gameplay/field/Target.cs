@@ -57,11 +57,32 @@ public abstract class Target : Component
         _notes.Insert(index, noteJudgement);
     }
 
-    public void RemoveNote(NoteJudgement judgement) => _notes.Remove(judgement);
+    public void RemoveNote(NoteJudgement judgement) => RemoveReference(_notes, judgement);
 
-    public void RemoveJudgedNote(NoteJudgement judgement) => _judgedNotes.Remove(judgement);
+    public void RemoveJudgedNote(NoteJudgement judgement) => RemoveReference(_judgedNotes, judgement);
+
+    // By reference, not List.Remove: its first call makes the type's default comparer, which the first judged note
+    // of a play would allocate.
+    private static void RemoveReference(List<NoteJudgement> list, NoteJudgement judgement)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], judgement))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     public void AddJudgedNote(NoteJudgement judgement) => _judgedNotes.Add(judgement);
+
+    /// <summary>Room for <paramref name="notes"/> pending and as many judged notes, so that a dense run grows neither list.</summary>
+    public void Reserve(int notes)
+    {
+        _notes.EnsureCapacity(notes);
+        _judgedNotes.EnsureCapacity(notes);
+    }
 
     /// <summary>Disposes every pending and every judged note (nothing is tallied) and empties both lists.</summary>
     public void DestroyAllNotes()

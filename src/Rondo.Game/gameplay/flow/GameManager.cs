@@ -153,7 +153,8 @@ public sealed class GameManager : Component
         if (clearType <= ClearType.Clear)
             return;
         RingUIManager.Instance?.PlayClearFX(clearType);
-        fanfare?.Play(false);
+        // The effects volume is the master of every sound effect, the fanfare included: at 0 the player hears none.
+        fanfare?.Play(Persistent.Settings.Mixer.EffectsVolume.Value);
     }
 
     /// <summary>Stores the play's statistics in the sequence and leaves for the results.</summary>

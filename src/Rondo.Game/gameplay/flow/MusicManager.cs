@@ -166,6 +166,9 @@ public sealed class MusicManager : Component
         stream.Volume = 0;
         stream.Play(false);
         StartTime = Music.Mixer.Time + ScheduleDuration;
+        // The clock starts here: the lead-in at this speed, less what is still in the output's buffer.
+        NonOffsetTime = Math.Min(GetCurrentTime(), -ScheduleDuration * SpeedFactor);
+        _previousNonOffsetTime = NonOffsetTime;
         Offset = Persistent.Settings.Judgement.MusicOffset.Value + difficulty.GetOffset();
         MusicLoaded = true;
     }
@@ -188,6 +191,8 @@ public sealed class MusicManager : Component
             _started = true;
             Audio!.Seek(rendered);
             Audio.Volume = 1;
+            if (Log.DebugEnabled)
+                Log.Debug($"Music clock: output latency {(AudioSystem.OutputLatencySeconds ?? 0) * 1000:F2} ms measured, render lead {RenderLead * 1000:F2} ms this frame, output clock {(Music.Mixer.HasOutputClock ? "anchored" : "not anchored")}");
         }
         else if (rendered < 0 && _started)
         {

@@ -46,6 +46,8 @@ public sealed class KeyboardInputDevice : InputDevice
             // Judged at the key event's own time on the music clock, not the frame's.
             if (InputSystem.GetKeyDown(_inputs[i]) && !dropOnly)
             {
+                if (Core.Log.DebugEnabled && InputSystem.GetKeyDownTime(_inputs[i]) is { } stamp)
+                    Core.Log.Debug($"Key {_inputs[i]} down for button {i + 1}: event at {stamp:F4} s, {(Engine.Timing.Time.FrameRealTime - stamp) * 1000:F2} ms before the frame; chart time {Flow.MusicManager.TimeAt(stamp):F4} s, frame {Flow.MusicManager.Time:F4} s");
                 button.InteractionsCount++;
                 button.OnInteractionEnter(false, EventTime(InputSystem.GetKeyDownTime(_inputs[i])));
                 _activations |= 1 << i;

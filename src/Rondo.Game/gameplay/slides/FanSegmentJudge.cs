@@ -14,7 +14,7 @@ public sealed class FanSegmentJudge : SegmentJudge
     public const int EdgeCount = 3;
     public const float FanLength = 2f * SlideGenerator.ButtonRingRadius;
 
-    private readonly List<LocationGroup>[] _implicitPaths = [new(), new(), new()];
+    private readonly List<LocationGroup>[] _implicitPaths = [new(8), new(8), new(8)];
     private readonly int[] _implicitPathLocalClearIndex = new int[EdgeCount];
     private readonly Vector2[] _endPositions = new Vector2[EdgeCount];
     private int _startLocation;
@@ -33,6 +33,16 @@ public sealed class FanSegmentJudge : SegmentJudge
 
     /// <summary>Edge <paramref name="edge"/>'s waypoints: like the stars, 0 ends 3 steps clockwise, 1 opposite, 2 5 steps.</summary>
     public IReadOnlyList<LocationGroup> GetEdge(int edge) => _implicitPaths[edge];
+
+    /// <summary>Waypoints of the longest of the three edges.</summary>
+    public int LongestEdge => Math.Max(_implicitPaths[0].Count, Math.Max(_implicitPaths[1].Count, _implicitPaths[2].Count));
+
+    /// <summary>Room for edges of <paramref name="waypoints"/> waypoints, so that no fan grows them.</summary>
+    internal void Reserve(int waypoints)
+    {
+        foreach (var edge in _implicitPaths)
+            edge.EnsureCapacity(waypoints);
+    }
 
     public int GetEdgeClearIndex(int edge) => _implicitPathLocalClearIndex[edge];
 

@@ -68,6 +68,14 @@ public sealed class RegularSegmentJudge : SegmentJudge
     public override void GetJudgementVector(out Vector2 position, out float rotation) =>
         Generator.GetPoint(1f, out position, out rotation);
 
+    /// <summary>Room for a segment of <paramref name="arrows"/> arrows and <paramref name="waypoints"/> waypoints, so that no segment grows it.</summary>
+    internal void Reserve(int arrows, int waypoints)
+    {
+        _arrows.EnsureCapacity(arrows);
+        _waypoints.EnsureCapacity(waypoints);
+        _startingArrowIndices.EnsureCapacity(waypoints);
+    }
+
     internal override void InitializeArrows()
     {
         var generator = Generator;

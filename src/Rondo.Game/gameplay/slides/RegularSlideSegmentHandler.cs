@@ -32,6 +32,9 @@ public sealed class RegularSlideSegmentHandler : SlideSegmentHandler
         _arrowOpacity = -1f;
     }
 
+    /// <summary>Room for a segment of <paramref name="arrows"/> arrows.</summary>
+    internal void Reserve(int arrows) => _slideArrows.EnsureCapacity(arrows);
+
     internal override void InitializeArrows()
     {
         var slide = Slide;

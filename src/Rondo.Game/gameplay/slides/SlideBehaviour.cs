@@ -39,6 +39,15 @@ public sealed class SlideBehaviour : Component
     /// <summary>On the field: initialised and neither judged nor cleared away.</summary>
     public bool Active => _active;
 
+    /// <summary>Room for a slide of <paramref name="segments"/> segments, so that setting one up in play grows nothing.</summary>
+    public void Reserve(int segments)
+    {
+        var manager = SlideManager.Instance ?? throw new InvalidOperationException("The scene has no slide manager.");
+        _judge ??= new SlideJudge(manager.Generators, manager.SegmentSpares);
+        _judge.Reserve(segments);
+        _segments.EnsureCapacity(segments);
+    }
+
     /// <summary>Sets the slide up for <paramref name="slidePath"/> of <paramref name="frame"/> and puts it on the field.</summary>
     public void Initialize(NoteFrame frame, SlidePath slidePath)
     {

@@ -64,6 +64,13 @@ public sealed class SlideJudge
     /// <summary>The star note's frame starts more than one slide.</summary>
     public bool IsEach => Frame.slidePaths.Count > 1;
 
+    /// <summary>Room for a path of <paramref name="segments"/> segments.</summary>
+    public void Reserve(int segments)
+    {
+        _segments.EnsureCapacity(segments);
+        _remainingLengthAfterSegment.EnsureCapacity(segments);
+    }
+
     /// <summary>Builds segments, arrows and waypoints for a slide whose star note is in <paramref name="frame"/>.</summary>
     public void Initialize(NoteFrame frame, SlidePath path, SlideJudgeSettings settings)
     {

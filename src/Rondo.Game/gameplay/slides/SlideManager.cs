@@ -96,6 +96,78 @@ public sealed class SlideManager : Component, ISlideSpawner
     {
         if (fanArrowSprites.Length == 0 && ThemeManager.Instance is { } theme)
             fanArrowSprites = [.. theme.FanArrowSprites];
+        if (DataManager.Instance?.Chart is { } chart && NoteUpdater.Instance is { Refusal: null } updater)
+            Rehearse(chart, updater.ScaledPreRenderTime,
+                Persistent.Settings.Judgement.JudgementOffset.Value / Persistent.Settings.Mods.Speed.ValueOrDefault);
+    }
+
+    /// <summary>
+    /// Spawns and clears every slide of the chart once before play, each for the span it can be on the field, in
+    /// time order. The pools of slides, arrows, stars, segment handlers and segment judges end up holding what the
+    /// chart's busiest moment takes, every shape's geometry is built, and each slide object has room for the most
+    /// segments a slide of the chart has; so that spawning a slide in play makes nothing.
+    /// </summary>
+    public void Rehearse(SimaiChart chart, double spawnAhead, double offset)
+    {
+        var spans = new List<(double Time, int Index, NoteFrame Frame, SlidePath Path)>();
+        var mostSegments = 0;
+        var mostArrows = 0;
+        var longestFanEdge = 0;
+        var mostWaypoints = 0;
+        foreach (var frame in chart.noteFrames)
+        {
+            if (!float.IsFinite(frame.time))
+                continue;
+            foreach (var path in frame.slidePaths)
+            {
+                var (start, end) = NoteDemand.SlideSpan(frame, path, spawnAhead, offset);
+                var index = spans.Count / 2;
+                spans.Add((start, index, frame, path));
+                spans.Add((end, ~index, frame, path));
+                mostSegments = Math.Max(mostSegments, path.segments.Count);
+            }
+        }
+        if (spans.Count == 0)
+            return;
+        // Ends before starts at the same instant, as the field frees a slide before the next one takes its place.
+        spans.Sort(static (a, b) => a.Time != b.Time ? a.Time.CompareTo(b.Time) : (b.Index < 0).CompareTo(a.Index < 0));
+        var live = new SlideBehaviour?[spans.Count / 2];
+        foreach (var (_, index, frame, path) in spans)
+        {
+            if (index >= 0)
+            {
+                if (_activeSlides.Count >= SlidesKept)
+                    continue;
+                var slide = SlidePool.Get();
+                slide.Reserve(mostSegments);
+                slide.Initialize(frame, path);
+                live[index] = slide;
+                foreach (var segment in slide.Judge.Segments)
+                {
+                    mostArrows = Math.Max(mostArrows, segment.ArrowCount);
+                    if (segment is FanSegmentJudge fan)
+                        longestFanEdge = Math.Max(longestFanEdge, fan.LongestEdge);
+                    else if (segment is RegularSegmentJudge regular)
+                        mostWaypoints = Math.Max(mostWaypoints, regular.Waypoints.Count);
+                }
+            }
+            else if (live[~index] is { } slide)
+            {
+                slide.Dispose();
+                live[~index] = null;
+            }
+        }
+        foreach (var slide in live)
+            slide?.Dispose();
+        // Segment objects are shared by all slides: each must hold the longest segment of the chart.
+        foreach (var judge in SegmentSpares.Regular)
+            judge.Reserve(mostArrows, Math.Max(mostWaypoints, mostArrows + 1));
+        foreach (var handler in SpareRegularHandlers)
+            handler.Reserve(mostArrows);
+        foreach (var fan in SegmentSpares.Fans)
+            fan.Reserve(longestFanEdge);
+        // Whatever the slides draw with compiles now, not at the first slide of the play.
+        EngineHost.Current?.Pipeline.PrepareShaders();
     }
 
     protected override void OnEnable()

@@ -23,7 +23,8 @@ public static class WaypointSearch
     public static bool TryFind(List<LocationGroup> sensors, SlidePath path, SlideSegment segment)
     {
         sensors.Clear();
-        if (segment.type is SlideType.Fan || !Enum.IsDefined(segment.type))
+        // A range, not Enum.IsDefined: its first call builds the enum's tables, which a play must not allocate.
+        if (segment.type is SlideType.Fan or < SlideType.StraightLine or > SlideType.EdgeCurveCcw)
             throw new ArgumentException($"Slide type {segment.type} has no waypoint table.", nameof(segment));
         var s = path.vertices[segment.startIndex];
         var e = path.vertices[segment.startIndex + 1];

@@ -166,6 +166,10 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
 
     protected override void Update()
     {
+        // A screen that covered this one may have held the focus until its exit animation ended; once it is gone,
+        // Enter plays again.
+        if (NavigationContext?.Top == this && playButton is not null && UIInput.Focused is not { IsDestroyed: false, IsActiveAndEnabled: true })
+            UIInput.SetFocus(playButton, reveal: false);
         if (NavigationContext?.Top != this || !InputSystem.GetKeyDown(Key.Escape) || UIInput.KeyboardCaptured)
         {
             if (_escapeUntil >= 0 && Time.UnscaledFrameTime > _escapeUntil)

@@ -2,6 +2,7 @@ using Rondo.Engine;
 using Rondo.Engine.Resources;
 using Rondo.Engine.Tasks;
 using Rondo.Engine.Tweens;
+using Rondo.Engine.UI;
 
 namespace Rondo.Game.Hub;
 
@@ -71,6 +72,7 @@ public sealed class Navigation : Component
         stack.Push(screenType, data);
         Give(screen, data, stack.Count);
         Core.Log.Info($"Screen {screenType.Name} shown.");
+        ReleaseFocusOutside(screen);
         var sequence = Tween.Sequence().Append(screen.OnPush());
         if (!screen.SeeThrough)
             sequence.AppendCallback(HideBackgroundScreens);
@@ -119,6 +121,7 @@ public sealed class Navigation : Component
         stack.RemoveTop();
         if (stack.TopType != type)
         {
+            ReleaseFocusInside(screen);
             _currentAnimation = Tween.Sequence().Append(screen.OnPop());
         }
         else
@@ -152,6 +155,20 @@ public sealed class Navigation : Component
             if (!screen.SeeThrough)
                 break;
         }
+    }
+
+    // The keyboard belongs to the screen on top. A control of a screen beneath (still shown under a see-through one)
+    // or of a screen on its way out would otherwise keep taking Enter and keep Tab among its own controls.
+    private static void ReleaseFocusOutside(Screen top)
+    {
+        if (UIInput.Focused is { } focused && !focused.Transform.IsChildOf(top.Transform))
+            UIInput.SetFocus(null);
+    }
+
+    private static void ReleaseFocusInside(Screen leaving)
+    {
+        if (UIInput.Focused is { } focused && focused.Transform.IsChildOf(leaving.Transform))
+            UIInput.SetFocus(null);
     }
 
     /// <summary>The screen on top, when there is one.</summary>

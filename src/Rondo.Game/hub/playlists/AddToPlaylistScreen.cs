@@ -8,6 +8,7 @@ using Rondo.Engine.Localisation;
 using Rondo.Engine.Text;
 using Rondo.Engine.UI;
 using Rondo.Game.Hub.Popups;
+using Rondo.Game.Hub.SongSelect;
 
 namespace Rondo.Game.Hub.Playlists;
 
@@ -151,8 +152,26 @@ public sealed class AddToPlaylistScreen : Screen<AddToPlaylistScreen, Level>
             ExistsInPlaylist[playlist] = true;
             playlist.levelIds.Add(level.relativePath);
         }
+        RebuildShownGroup(Library, playlist);
         item.Redraw(!present, animate: true);
         Save(playlist);
+    }
+
+    // Song selection showing this very playlist would otherwise keep listing what it held before the toggle: setting
+    // the group index to itself again rebuilds the shown list (a set always notifies).
+    private static void RebuildShownGroup(DataLibrary library, Playlist playlist)
+    {
+        if (library.SongSelection is not SongSelection selection) return;
+        if (selection.SelectedGrouping != selection.GroupingMethods[SongSelection.PlaylistGroupingIndex]) return;
+        var group = IndexIn(library.Playlists, playlist) + 1;
+        if (group > 0 && selection.GroupIndex == group) selection.SetGroupIndex(group);
+    }
+
+    private static int IndexIn(IReadOnlyList<Playlist> playlists, Playlist playlist)
+    {
+        for (var i = 0; i < playlists.Count; i++)
+            if (ReferenceEquals(playlists[i], playlist)) return i;
+        return -1;
     }
 
     public void AskForNewPlaylist()

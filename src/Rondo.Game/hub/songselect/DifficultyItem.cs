@@ -42,7 +42,8 @@ public sealed class DifficultyItem : PressableDifficultyItem
     protected override void OnDataUpdated()
     {
         if (Data is not { } difficulty) return;
-        label!.Text = string.Format(CultureInfo.InvariantCulture, "{0} <b>{1}", difficulty.Alias ?? Difficulty.UnnamedAlias, difficulty.Value ?? "?");
+        label!.Text = string.Format(CultureInfo.InvariantCulture, "{0} <b>{1}", Transitions.RichTextEscape.Escape(difficulty.Alias ?? Difficulty.UnnamedAlias),
+            Transitions.RichTextEscape.Escape(difficulty.Value ?? "?"));
         chip!.Color = SongSelectColors.Of(difficulty);
         var stats = difficulty.stats;
         clearType!.Text = ClearStats.ClearTypeText(stats.clearType);

@@ -164,7 +164,9 @@ public sealed class GroupItem : ScrollViewItem<string>, IPointerClickHandler
     protected override void OnDataUpdated()
     {
         var selected = owner is not null && Index == owner.selectedIndex;
-        label!.Text = selected ? "<b>" + Data + "</b>" : Data ?? "";
+        // Group names are playlist names the player typed: markup in them shows as typed.
+        var name = Transitions.RichTextEscape.Escape(Data ?? "");
+        label!.Text = selected ? "<b>" + name + "</b>" : name;
         body!.Color = selected ? HubColors.Accent : UITheme.Control;
         label.Color = selected ? HubColors.OnAccent : UITheme.Primary1000;
     }

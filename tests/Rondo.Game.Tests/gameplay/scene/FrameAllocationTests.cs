@@ -1,4 +1,6 @@
 using Rondo.Core.Settings;
+using Rondo.Engine.Diagnostics;
+using Rondo.Game.Gameplay.Effects;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.UI.Pause;
 using Rondo.Game.Gameplay.UI.Ring;
@@ -12,7 +14,7 @@ public sealed class FrameAllocationTests
         {
             s.Mods.Auto.Enabled = true;
             s.Metrics.AchievementType.Set(ring);
-        });
+        }, render: true);
 
     [Theory]
     [InlineData(AchievementType.Forward)]
@@ -65,33 +67,101 @@ public sealed class FrameAllocationTests
         Assert.False(GameManager.Paused);
     }
 
-    /// <summary>Steps to <paramref name="until"/> and fails on any frame that allocated on the main thread.</summary>
+    [Theory]
+    [InlineData(1.0f)]
+    [InlineData(1.5f)]
+    public void ADenseRunOfEffectsTakesEveryOneFromThePoolsFilledBeforePlay(float speed)
+    {
+        // Two seconds of all eight buttons every sixteenth at 240 BPM, breaks and touches among them: far more effects
+        // at once than the pools' minimum.
+        var run = string.Concat(Enumerable.Repeat("1/2b/3/4/5/6/7/8,B1/B5b,", 16));
+        using var play = PlayHarness.Start("(240){4},,,," + "{16}" + run + "{4},,,,E", s =>
+        {
+            s.Mods.Auto.Enabled = true;
+            s.Mods.Speed.Enabled = true;
+            s.Mods.Speed.Value.Set(speed);
+        });
+        var vfx = Vfx.Instance!;
+        Assert.True(vfx.Demand.Taps > Vfx.MinimumEffects.Taps && vfx.Demand.Breaks > Vfx.MinimumEffects.Breaks);
+        var made = (vfx.TapParticles.CountAll, vfx.BreakParticles.CountAll, vfx.TouchParticles.CountAll);
+        Assert.True(made.Item1 >= vfx.Demand.Taps && made.Item2 >= vfx.Demand.Breaks && made.Item3 >= vfx.Demand.Touches);
+        var firstNote = Persistent.GameSequence!.chart!.noteFrames[0].time;
+        play.StepTo(firstNote - 0.5);
+        MeasureTo(play, GameManager.Instance!.FinishTiming - 0.1, minimumFrames: 100);
+        Assert.Equal(made, (vfx.TapParticles.CountAll, vfx.BreakParticles.CountAll, vfx.TouchParticles.CountAll));
+        Assert.Equal(16 * 10, play.Tallies.Count);
+    }
+
+    /// <summary>Every chart of the real charts that reads, at note speeds 1.0 and 1.5.</summary>
+    public static TheoryData<string, int, float> RealChartsAtSpeeds()
+    {
+        var data = new TheoryData<string, int, float>();
+        foreach (var row in RealChartAutoPlayTests.Charts())
+        {
+            var (level, difficulty) = ((string)row[0], (int)row[1]);
+            data.Add(level, difficulty, 1.0f);
+            data.Add(level, difficulty, 1.5f);
+        }
+        return data;
+    }
+
+    [RealChartsTheory]
+    [MemberData(nameof(RealChartsAtSpeeds))]
+    public void AnAutoPlayOfARealChartAllocatesNothingPerFrameAfterItsFirstSecond(string level, int difficulty, float speed)
+    {
+        using var play = PlayHarness.StartFolder(Path.Combine(TestPaths.RealChartsFolder, level), difficulty, s =>
+        {
+            s.Mods.Auto.Enabled = true;
+            s.Mods.Speed.Enabled = true;
+            s.Mods.Speed.Value.Set(speed);
+        }, render: true);
+        Assert.Equal(speed, play.Settings.Mods.Speed.ValueOrDefault);
+        var chart = Persistent.GameSequence!.chart!;
+        var firstNote = chart.noteFrames[0].time;
+        play.StepTo(firstNote + 1.0);
+        MeasureTo(play, GameManager.Instance!.FinishTiming - 0.1, minimumFrames: 1000);
+        var notes = chart.noteFrames.Sum(f => f.notes.Count(n => n.category != Rondo.Core.Chart.NoteCategory.Slide));
+        Assert.Equal(notes, play.Tallies.Count);
+    }
+
+    /// <summary>
+    /// Steps to <paramref name="until"/> and fails on any frame that allocated on the main thread, naming the first
+    /// such frame's phases and the components and renderers that allocated in it.
+    /// </summary>
     private static void MeasureTo(PlayHarness play, double until, int minimumFrames)
     {
         var allocating = new List<(double Time, long Bytes)>();
-        var worst = 0L;
-        var worstAt = 0.0;
+        string? first = null;
+        var total = 0L;
         var frames = 0;
-        while (MusicManager.Time < until)
+        var probe = new AllocationProbe();
+        AllocationProbe.Current = probe;
+        try
         {
-            // The mixer runs on its own thread in the game: render it first, count only the frame.
-            var speed = play.Settings.Mods.Speed.ValueOrDefault;
-            play.Output.Advance((long)Math.Round(PlayHarness.Frame / speed * 44100));
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            play.Host.Step((float)PlayHarness.Frame);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            frames++;
-            if (bytes > 0)
-                allocating.Add((MusicManager.Time, bytes));
-            if (bytes > worst)
+            while (MusicManager.Time < until && play.ActiveScene == Persistent.GameplaySceneName)
             {
-                worst = bytes;
-                worstAt = MusicManager.Time;
+                // The mixer runs on its own thread in the game: render it first, count only the frame.
+                var speed = play.Settings.Mods.Speed.ValueOrDefault;
+                play.Output.Advance((long)Math.Round(PlayHarness.Frame / speed * 44100));
+                probe.Reset();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                play.Host.Step((float)PlayHarness.Frame);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                frames++;
+                if (bytes <= 0)
+                    continue;
+                total += bytes;
+                allocating.Add((MusicManager.Time, bytes));
+                first ??= $"frame {play.Host.Frame} at {MusicManager.Time:0.000} s allocated {bytes} bytes: {probe.Describe()}";
             }
+        }
+        finally
+        {
+            AllocationProbe.Current = null;
         }
 
         Assert.True(frames >= minimumFrames, $"only {frames} frames were measured");
-        Assert.True(worst == 0, $"a frame allocated {worst} bytes at {worstAt:0.000} s; {allocating.Count} frames allocated: "
-            + string.Join(", ", allocating.Take(20).Select(a => $"{a.Time:0.000}:{a.Bytes}")));
+        Assert.True(allocating.Count == 0, $"{allocating.Count} of {frames} frames allocated {total} bytes; the first: {first}\nall (time:bytes): "
+            + string.Join(", ", allocating.Take(40).Select(a => $"{a.Time:0.000}:{a.Bytes}")));
     }
 }

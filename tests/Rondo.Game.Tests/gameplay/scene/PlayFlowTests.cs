@@ -1,3 +1,4 @@
+using Rondo.Audio;
 using Rondo.Core.Scoring;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.UI.Ring;
@@ -71,6 +72,17 @@ public sealed class PlayFlowTests
         Assert.True(GameManager.Instance.ClearSequencePlayed);
         Assert.Null(RingUIManager.Instance!.PlayedClear);
         Assert.Equal(0, ActiveClearAnimations());
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.35f)]
+    public void TheFanfarePlaysAtTheEffectsVolume(float effects)
+    {
+        using var play = PlayHarness.Start("(60){4},,1,,,,E", s => s.Mixer.EffectsVolume.Set(effects));
+        GameManager.Instance!.PlayClearFX(ClearType.AllPerfect);
+        var fanfare = OneShot.Gameplay.ClearGrading.AllPerfect!;
+        Assert.Equal(effects, fanfare.Volume);
     }
 
     private static int ActiveClearAnimations() => RingUIManager.Instance!.ClearAnimationsPlaying;

@@ -7,6 +7,7 @@ using Rondo.Core.Library;
 using Rondo.Core.Scoring;
 using Rondo.Core.Settings;
 using Rondo.Engine;
+using Rondo.Engine.Graphics;
 using Rondo.Engine.Input;
 using Rondo.Engine.Logging;
 using Rondo.Engine.Scenes;
@@ -80,8 +81,12 @@ internal sealed class PlayHarness : IDisposable
         return Start(root, incoming, configure, difficulty, screen, alterChart);
     }
 
-    /// <summary>Installs a copy of an existing level folder (a real chart, a fixture) and plays one of its difficulties.</summary>
-    public static PlayHarness StartFolder(string levelFolder, int difficulty, Action<Settings>? configure = null)
+    /// <summary>
+    /// Installs a copy of an existing level folder (a real chart, a fixture) and plays one of its difficulties. With
+    /// <paramref name="render"/> every frame also runs the render pipeline without a GPU (sorting and batching every
+    /// renderer), as the window's frame does.
+    /// </summary>
+    public static PlayHarness StartFolder(string levelFolder, int difficulty, Action<Settings>? configure = null, bool render = false)
     {
         var root = Path.Combine(Path.GetTempPath(), "rondo-play-" + Guid.NewGuid().ToString("N"));
         var incoming = Path.Combine(root, "incoming", Path.GetFileName(levelFolder));
@@ -90,11 +95,11 @@ internal sealed class PlayHarness : IDisposable
             File.Copy(file, Path.Combine(incoming, Path.GetFileName(file)));
         if (!Directory.GetFiles(incoming, "track.*").Any())
             SilentTrack.Write(Path.Combine(incoming, "track.wav"));
-        return Start(root, incoming, configure, difficulty);
+        return Start(root, incoming, configure, difficulty, render: render);
     }
 
     private static PlayHarness Start(string root, string incoming, Action<Settings>? configure, int difficultyId,
-        (int Width, int Height)? screen = null, Action<SimaiChart>? alterChart = null)
+        (int Width, int Height)? screen = null, Action<SimaiChart>? alterChart = null, bool render = false)
     {
         var settings = new Settings(root, UnknownDisplay.Instance);
         configure?.Invoke(settings);
@@ -108,7 +113,7 @@ internal sealed class PlayHarness : IDisposable
         var difficulty = level.GetDifficultyOrDefault(difficultyId) ?? throw new InvalidOperationException($"No difficulty {difficultyId}.");
 
         var (width, height) = screen ?? (1920, 1080);
-        var host = new HeadlessHost(root, screenWidth: width, screenHeight: height);
+        var host = new HeadlessHost(root, render ? new RenderPipeline() : null, width, height);
         var output = AudioSystem.InitializeOffline(settings.Mixer);
         Persistent.Initialize(root);
         Persistent.Settings = settings;
@@ -145,10 +150,6 @@ internal sealed class PlayHarness : IDisposable
 
     /// <summary>Anchors the output clock on the engine's clock, so the music clock is read from it as from a device.</summary>
     public void AnchorOutputClock() => Output.Clock = () => Host.ManualClock.Now;
-
-    /// <summary>Engine real time at which the music clock reads chart time <paramref name="chartTime"/>, from this frame's reading.</summary>
-    public double RealTimeOf(double chartTime) =>
-        Rondo.Engine.Timing.Time.FrameRealTime + (chartTime - Time) / Settings.Mods.Speed.ValueOrDefault;
 
     /// <summary>
     /// Runs frames until the music clock reads <paramref name="time"/>; <paramref name="beforeLastFrame"/> queues

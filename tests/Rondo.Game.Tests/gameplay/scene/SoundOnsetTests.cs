@@ -10,7 +10,7 @@ public sealed class SoundOnsetTests
     /// Plays <paramref name="chart"/> over a silent track, records the mixer, and gives for each note frame the
     /// recorded onset less the frame the note is due on (the sound's own lead-in of silent samples, if any).
     /// </summary>
-    private static List<long> OnsetsLessDue(string chart, bool guide, bool auto, float speed = 1f, float musicOffset = 0f)
+    private static List<long> OnsetsLessDue(string chart, bool guide, bool auto, float speed = 1f, float musicOffset = 0f, int latencyFrames = -1)
     {
         using var play = PlayHarness.Start(chart, s =>
         {
@@ -20,6 +20,12 @@ public sealed class SoundOnsetTests
             s.Mods.Speed.Value.Set(speed);
             s.Judgement.MusicOffset.Set(musicOffset);
         }, extraEntries: "&first=0.25\n");
+        if (latencyFrames >= 0)
+        {
+            // Read the clock as from a device that plays each frame that long after rendering it.
+            play.AnchorOutputClock();
+            play.Output.LatencyFrames = latencyFrames;
+        }
         var recorded = new List<float>(44100 * 2 * 20);
         var firstFrame = (long)Math.Round(Music.Mixer.Time * 44100);
         play.Output.Listener = frames =>
@@ -70,6 +76,21 @@ public sealed class SoundOnsetTests
         var lateness = OnsetsLessDue("(97){2}1x,8x,2x,7x,3x,6x,E", guide: true, auto: true, speed, musicOffset);
         Assert.Equal(6, lateness.Count);
         // The same sample every time: its onset is the same number of frames after the due frame, to the frame.
+        Assert.All(lateness, l => Assert.Equal(lateness[0], l));
+        Assert.InRange(lateness[0], 0, 32);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(512)]
+    [InlineData(2048)]
+    // A buffer longer than the look-ahead: sounds are handed over that much earlier.
+    [InlineData(6615)]
+    public void ThroughAnOutputClockWithADeviceBufferTheSoundsStillStartOnTheirDueFrames(int latencyFrames)
+    {
+        // The clock lags the rendering by the buffer; sounds handed ahead go to their own mixer frames regardless.
+        var lateness = OnsetsLessDue("(97){2}1x,8x,2x,7x,3x,6x,E", guide: true, auto: true, latencyFrames: latencyFrames);
+        Assert.Equal(6, lateness.Count);
         Assert.All(lateness, l => Assert.Equal(lateness[0], l));
         Assert.InRange(lateness[0], 0, 32);
     }

@@ -3,6 +3,7 @@ using Rondo.Engine.Input;
 using Rondo.Game.Hub;
 using Rondo.Game.Hub.Playlists;
 using Rondo.Game.Hub.Popups;
+using Rondo.Game.Hub.SongSelect;
 using Rondo.Game.Tests.Hub.Install;
 
 namespace Rondo.Game.Tests.Hub.Playlists;
@@ -69,6 +70,25 @@ public sealed class PlaylistEditingTests : IDisposable
         _f.Tap(item.toggle.RectTransform);
         Assert.Empty(Reload(Library, playlist).levelIds);
         Assert.False(AddToPlaylistScreen.ExistsInPlaylist[playlist]);
+    }
+
+    [Fact]
+    public void ASongSelectionShowingThePlaylistIsRebuiltWhenALevelIsToggledOutOfIt()
+    {
+        var screen = OpenPlaylists();
+        var playlist = Create(screen, "Favourites");
+        var selection = SongSelectScreen.AttachSelection();
+        selection.SetGroupingMethod(SongSelection.PlaylistGroupingIndex, null);
+        selection.SetGroupIndex(Library.Playlists.ToList().IndexOf(playlist) + 1);
+        using var shown = new LevelSelectionState(selection, preview: null, clock: () => 0);
+        shown.Reload();
+        Assert.Equal(["song"], shown.Entries.Select(d => d.ParentLevel!.relativePath));
+
+        _f.Tap(screen.items.Single(i => i.GameObject.ActiveSelf).toggle!.RectTransform);
+        Assert.Empty(shown.Entries);
+
+        _f.Tap(screen.items.Single(i => i.GameObject.ActiveSelf).toggle!.RectTransform);
+        Assert.Single(shown.Entries);
     }
 
     [Fact]

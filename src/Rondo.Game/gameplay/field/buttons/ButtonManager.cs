@@ -28,9 +28,11 @@ public sealed class ButtonManager : Component
         Instance = this;
         var demand = NoteUpdater.Instance?.Demand ?? default;
         // At least as many kept as the chart ever needs at once, so that a dense passage neither makes nor destroys notes.
-        TapNotes = NotePools.Create(tapPrefab ?? throw new InvalidOperationException("The scene gave no tap template."), Transform,
+        // They are made under the play field, where a spawned note hangs, so that spawning one re-parents nothing.
+        var parent = NoteUpdater.Instance?.Transform ?? Transform;
+        TapNotes = NotePools.Create(tapPrefab ?? throw new InvalidOperationException("The scene gave no tap template."), parent,
             Math.Max(TapNotesKept, demand.Taps), static n => n.Warm());
-        HoldNotes = NotePools.Create(holdPrefab ?? throw new InvalidOperationException("The scene gave no hold template."), Transform,
+        HoldNotes = NotePools.Create(holdPrefab ?? throw new InvalidOperationException("The scene gave no hold template."), parent,
             Math.Max(HoldNotesKept, demand.Holds), static n => n.Warm());
     }
 
@@ -39,6 +41,8 @@ public sealed class ButtonManager : Component
         var demand = NoteUpdater.Instance?.Demand ?? default;
         NotePools.Prewarm(TapNotes, demand.Taps);
         NotePools.Prewarm(HoldNotes, demand.Holds);
+        foreach (var button in targets)
+            button?.Reserve(demand.Taps + demand.Holds);
     }
 
     protected override void OnDestroy()

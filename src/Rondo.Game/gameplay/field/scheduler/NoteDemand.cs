@@ -50,8 +50,7 @@ public readonly record struct NoteDemand(int Taps, int Holds, int Touches, int T
             }
             foreach (var path in frame.slidePaths)
             {
-                var start = frame.time - spawnAhead;
-                var end = frame.time + (double)path.delay + path.duration + Linger + Math.Abs(offset);
+                var (start, end) = SlideSpan(frame, path, spawnAhead, offset);
                 events.Add((start, 6, 1));
                 events.Add((end, 6, -1));
             }
@@ -74,6 +73,10 @@ public readonly record struct NoteDemand(int Taps, int Holds, int Touches, int T
         }
         return new NoteDemand(peak[0], peak[1], peak[2], peak[3], peak[4], peak[5], peak[6]);
     }
+
+    /// <summary>From when a slide is spawned to the latest moment it can leave the field, in chart seconds.</summary>
+    public static (double Start, double End) SlideSpan(NoteFrame frame, SlidePath path, double spawnAhead, double offset) =>
+        (frame.time - spawnAhead, frame.time + (double)path.delay + path.duration + Linger + Math.Abs(offset));
 
     /// <summary>
     /// Why a play cannot be prepared for this demand: the first kind of which more are on the field at once

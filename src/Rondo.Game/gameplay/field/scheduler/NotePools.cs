@@ -23,8 +23,11 @@ internal static class NotePools
     /// <summary>Makes objects until the pool holds <paramref name="count"/>, and gives them back idle.</summary>
     public static void Prewarm<T>(ObjectPool<T> pool, int count) where T : class
     {
-        var taken = new List<T>(Math.Max(count - pool.CountAll, 0));
-        for (var i = pool.CountAll; i < count; i++)
+        if (pool.CountAll >= count)
+            return;
+        // Taking as many as wanted at once makes whatever the idle ones do not cover.
+        var taken = new List<T>(count);
+        for (var i = 0; i < count; i++)
             taken.Add(pool.Get());
         foreach (var item in taken)
             pool.Release(item);

@@ -46,7 +46,9 @@ public sealed class TouchManager : Component
         var demand = NoteUpdater.Instance?.Demand ?? default;
         var touches = Math.Max(TouchNotesKept, demand.Touches);
         var holds = Math.Max(TouchHoldsKept, demand.TouchHolds);
-        var fragments = Math.Max(FragmentsKept, demand.Fragments);
+        // A touch note keeps its four or five pieces while it waits in the pool (only a note that needs fewer gives
+        // some back), so every touch note object may hold five at once, on the field or not.
+        var fragments = Math.Max(Math.Max(FragmentsKept, demand.Fragments), 5 * touches);
         TouchNotes = NotePools.Create(touchPrefab ?? throw Missing("touch"), Transform, touches, static n => n.Warm());
         TouchHolds = NotePools.Create(touchHoldPrefab ?? throw Missing("touch hold"), Transform, holds, static n => n.Warm());
         Fragments = NotePools.Create(fragmentPrefab ?? throw Missing("fragment"), Transform, fragments, static f => f.Warm());
@@ -55,13 +57,18 @@ public sealed class TouchManager : Component
     protected override void Start()
     {
         var demand = NoteUpdater.Instance?.Demand ?? default;
-        NotePools.Prewarm(Fragments, demand.Fragments);
+        NotePools.Prewarm(Fragments, 5 * Math.Max(TouchNotesKept, demand.Touches));
         NotePools.Prewarm(TouchNotes, demand.Touches);
         NotePools.Prewarm(TouchHolds, demand.TouchHolds);
         SplashCounter.Prewarm(demand.TouchFrames);
         _splashCounter.EnsureCapacity(demand.TouchFrames);
         foreach (var sensor in targets)
+        {
             groups[sensor.group][sensor.index] = sensor;
+            // A touch note hangs under its sensor while it is on the field: room for all of them at one sensor.
+            sensor.Transform.EnsureChildCapacity(sensor.Transform.ChildCount + demand.Touches);
+            sensor.Reserve(demand.Touches + demand.TouchHolds);
+        }
     }
 
     protected override void OnDestroy()
