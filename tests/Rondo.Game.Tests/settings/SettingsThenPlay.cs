@@ -54,6 +54,8 @@ internal sealed class SettingsThenPlay : IDisposable
         host = new HeadlessHost(_root, screenWidth: 1920, screenHeight: 1080);
         Persistent.Initialize(_root);
         settings = Core.Settings.Settings.LoadOrCreateNew(_root, UnknownDisplay.Instance);
+        // Not a first start: the calibration suggestion would cover the home screen (its own tests show it).
+        settings.Judgement.CalibrationSuggested.SetWithoutNotify(true);
         Persistent.Settings = settings;
         output = AudioSystem.InitializeOffline(settings.Mixer);
 
