@@ -102,11 +102,21 @@ public sealed class CalibrationFixture : IDisposable
     public void TapAt(double at, Key key = Key.Space, double frame = Frame)
     {
         var screen = Screen!;
-        while (screen.ClockNow + frame <= at)
-            Step(frame);
+        StepWhile(() => screen.ClockNow + frame <= at, frame);
         var stamp = EngineTime.FrameRealTime + (at - screen.ClockNow);
         Input.KeyDown(key, stamp).KeyUp(key, stamp);
         Step(frame);
+    }
+
+    /// <summary>Runs frames while <paramref name="condition"/> holds; fails (rather than hangs) when the screen's clock stops.</summary>
+    public void StepWhile(Func<bool> condition, double frame = Frame)
+    {
+        for (var i = 0; condition(); i++)
+        {
+            if (i > 100_000)
+                throw new Xunit.Sdk.XunitException($"The calibration clock stopped at {Screen?.ClockNow}.");
+            Step(frame);
+        }
     }
 
     public void Press(Key key)

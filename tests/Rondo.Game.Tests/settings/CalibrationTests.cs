@@ -196,8 +196,7 @@ public sealed class CalibrationTests(Xunit.Abstractions.ITestOutputHelper output
         var (min, max) = pad.Rect;
         var centre = System.Numerics.Vector2.Transform((min + max) / 2, pad.LocalToPixels);
         var beat = screen.Taps!.BeatTime(2);
-        while (screen.ClockNow + CalibrationFixture.Frame <= beat + 0.030)
-            f.Step();
+        f.StepWhile(() => screen.ClockNow + CalibrationFixture.Frame <= beat + 0.030);
         var stamp = Rondo.Engine.Timing.Time.FrameRealTime + (beat + 0.030 - screen.ClockNow);
         f.Input.Down(1, centre, stamp).Up(1, centre, stamp + 0.05);
         f.Step();
@@ -219,8 +218,7 @@ public sealed class CalibrationTests(Xunit.Abstractions.ITestOutputHelper output
         };
         var screen = f.OpenCalibration();
         var taps = screen.Taps!;
-        while (screen.ClockNow < taps.BeatTime(6))
-            f.Step();
+        f.StepWhile(() => screen.ClockNow < taps.BeatTime(6));
 
         // Each beat's tick starts at the same distance from its mixer frame (the sample's own lead), never a block late.
         var leads = new List<long>();

@@ -388,7 +388,7 @@ public sealed class OffsetCalibrationScreen : Screen<OffsetCalibrationScreen, ob
 
     private void ScheduleBeats()
     {
-        if (_taps is not { } taps)
+        if (_taps is not { } taps || !double.IsFinite(_clock.Now))
             return;
         var mixers = Persistent.Settings.Mixer;
         var volume = mixers.GuideVolume.Value * mixers.EffectsVolume.Value;

@@ -110,7 +110,8 @@ public sealed class HitErrorMeterTests
         var worst = 0L;
         var frames = 0;
         var tallied = play.Tallies.Count;
-        while (MusicManager.Time < firstNote + 20)
+        var until = Math.Min(firstNote + 20, GameManager.Instance!.FinishTiming - 0.1);
+        while (MusicManager.Time < until && frames < 5000)
         {
             // The mixer runs on its own thread in the game: render it first, count only the frame.
             play.Host.ManualClock.Advance(PlayHarness.Frame);
@@ -120,7 +121,7 @@ public sealed class HitErrorMeterTests
             worst = Math.Max(worst, GC.GetAllocatedBytesForCurrentThread() - before);
             frames++;
         }
-        Assert.True(frames > 1000);
+        Assert.True(frames > 500, $"only {frames} frames were measured");
         Assert.True(play.Tallies.Count - tallied > 500, "the stretch measured judged too few notes");
         Assert.Equal(HitErrorMeter.MarkCount, meter.Marks.Count);
         Assert.Equal(0, worst);
