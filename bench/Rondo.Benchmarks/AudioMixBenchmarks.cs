@@ -39,7 +39,7 @@ public class AudioMixBenchmarks
 
         // Ten seconds of the benchmark track at 48 kHz, looped: the cost does not depend on the length.
         var source = AudioDecoding.DecodeAll(AudioBenchmarkTracks.Get("opus"));
-        var wav = Wav48k(source.Data.AsSpan(0, 48000 * 10 * 2));
+        var wav = Wav48k(source.ToArray().AsSpan(0, 48000 * 10 * 2));
         _track = BassStream.Create(_engine, wav, StreamFlags.Loop, "benchmark track");
         _track.Decoded.Wait();
         mixer.AddDecodeChannel(_track);

@@ -194,6 +194,20 @@ public abstract class AudioChannel : IDisposable
         }
     }
 
+    /// <summary>
+    /// Moves to where the track stands by <paramref name="clock"/>'s time: (clock time − <paramref name="startTime"/>) ×
+    /// <paramref name="speed"/> seconds, the clock read under the engine's lock. Reading the clock first and seeking
+    /// after (<see cref="Seek"/>) lets a block render in between, and the track then lags the clock by that block.
+    /// </summary>
+    public void SeekByClock(AudioMixer clock, double startTime, double speed)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        lock (Engine.Sync)
+        {
+            Seek((clock.FramesUnsafe / (double)AudioEngine.SampleRate - startTime) * speed);
+        }
+    }
+
     /// <summary>Stops playback; the position is kept.</summary>
     public virtual void StopAndFree()
     {

@@ -47,7 +47,7 @@ public sealed class BassSample : AudioChannel
     }
 
     internal static BassSample Create(AudioEngine engine, byte[] audioData) =>
-        new(engine, AudioDecoding.DecodeAll(audioData));
+        new(engine, AudioDecoding.DecodeAll(audioData, engine.Chunks));
 
     /// <summary>Plays from the beginning, whatever <paramref name="restart"/> says.</summary>
     public override void Play(bool restart = true) => base.Play(true);

@@ -115,7 +115,7 @@ public sealed class BassStream : AudioChannel
     /// <summary>A stream decoding from <paramref name="decoder"/> (owned from here on) over <paramref name="sourceBytes"/> of encoded data.</summary>
     internal static BassStream Create(AudioEngine engine, AudioDecoder decoder, long sourceBytes, StreamFlags flags, string name)
     {
-        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, sourceBytes);
+        var pcm = AudioDecoding.CreateBuffer(decoder, sourceBytes, engine.Chunks);
         bool ended;
         try
         {
@@ -158,8 +158,10 @@ public sealed class BassStream : AudioChannel
         {
             stream = new BassStream(engine, pcm, flags);
             var cancel = stream._cancel.Token;
+            // Not cancellable before it starts: a stream disposed at once must still close its decoder and give its
+            // blocks back, which DecodeRest does when it sees the cancellation.
             stream.Decoded = Task.Factory.StartNew(() => stream.DecodeRest(decoder, pcm, name, cancel),
-                cancel, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
 
         return stream;
@@ -231,7 +233,7 @@ public sealed class BassStream : AudioChannel
         }
         finally
         {
-            pcm.Complete();
+            pcm.Complete(Engine.Sync);
             decoder.Dispose();
         }
     }

@@ -19,6 +19,27 @@ public class StreamPlaybackTests
         return Wav.Write(samples, Rate, 1, bits: 32, isFloat: true);
     }
 
+    [Theory]
+    [InlineData(1.0, 300)]
+    [InlineData(1.5, 450)]
+    public void SeekingByTheClockPutsTheTrackWhereTheClockStands(double speed, int expectedFrame)
+    {
+        var offline = new Offline();
+        var track = offline.Stream(Ramp(4000));
+        track.Play();
+        track.Volume = 0;
+        offline.Render(1000);
+
+        // The clock has rendered 1000 frames; the track's position 0 was at frame 700.
+        track.SeekByClock(offline.Mixer, 700.0 / Rate, speed);
+        Assert.Equal(expectedFrame / (double)Rate, track.Time, 9);
+        track.Volume = 1;
+        if (speed == 1.0)
+        {
+            Assert.Equal(expectedFrame / 4000f, offline.Render(1)[0]);
+        }
+    }
+
     [Fact]
     public void APluggedStreamIsSilentUntilPlayed()
     {
@@ -137,7 +158,7 @@ public class StreamPlaybackTests
     public void PositionPastTheDecodedDataKeepsTimeInSilence()
     {
         var pcm = new PcmBuffer(Rate, 1, expectedFrames: 10000);
-        pcm.GetWriteSpan(100).Fill(0.25f);
+        pcm.GetWriteSpan<float>(100).Fill(0.25f);
         pcm.Advance(100);
         var voice = new Voice(pcm);
         voice.Play(false);
@@ -150,7 +171,7 @@ public class StreamPlaybackTests
         Assert.True(voice.IsStalled);
 
         // The decoder catches up: playback continues at the clock's position, not where it stalled.
-        pcm.GetWriteSpan(400).Fill(0.5f);
+        pcm.GetWriteSpan<float>(400).Fill(0.5f);
         pcm.Advance(400);
         voice.Render(output, 10);
         Assert.Equal(0.5f, output[0]);

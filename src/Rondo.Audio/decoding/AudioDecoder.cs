@@ -1,6 +1,11 @@
+using Rondo.Audio.Mixing;
+
 namespace Rondo.Audio.Decoding;
 
-/// <summary>Turns one encoded sound into interleaved float frames, mono or stereo, at the sound's own rate.</summary>
+/// <summary>
+/// Turns one encoded sound into interleaved frames, mono or stereo, at the sound's own rate: floats, or 16-bit
+/// integers where the source holds no more than that (<see cref="Format"/>).
+/// </summary>
 internal abstract class AudioDecoder : IDisposable
 {
     /// <summary>Sample rates a decoder accepts from a header.</summary>
@@ -25,8 +30,15 @@ internal abstract class AudioDecoder : IDisposable
     /// <summary>Frames of silence delivered in place of frames that could not be decoded.</summary>
     public long SilencedFrames { get; protected set; }
 
+    /// <summary>What the decoder delivers without losing anything: <see cref="SampleFormat.Int16"/> only for sources of 16 bits or fewer.</summary>
+    public SampleFormat Format { get; protected set; } = SampleFormat.Float32;
+
     /// <summary>Reads up to <c>destination.Length / Channels</c> frames; returns how many, 0 at the end.</summary>
     public abstract int Read(Span<float> destination);
+
+    /// <summary>As <see cref="Read(Span{float})"/>, as 16-bit samples; only where <see cref="Format"/> is <see cref="SampleFormat.Int16"/>.</summary>
+    public virtual int Read(Span<short> destination) =>
+        throw new NotSupportedException($"{GetType().Name} delivers {Format} samples");
 
     public virtual void Dispose()
     {

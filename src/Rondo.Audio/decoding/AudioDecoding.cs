@@ -85,15 +85,19 @@ internal static class AudioDecoding
         }
     }
 
-    /// <summary>Decodes the whole of <paramref name="data"/> at once (short sounds).</summary>
-    public static PcmBuffer DecodeAll(byte[] data)
+    /// <summary>Decodes the whole of <paramref name="data"/> at once (short sounds), into blocks of <paramref name="pool"/> (else the shared one).</summary>
+    public static PcmBuffer DecodeAll(byte[] data, PcmChunkPool? pool = null)
     {
         using var decoder = Open(data);
-        var pcm = new PcmBuffer(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, data.Length);
+        var pcm = CreateBuffer(decoder, data.Length, pool);
         DecodeToEnd(decoder, pcm, CancellationToken.None);
         pcm.Complete();
         return pcm;
     }
+
+    /// <summary>The buffer <paramref name="decoder"/>'s sound goes into, in the decoder's own sample format.</summary>
+    public static PcmBuffer CreateBuffer(AudioDecoder decoder, long sourceBytes, PcmChunkPool? pool) =>
+        new(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, sourceBytes, decoder.Format, pool);
 
     /// <summary>
     /// Decodes the rest of the sound into <paramref name="pcm"/>: in parallel pieces when the format allows,
@@ -131,16 +135,20 @@ internal static class AudioDecoding
                 return false;
             }
 
-            float[] target = pcm.Reserve(total);
-            int channels = pcm.Channels;
+            pcm.Reserve(total);
+            bool int16 = pcm.Format == SampleFormat.Int16;
             var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = parts };
             Parallel.ForEach(segments, options, segment =>
             {
-                var span = target.AsSpan((int)(segment.Start * channels), (int)(segment.Frames * channels));
                 long done = 0;
                 while (done < segment.Frames)
                 {
-                    int frames = segment.Decoder.Read(span[(int)(done * channels)..]);
+                    // Block by block: a piece's frames may span several of the buffer's blocks.
+                    long at = segment.Start + done;
+                    int wanted = (int)Math.Min(segment.Frames - done, int.MaxValue);
+                    int frames = int16
+                        ? segment.Decoder.Read(pcm.GetSpan<short>(at, wanted))
+                        : segment.Decoder.Read(pcm.GetSpan<float>(at, wanted));
                     if (frames <= 0)
                     {
                         throw new BassException(AudioError.Corrupt, "a piece of the sound ended early");
@@ -149,7 +157,7 @@ internal static class AudioDecoding
                     done += frames;
                 }
             });
-            if (!PiecesAgree(segments, target, channels))
+            if (!PiecesAgree(segments, pcm))
             {
                 return false;
             }
@@ -182,7 +190,7 @@ internal static class AudioDecoding
     public static bool Decode(AudioDecoder decoder, PcmBuffer pcm, long untilFrames, CancellationToken cancel)
     {
         const int Chunk = 16384;
-        float[]? overflow = null;
+        bool int16 = pcm.Format == SampleFormat.Int16;
         while (pcm.Available < untilFrames)
         {
             cancel.ThrowIfCancellationRequested();
@@ -191,31 +199,16 @@ internal static class AudioDecoding
                 throw new BassException(AudioError.TooLarge, $"the sound is longer than {PcmBuffer.MaxSeconds / 60} minutes");
             }
 
-            long room = pcm.Room;
-            int frames;
-            if (room > 0)
-            {
-                // Straight into the buffer, never past what it holds: growing is for data that really arrives.
-                frames = decoder.Read(pcm.GetWriteSpan((int)Math.Min(Chunk, room)));
-                if (frames > 0)
-                {
-                    pcm.Advance(frames);
-                }
-            }
-            else
-            {
-                overflow ??= new float[Chunk * pcm.Channels];
-                frames = decoder.Read(overflow);
-                if (frames > 0)
-                {
-                    pcm.Append(overflow.AsSpan(0, frames * pcm.Channels));
-                }
-            }
-
+            // Straight into the buffer's blocks; a block is added only when the one before is full.
+            int frames = int16
+                ? decoder.Read(pcm.GetWriteSpan<short>(Chunk))
+                : decoder.Read(pcm.GetWriteSpan<float>(Chunk));
             if (frames <= 0)
             {
                 return true;
             }
+
+            pcm.Advance(frames);
         }
 
         return false;
@@ -241,14 +234,16 @@ internal static class AudioDecoding
     public static bool HasSound(AudioDecoder decoder, PcmBuffer pcm) => pcm.Available > decoder.SilencedFrames;
 
     /// <summary>For pieces that start with a settled decoder (Opus), their run-in must match the previous piece's end.</summary>
-    private static bool PiecesAgree(IReadOnlyList<DecoderSegment> segments, float[] decoded, int channels)
+    private static bool PiecesAgree(IReadOnlyList<DecoderSegment> segments, PcmBuffer decoded)
     {
+        Span<float> before = stackalloc float[OpusDecoder.CheckFrames * 2];
         foreach (var segment in segments)
         {
             if (segment.Decoder is OpusDecoder { CheckSamples.Length: > 0 } opus)
             {
-                var before = decoded.AsSpan((int)((segment.Start - OpusDecoder.CheckFrames) * channels), OpusDecoder.CheckFrames * channels);
-                if (!before.SequenceEqual(opus.CheckSamples))
+                var span = before[..(OpusDecoder.CheckFrames * decoded.Channels)];
+                decoded.CopyTo(segment.Start - OpusDecoder.CheckFrames, OpusDecoder.CheckFrames, span);
+                if (!span.SequenceEqual(opus.CheckSamples))
                 {
                     return false;
                 }

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Rondo.Audio.Mixing;
 
 namespace Rondo.Audio.Decoding;
 
@@ -93,6 +94,7 @@ internal sealed class FlacDecoder : AudioDecoder, ISplittableDecoder
         ExpectedFrames = _totalSamples;
         LengthIsExact = _totalSamples > 0;
         _scale = 1f / (1 << (_bitsPerSample - 1));
+        Format = _bitsPerSample <= 16 ? SampleFormat.Int16 : SampleFormat.Float32;
         _blocks = [new int[_maxBlockSize], new int[_maxBlockSize]];
         _position = position;
     }
@@ -107,6 +109,7 @@ internal sealed class FlacDecoder : AudioDecoder, ISplittableDecoder
         _maxBlockSize = stream._maxBlockSize;
         _totalSamples = stream._totalSamples;
         _scale = stream._scale;
+        Format = stream.Format;
         _blocks = [new int[_maxBlockSize], new int[_maxBlockSize]];
         SampleRate = stream.SampleRate;
         Channels = stream.Channels;
@@ -170,7 +173,67 @@ internal sealed class FlacDecoder : AudioDecoder, ISplittableDecoder
         return segments;
     }
 
-    public override int Read(Span<float> destination)
+    public override int Read(Span<float> destination) => ReadFrames(destination);
+
+    public override int Read(Span<short> destination) => ReadFrames(destination);
+
+    /// <summary>
+    /// Floats are the samples scaled by 2^-(bits-1); 16-bit samples are shifted up to 16 bits, which the mixer
+    /// scales by 2^-15: the same values.
+    /// </summary>
+    private void Emit<T>(Span<T> destination, int done, int count)
+        where T : unmanaged
+    {
+        var target = destination.Slice(done * Channels, count * Channels);
+        if (typeof(T) == typeof(short))
+        {
+            var into = MemoryMarshal.Cast<T, short>(target);
+            int up = 16 - _bitsPerSample;
+            if (Channels == 2)
+            {
+                var left = _blocks[0].AsSpan(_blockOffset, count);
+                var right = _blocks[1].AsSpan(_blockOffset, count);
+                for (int i = 0; i < count; i++)
+                {
+                    into[2 * i] = (short)(left[i] << up);
+                    into[2 * i + 1] = (short)(right[i] << up);
+                }
+            }
+            else
+            {
+                var mono = _blocks[0].AsSpan(_blockOffset, count);
+                for (int i = 0; i < count; i++)
+                {
+                    into[i] = (short)(mono[i] << up);
+                }
+            }
+        }
+        else
+        {
+            var into = MemoryMarshal.Cast<T, float>(target);
+            if (Channels == 2)
+            {
+                var left = _blocks[0].AsSpan(_blockOffset, count);
+                var right = _blocks[1].AsSpan(_blockOffset, count);
+                for (int i = 0; i < count; i++)
+                {
+                    into[2 * i] = left[i] * _scale;
+                    into[2 * i + 1] = right[i] * _scale;
+                }
+            }
+            else
+            {
+                var mono = _blocks[0].AsSpan(_blockOffset, count);
+                for (int i = 0; i < count; i++)
+                {
+                    into[i] = mono[i] * _scale;
+                }
+            }
+        }
+    }
+
+    private int ReadFrames<T>(Span<T> destination)
+        where T : unmanaged
     {
         int wanted = (int)Math.Min(destination.Length / Channels, _limit);
         int done = 0;
@@ -194,27 +257,7 @@ internal sealed class FlacDecoder : AudioDecoder, ISplittableDecoder
             }
 
             int count = Math.Min(wanted - done, _blockSize - _blockOffset);
-            if (Channels == 2)
-            {
-                var left = _blocks[0].AsSpan(_blockOffset, count);
-                var right = _blocks[1].AsSpan(_blockOffset, count);
-                var target = destination.Slice(done * 2, count * 2);
-                for (int i = 0; i < count; i++)
-                {
-                    target[2 * i] = left[i] * _scale;
-                    target[2 * i + 1] = right[i] * _scale;
-                }
-            }
-            else
-            {
-                var mono = _blocks[0].AsSpan(_blockOffset, count);
-                var target = destination.Slice(done, count);
-                for (int i = 0; i < count; i++)
-                {
-                    target[i] = mono[i] * _scale;
-                }
-            }
-
+            Emit(destination, done, count);
             _blockOffset += count;
             done += count;
         }

@@ -10,7 +10,6 @@ namespace Rondo.Audio.Decoding;
 internal sealed class VorbisDecoder : AudioDecoder
 {
     private readonly VorbisReader _reader;
-    private float[] _buffer = new float[8192];
 
     public VorbisDecoder(byte[] data, in OggPage first)
     {
@@ -38,22 +37,17 @@ internal sealed class VorbisDecoder : AudioDecoder
     public override int Read(Span<float> destination)
     {
         int samples = destination.Length / Channels * Channels;
-        if (_buffer.Length < samples)
-        {
-            _buffer = new float[samples];
-        }
-
         int read;
         try
         {
-            read = _reader.ReadSamples(_buffer, 0, samples);
+            // Straight into the caller's memory: no scratch buffer of our own.
+            read = _reader.ReadSamples(destination[..samples]);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new BassException(AudioError.Corrupt, $"Ogg Vorbis data cannot be decoded: {e.Message}", e);
         }
 
-        _buffer.AsSpan(0, read).CopyTo(destination);
         return read / Channels;
     }
 

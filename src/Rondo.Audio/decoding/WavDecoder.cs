@@ -1,8 +1,14 @@
+using System.Buffers;
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using Rondo.Audio.Mixing;
 
 namespace Rondo.Audio.Decoding;
 
-/// <summary>RIFF WAVE: integer PCM of 8, 16, 24 or 32 bits, and 32- or 64-bit float; plain or extensible headers.</summary>
+/// <summary>
+/// RIFF WAVE: integer PCM of 8, 16, 24 or 32 bits, and 32- or 64-bit float; plain or extensible headers. Sources of 8
+/// or 16 bits are delivered as 16-bit samples (exactly their values, half the memory of floats).
+/// </summary>
 internal sealed class WavDecoder : AudioDecoder
 {
     private const int PcmFormat = 1;
@@ -126,28 +132,45 @@ internal sealed class WavDecoder : AudioDecoder
         _position = dataStart;
         _end = dataStart + dataSize / _blockAlign * _blockAlign;
         ExpectedFrames = dataSize / _blockAlign;
+        Format = _bits <= 16 ? SampleFormat.Int16 : SampleFormat.Float32;
+    }
+
+    public override int Read(Span<short> destination)
+    {
+        int frames = (int)Math.Min(destination.Length / Channels, (_end - _position) / _blockAlign);
+        if (_bits == 16 && BitConverter.IsLittleEndian)
+        {
+            // The file's bytes are the samples: read them straight into place.
+            frames = ReadFrames(MemoryMarshal.AsBytes(destination[..(frames * Channels)]), frames);
+            return frames;
+        }
+
+        frames = ReadFrames(Scratch(frames * _blockAlign), frames);
+        ReadOnlySpan<byte> source = _raw.AsSpan(0, frames * _blockAlign);
+        int count = frames * Channels;
+        if (_bits == 8)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                destination[i] = (short)((source[i] - 128) << 8);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < count; i++)
+            {
+                destination[i] = BinaryPrimitives.ReadInt16LittleEndian(source[(2 * i)..]);
+            }
+        }
+
+        return frames;
     }
 
     public override int Read(Span<float> destination)
     {
         int frames = (int)Math.Min(destination.Length / Channels, (_end - _position) / _blockAlign);
+        frames = ReadFrames(Scratch(frames * _blockAlign), frames);
         int count = frames * Channels;
-        int bytes = frames * _blockAlign;
-        if (_raw.Length < bytes)
-        {
-            _raw = new byte[bytes];
-        }
-
-        int got = ReadAt(_position, _raw.AsSpan(0, bytes), atEnd: true);
-        bool cut = got < bytes;
-        if (cut)
-        {
-            // The file became shorter while it was read.
-            NoteDamage($"the WAV file ends at byte {_position + got}, before the {_end} its header states");
-            frames = got / _blockAlign;
-            count = frames * Channels;
-        }
-
         ReadOnlySpan<byte> source = _raw.AsSpan(0, frames * _blockAlign);
         switch (_bits)
         {
@@ -161,7 +184,7 @@ internal sealed class WavDecoder : AudioDecoder
             case 16:
                 for (int i = 0; i < count; i++)
                 {
-                    destination[i] = BinaryPrimitives.ReadInt16LittleEndian(source[(2 * i)..]) * (1f / 32768);
+                    destination[i] = BinaryPrimitives.ReadInt16LittleEndian(source[(2 * i)..]) * PcmBuffer.Int16Scale;
                 }
 
                 break;
@@ -198,11 +221,51 @@ internal sealed class WavDecoder : AudioDecoder
                 break;
         }
 
-        _position = cut ? _end : _position + frames * _blockAlign;
         return frames;
     }
 
-    public override void Dispose() => _file.Dispose();
+    public override void Dispose()
+    {
+        _file.Dispose();
+        if (_raw.Length > 0)
+        {
+            ArrayPool<byte>.Shared.Return(_raw);
+            _raw = [];
+        }
+    }
+
+    /// <summary>A pooled scratch buffer of at least <paramref name="bytes"/>, so decoding leaves no garbage of its own.</summary>
+    private Span<byte> Scratch(int bytes)
+    {
+        if (_raw.Length < bytes)
+        {
+            if (_raw.Length > 0)
+            {
+                ArrayPool<byte>.Shared.Return(_raw);
+            }
+
+            _raw = ArrayPool<byte>.Shared.Rent(bytes);
+        }
+
+        return _raw.AsSpan(0, bytes);
+    }
+
+    /// <summary>Reads <paramref name="frames"/> whole frames at the position into <paramref name="target"/> and moves on; returns how many arrived.</summary>
+    private int ReadFrames(Span<byte> target, int frames)
+    {
+        int bytes = frames * _blockAlign;
+        int got = ReadAt(_position, target[..bytes], atEnd: true);
+        if (got < bytes)
+        {
+            // The file became shorter while it was read.
+            NoteDamage($"the WAV file ends at byte {_position + got}, before the {_end} its header states");
+            _position = _end;
+            return got / _blockAlign;
+        }
+
+        _position += bytes;
+        return frames;
+    }
 
     /// <summary>Fills <paramref name="target"/> from byte <paramref name="offset"/>; returns how much the file held there.</summary>
     private int ReadAt(long offset, Span<byte> target, bool atEnd = false)

@@ -26,6 +26,9 @@ internal sealed class AudioEngine
 
     public Lock Sync { get; } = new();
 
+    /// <summary>The blocks decoded sound is held in, shared by this engine's streams and samples so a track reuses the last one's.</summary>
+    public PcmChunkPool Chunks { get; } = new();
+
     /// <summary>Which rendered frame is being heard when; the output anchors it.</summary>
     public Output.OutputClock Clock { get; } = new();
 

@@ -76,28 +76,30 @@ internal sealed class Voice
         _fraction = 0;
     }
 
-    /// <summary>Drops the sound so its memory can go; the voice is silent from now on.</summary>
+    /// <summary>Drops the sound so its memory can go (back to the pool for the next sound); the voice is silent from now on.</summary>
     public void Release()
     {
         State = ChannelState.Stopped;
-        Pcm = PcmBuffer.FromSamples([0f], Pcm.SampleRate, 1);
+        var pcm = Pcm;
+        Pcm = PcmBuffer.Silence;
         _position = 1;
+        pcm.Release();
     }
 
     /// <summary>Writes <paramref name="frames"/> stereo frames into <paramref name="output"/> and advances.</summary>
     public void Render(Span<float> output, int frames)
     {
-        // Frame count before the array: see PcmBuffer.
+        // Frame count before the blocks: see PcmBuffer.
         long available = Pcm.Available;
-        float[] data = Pcm.Data;
+        var chunks = Pcm.Chunks;
         bool complete = Pcm.IsComplete;
         if (_step == One && _fraction == 0)
         {
-            RenderDirect(output, frames, data, available, complete);
+            RenderDirect(output, frames, chunks, available, complete);
         }
         else
         {
-            RenderResampled(output, frames, data, available, complete);
+            RenderResampled(output, frames, chunks, available, complete);
         }
 
         if (complete && !Looping && _position >= available && State == ChannelState.Playing)
@@ -108,9 +110,12 @@ internal sealed class Voice
         }
     }
 
-    private void RenderDirect(Span<float> output, int frames, float[] data, long available, bool complete)
+    private void RenderDirect(Span<float> output, int frames, byte[]?[] chunks, long available, bool complete)
     {
         int channels = Pcm.Channels;
+        int shift = Pcm.ChunkShift;
+        int mask = (1 << shift) - 1;
+        bool int16 = Pcm.Format == SampleFormat.Int16;
         int done = 0;
         while (done < frames)
         {
@@ -134,15 +139,35 @@ internal sealed class Voice
                 return;
             }
 
-            int run = (int)Math.Min(frames - done, available - _position);
+            int offset = (int)(_position & mask);
+            int run = (int)Math.Min(Math.Min(frames - done, available - _position), (1 << shift) - offset);
+            var chunk = chunks[_position >> shift]!;
             var target = output.Slice(done * 2, run * 2);
-            if (channels == 2)
+            if (int16)
             {
-                data.AsSpan((int)(_position * 2), run * 2).CopyTo(target);
+                var source = MemoryMarshal.Cast<byte, short>(chunk).Slice(offset * channels, run * channels);
+                if (channels == 2)
+                {
+                    for (int i = 0; i < source.Length; i++)
+                    {
+                        target[i] = source[i] * PcmBuffer.Int16Scale;
+                    }
+                }
+                else
+                {
+                    for (int i = 0; i < run; i++)
+                    {
+                        target[2 * i] = target[2 * i + 1] = source[i] * PcmBuffer.Int16Scale;
+                    }
+                }
+            }
+            else if (channels == 2)
+            {
+                MemoryMarshal.Cast<byte, float>(chunk).Slice(offset * 2, run * 2).CopyTo(target);
             }
             else
             {
-                var source = data.AsSpan((int)_position, run);
+                var source = MemoryMarshal.Cast<byte, float>(chunk).Slice(offset, run);
                 for (int i = 0; i < run; i++)
                 {
                     target[2 * i] = target[2 * i + 1] = source[i];
@@ -154,15 +179,20 @@ internal sealed class Voice
         }
     }
 
-    private void RenderResampled(Span<float> output, int frames, float[] data, long available, bool complete)
+    private void RenderResampled(Span<float> output, int frames, byte[]?[] chunks, long available, bool complete)
     {
         int channels = Pcm.Channels;
+        int shift = Pcm.ChunkShift;
+        int mask = (1 << shift) - 1;
+        var format = Pcm.Format;
         float[] table = _kernel.Table;
         float[] paired = _kernel.PairedTable;
         uint stepFraction = (uint)_step;
         long stepWhole = (long)(_step >> 32);
         bool wrap = complete && Looping && available > 0;
         Span<float> coefficients = stackalloc float[SincKernel.Taps];
+        // The 16 frames under the kernel, when they are not one run of floats in a block.
+        Span<float> gathered = stackalloc float[SincKernel.Taps * 2];
         for (int i = 0; i < frames; i++)
         {
             if (complete && _position >= available)
@@ -182,38 +212,51 @@ internal sealed class Voice
 
             long first = _position - (SincKernel.HalfTaps - 1);
             float left = 0, right = 0;
-            if (Vector256.IsHardwareAccelerated && first >= 0 && first + SincKernel.Taps <= available)
+            if (first >= 0 && first + SincKernel.Taps <= available)
             {
-                if (channels == 2)
+                scoped ReadOnlySpan<float> window;
+                int offset = (int)(first & mask);
+                if (format == SampleFormat.Float32 && offset + SincKernel.Taps <= 1 << shift)
                 {
-                    (left, right) = StereoDot(paired, row * 2, t, data, (int)(first * 2));
+                    window = MemoryMarshal.Cast<byte, float>(chunks[first >> shift]).Slice(offset * channels, SincKernel.Taps * channels);
                 }
                 else
                 {
-                    left = right = MonoDot(table, row, t, data, (int)first);
+                    window = gathered[..(SincKernel.Taps * channels)];
+                    Gather(chunks, shift, channels, format, first, gathered);
                 }
-            }
-            else if (first >= 0 && first + SincKernel.Taps <= available)
-            {
-                Interpolate(table, row, t, coefficients);
-                if (channels == 2)
-                {
-                    var window = data.AsSpan((int)(first * 2), SincKernel.Taps * 2);
-                    for (int k = 0; k < SincKernel.Taps; k++)
-                    {
-                        left += coefficients[k] * window[2 * k];
-                        right += coefficients[k] * window[2 * k + 1];
-                    }
-                }
-                else
-                {
-                    var window = data.AsSpan((int)first, SincKernel.Taps);
-                    for (int k = 0; k < SincKernel.Taps; k++)
-                    {
-                        left += coefficients[k] * window[k];
-                    }
 
-                    right = left;
+                if (Vector256.IsHardwareAccelerated)
+                {
+                    if (channels == 2)
+                    {
+                        (left, right) = StereoDot(paired, row * 2, t, window);
+                    }
+                    else
+                    {
+                        left = right = MonoDot(table, row, t, window);
+                    }
+                }
+                else
+                {
+                    Interpolate(table, row, t, coefficients);
+                    if (channels == 2)
+                    {
+                        for (int k = 0; k < SincKernel.Taps; k++)
+                        {
+                            left += coefficients[k] * window[2 * k];
+                            right += coefficients[k] * window[2 * k + 1];
+                        }
+                    }
+                    else
+                    {
+                        for (int k = 0; k < SincKernel.Taps; k++)
+                        {
+                            left += coefficients[k] * window[k];
+                        }
+
+                        right = left;
+                    }
                 }
             }
             else
@@ -232,14 +275,10 @@ internal sealed class Voice
                         continue;
                     }
 
+                    left += coefficients[k] * PcmBuffer.SampleAt(chunks, shift, channels, format, j, 0);
                     if (channels == 2)
                     {
-                        left += coefficients[k] * data[2 * j];
-                        right += coefficients[k] * data[2 * j + 1];
-                    }
-                    else
-                    {
-                        left += coefficients[k] * data[j];
+                        right += coefficients[k] * PcmBuffer.SampleAt(chunks, shift, channels, format, j, 1);
                     }
                 }
 
@@ -258,6 +297,35 @@ internal sealed class Voice
         }
     }
 
+    /// <summary>The 16 frames from <paramref name="first"/> (all decoded) as floats, across a block boundary if need be.</summary>
+    private static void Gather(byte[]?[] chunks, int shift, int channels, SampleFormat format, long first, Span<float> into)
+    {
+        int mask = (1 << shift) - 1;
+        int done = 0;
+        while (done < SincKernel.Taps)
+        {
+            long frame = first + done;
+            int offset = (int)(frame & mask);
+            int run = Math.Min(SincKernel.Taps - done, (1 << shift) - offset);
+            var chunk = chunks[frame >> shift]!;
+            var target = into.Slice(done * channels, run * channels);
+            if (format == SampleFormat.Int16)
+            {
+                var source = MemoryMarshal.Cast<byte, short>(chunk).Slice(offset * channels, run * channels);
+                for (int k = 0; k < source.Length; k++)
+                {
+                    target[k] = source[k] * PcmBuffer.Int16Scale;
+                }
+            }
+            else
+            {
+                MemoryMarshal.Cast<byte, float>(chunk).Slice(offset * channels, run * channels).CopyTo(target);
+            }
+
+            done += run;
+        }
+    }
+
     private static void Interpolate(float[] table, int row, float t, Span<float> coefficients)
     {
         for (int k = 0; k < SincKernel.Taps; k++)
@@ -268,10 +336,10 @@ internal sealed class Voice
     }
 
     /// <summary>One resampled mono value: the coefficients of the phase (interpolated by <paramref name="t"/>) · 16 samples.</summary>
-    private static float MonoDot(float[] table, int row, float t, float[] data, int first)
+    private static float MonoDot(float[] table, int row, float t, ReadOnlySpan<float> window)
     {
         ref float c = ref MemoryMarshal.GetArrayDataReference(table);
-        ref float x = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float x = ref MemoryMarshal.GetReference(window);
         var tv = Vector256.Create(t);
         var sum = Vector256<float>.Zero;
         for (int k = 0; k < SincKernel.Taps; k += 8)
@@ -279,17 +347,17 @@ internal sealed class Voice
             var a = Vector256.LoadUnsafe(ref c, (nuint)(row + k));
             var b = Vector256.LoadUnsafe(ref c, (nuint)(row + SincKernel.Taps + k));
             var coefficient = a + tv * (b - a);
-            sum += coefficient * Vector256.LoadUnsafe(ref x, (nuint)(first + k));
+            sum += coefficient * Vector256.LoadUnsafe(ref x, (nuint)k);
         }
 
         return Vector256.Sum(sum);
     }
 
     /// <summary>One resampled stereo frame, from interleaved samples and the paired coefficient table.</summary>
-    private static (float Left, float Right) StereoDot(float[] paired, int row, float t, float[] data, int first)
+    private static (float Left, float Right) StereoDot(float[] paired, int row, float t, ReadOnlySpan<float> window)
     {
         ref float c = ref MemoryMarshal.GetArrayDataReference(paired);
-        ref float x = ref MemoryMarshal.GetArrayDataReference(data);
+        ref float x = ref MemoryMarshal.GetReference(window);
         var tv = Vector256.Create(t);
         var sum = Vector256<float>.Zero;
         for (int k = 0; k < SincKernel.Taps * 2; k += 8)
@@ -297,7 +365,7 @@ internal sealed class Voice
             var a = Vector256.LoadUnsafe(ref c, (nuint)(row + k));
             var b = Vector256.LoadUnsafe(ref c, (nuint)(row + SincKernel.Taps * 2 + k));
             var coefficient = a + tv * (b - a);
-            sum += coefficient * Vector256.LoadUnsafe(ref x, (nuint)(first + k));
+            sum += coefficient * Vector256.LoadUnsafe(ref x, (nuint)k);
         }
 
         // Lanes alternate left, right.

@@ -25,8 +25,9 @@ public sealed class ThemePreviewBuilder : Component
     protected override void Start()
     {
         _theme = ThemeManager.Instance!;
-        BuildField(_theme.themeConfigurations[0], new Vector2(-6.25f, -0.25f), RingSpriteHandlers.Load("Rings/IMG_GAME_RING_STYLE_1"), true);
-        BuildField(_theme.themeConfigurations[1], new Vector2(6.25f, -0.25f), RingSpriteHandlers.Load("Rings/IMG_GAME_RING_STYLE_3"), false);
+        var skins = ThemeArt.Configurations();
+        BuildField(skins[0], new Vector2(-6.25f, -0.25f), RingSpriteHandlers.Load("Rings/IMG_GAME_RING_STYLE_1"), true);
+        BuildField(skins[1], new Vector2(6.25f, -0.25f), RingSpriteHandlers.Load("Rings/IMG_GAME_RING_STYLE_3"), false);
         BuildJudgements(new Vector2(0, 0));
         Label("MODERN", new Vector2(-6.25f, 5.75f));
         Label("CLASSIC", new Vector2(6.25f, 5.75f));

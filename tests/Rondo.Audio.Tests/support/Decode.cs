@@ -19,6 +19,6 @@ internal static class Decode
         }
 
         var pcm = task.GetAwaiter().GetResult();
-        return new Decoded(pcm.Data.AsSpan(0, (int)(pcm.Available * pcm.Channels)).ToArray(), pcm.SampleRate, pcm.Channels);
+        return new Decoded(pcm.ToArray(), pcm.SampleRate, pcm.Channels);
     }
 }

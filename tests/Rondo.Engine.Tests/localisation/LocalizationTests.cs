@@ -8,7 +8,12 @@ namespace Rondo.Engine.Tests.Localisation;
 
 public sealed class LocalizationTests : IDisposable
 {
-    public LocalizationTests() => Localization.Reset();
+    public LocalizationTests()
+    {
+        Localization.Reset();
+        // The tests listen to the engine's log; without a host made before them nothing else delivers to it.
+        EngineLogSink.Install();
+    }
 
     public void Dispose() => Localization.Reset();
 
@@ -107,10 +112,15 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("{\"A\": ", 0, LogLevel.Error)]
     public void ATableKeepsWhatItCanRead(string json, int count, LogLevel? logged)
     {
+        // The log is process-wide and other tests run alongside: only this table's own lines count.
+        var name = "table-" + Guid.NewGuid().ToString("N");
         var levels = new List<LogLevel>();
-        void Listen(LogMessage m) => levels.Add(m.Level);
+        void Listen(LogMessage m)
+        {
+            if (m.Text.Contains(name, StringComparison.Ordinal)) lock (levels) levels.Add(m.Level);
+        }
         EngineLogSink.MessageLogged += Listen;
-        try { Assert.Equal(count, LocaleTable.Parse(json, "test").Count); }
+        try { Assert.Equal(count, LocaleTable.Parse(json, name).Count); }
         finally { EngineLogSink.MessageLogged -= Listen; }
         if (logged is { } level) Assert.Contains(level, levels);
         else Assert.Empty(levels);

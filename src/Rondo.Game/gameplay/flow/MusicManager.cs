@@ -189,7 +189,8 @@ public sealed class MusicManager : Component
         if (rendered >= 0 && !_started)
         {
             _started = true;
-            Audio!.Seek(rendered);
+            // Read again under the mixer's lock: a block rendered since `rendered` was read would leave the track behind.
+            Audio!.SeekByClock(Music.Mixer, StartTime, SpeedFactor);
             Audio.Volume = 1;
             if (Log.DebugEnabled)
                 Log.Debug($"Music clock: output latency {(AudioSystem.OutputLatencySeconds ?? 0) * 1000:F2} ms measured, render lead {RenderLead * 1000:F2} ms this frame, output clock {(Music.Mixer.HasOutputClock ? "anchored" : "not anchored")}");

@@ -42,6 +42,7 @@ public sealed class ThemeManager : Component
     /// <summary>The settings document read here; the scene may set it before the object wakes (tests do).</summary>
     public SettingsDocument? settings;
 
+    /// <summary>Configurations to choose from by the skin setting; empty (the default) takes the selected skin's alone from <see cref="ThemeArt"/>.</summary>
     public ThemeConfiguration[] themeConfigurations = [];
     public Sprite criticalPerfectShine = null!;
     public Sprite criticalPerfect = null!;
@@ -101,7 +102,6 @@ public sealed class ThemeManager : Component
     protected override void Awake()
     {
         Instance = this;
-        if (themeConfigurations.Length == 0) themeConfigurations = ThemeArt.Configurations();
         var judgements = ThemeArt.JudgementSprites;
         criticalPerfectShine ??= judgements.CriticalPerfectShine;
         criticalPerfect ??= judgements.CriticalPerfect;
@@ -121,7 +121,10 @@ public sealed class ThemeManager : Component
 
         var theme = Settings.Theme;
         var skin = (int)theme.SkinType.Value;
-        SelectedConfiguration = themeConfigurations[Math.Clamp(skin, 0, themeConfigurations.Length - 1)];
+        // Only the skin in use is painted: the other's art (its ring alone is 16 MB) would sit in memory undrawn.
+        SelectedConfiguration = themeConfigurations.Length > 0
+            ? themeConfigurations[Math.Clamp(skin, 0, themeConfigurations.Length - 1)]
+            : ThemeArt.Configuration((SkinType)Math.Clamp(skin, 0, 1));
         normalTouchSprite ??= SelectedConfiguration.normalTouchSprite;
         starTouchSprite ??= SelectedConfiguration.starTouchSprite;
         normalTouchTimingSprite ??= SelectedConfiguration.normalTouchTimingSprite;

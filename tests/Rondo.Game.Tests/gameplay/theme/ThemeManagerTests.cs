@@ -27,8 +27,8 @@ public class ThemeManagerTests : ThemeScene
         var theme = CreateTheme();
         Assert.Same(ThemeManager.Instance, theme);
         Assert.Equal(SkinType.Classic, theme.SelectedConfiguration.skin);
-        Assert.Equal(2, theme.themeConfigurations.Length);
-        Assert.NotSame(theme.themeConfigurations[0].tapSprite, theme.themeConfigurations[1].tapSprite);
+        Assert.Same(ThemeArt.Configuration(SkinType.Classic), theme.SelectedConfiguration);
+        Assert.NotSame(ThemeArt.Configuration(SkinType.Modern).tapSprite, theme.SelectedConfiguration.tapSprite);
         Assert.Same(theme.SelectedConfiguration.normalTouchSprite, theme.normalTouchSprite);
         Assert.Equal(11, theme.FanArrowSprites.Count);
         for (var i = 1; i < 11; i++) Assert.True(theme.FanArrowSprites[i].Size.X > theme.FanArrowSprites[i - 1].Size.X, "the fan widens step by step");

@@ -49,7 +49,7 @@ public class ThemeShadersGlTests : ThemeScene
         Host.Step();
         var note = new GameObject("note");
         var renderer = note.AddComponent<SpriteRenderer>();
-        renderer.Sprite = theme.themeConfigurations[0].tapSprite;
+        renderer.Sprite = theme.SelectedConfiguration.tapSprite;
         renderer.Material = theme.NoteMaterial;
         var appearance = note.AddComponent<NoteAppearance>();
         note.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
@@ -70,7 +70,7 @@ public class ThemeShadersGlTests : ThemeScene
         var device = Device();
         var theme = CreateTheme();
         Host.Step();
-        var sprite = theme.themeConfigurations[0].singleStarArrowSprite;
+        var sprite = theme.SelectedConfiguration.singleStarArrowSprite;
         var scale = 0.5f / MathF.Max(sprite.Size.X, sprite.Size.Y);
         // Plain, glittering, and halfway through the wave (star note at 0, wave over 1 s, music at 0.5 s).
         Vector4[] parameters =
