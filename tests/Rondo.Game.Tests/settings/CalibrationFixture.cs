@@ -20,7 +20,7 @@ namespace Rondo.Game.Tests.SettingScreens;
 /// that the calibration's beat and taps run on a clock the test controls. Taps are stamped between frames. The
 /// first-start suggestion is taken as already made unless <c>firstStart</c> says otherwise.
 /// </summary>
-public sealed class CalibrationFixture : IDisposable
+public sealed class CalibrationFixture : MenuPlayer, IDisposable
 {
     public const string SceneName = "CalibrationTest";
     public const double Frame = 1.0 / 60;
@@ -67,7 +67,11 @@ public sealed class CalibrationFixture : IDisposable
         Step();
     }
 
-    public ScriptedInput Input => host.Input;
+    public override ScriptedInput Input => host.Input;
+
+    protected override string SettingsFolder => folder;
+
+    protected override void NextFrame() => Step();
 
     public OffsetCalibrationScreen? Screen => navigation.Created<OffsetCalibrationScreen>();
 
@@ -117,19 +121,6 @@ public sealed class CalibrationFixture : IDisposable
                 throw new Xunit.Sdk.XunitException($"The calibration clock stopped at {Screen?.ClockNow}.");
             Step(frame);
         }
-    }
-
-    public void Press(Key key)
-    {
-        Input.KeyDown(key).KeyUp(key);
-        Step();
-    }
-
-    /// <summary>The member as it stands in settings.json now.</summary>
-    public JsonElement Stored(string group, string member)
-    {
-        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Core.Settings.Settings.FileName)));
-        return document.RootElement.GetProperty(group).GetProperty(member).Clone();
     }
 
     public void Dispose()
