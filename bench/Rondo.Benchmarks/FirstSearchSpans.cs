@@ -5,15 +5,23 @@ namespace Rondo.Benchmarks;
 
 /// <summary>
 /// `-- --first-search-spans`: where the first search of a fresh process goes (the query, then the grid showing it),
-/// and the same again warm; exceptions thrown on the way are counted. Run it with DOTNET_ variables to compare JIT modes.
+/// and the same again warm; exceptions thrown on the way are counted. `-- --first-search-spans 500` lets 500 ms of
+/// frames pass after the opening first. Run it with DOTNET_ variables to compare JIT modes.
 /// </summary>
 public static class FirstSearchSpans
 {
-    public static int Run()
+    public static int Run(int waitMilliseconds = 0)
     {
         SongSelectBenchmarks.EnsureLibrary();
         using var h = SongSelectHarness.Start(SongSelectBenchmarks.Levels, 1920, 1080, SongSelectBenchmarks.Root);
         h.Open();
+        // As a player: the first search applies no sooner than the debounce's 0.3 s after the first key.
+        var waited = Stopwatch.StartNew();
+        while (waited.ElapsedMilliseconds < waitMilliseconds)
+        {
+            h.Step();
+            Thread.Sleep(16);
+        }
         var exceptions = 0;
         AppDomain.CurrentDomain.FirstChanceException += (_, _) => exceptions++;
         foreach (var text in new[] { "No.", "No.1", "No.2", "No.3", "a", "No.", "e", "No.1", "b", "No.", "No.1", "No.", "No.2", "No.", "No.1", "No." })
