@@ -17,6 +17,7 @@ public sealed class BootTests : IDisposable
     {
         _host = new HeadlessHost(Path.Combine(_root, "data"));
         Persistent.Initialize(Path.Combine(_root, "data"));
+        Rondo.Game.Hub.Transitions.TransitionTemplates.Register();
         var settings = new Settings(Path.Combine(_root, "data"), UnknownDisplay.Instance);
         settings.SongSelect.DefaultSongsExtracted = true; // no bundled levels: only what the test installs
         Persistent.Settings = settings;

@@ -48,6 +48,7 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>Runs the start-up hooks and queues <paramref name="firstScene"/>, which loads in the next frame.</summary>
     public void Start(string? firstScene = null)
     {
+        EnterMainThread();
         RunStartupPhase(StartupPhase.SubsystemRegistration);
         RunStartupPhase(StartupPhase.AfterAssembliesLoaded);
         RunStartupPhase(StartupPhase.BeforeSplashScreen);
@@ -59,11 +60,20 @@ public sealed class HeadlessHost : EngineHost
     public void Step(float seconds = 1f / 60f)
     {
         ManualClock.Advance(seconds);
-        // A test framework may run the test under its own context; the frame always runs under the engine's.
-        var outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(Context);
-        try { RunFrame(); }
-        finally { SynchronizationContext.SetSynchronizationContext(outer); }
+        EnterMainThread();
+        RunFrame();
+    }
+
+    /// <summary>
+    /// Makes the engine's context the calling thread's again. The test is main-thread code between frames, and in
+    /// the game such code runs under the engine's context; a test framework that installs its own around the test
+    /// method (xunit does, to wait for async work) would otherwise be captured by every await the test starts, such
+    /// as a cover load begun by a button the test clicks. The framework then waits, after the method returns, for a
+    /// continuation that only a frame would run: when the work ends after the test's last frame, the test never ends.
+    /// </summary>
+    private void EnterMainThread()
+    {
+        if (SynchronizationContext.Current != Context) SynchronizationContext.SetSynchronizationContext(Context);
     }
 
     /// <summary>Starts <paramref name="body"/> on the main thread in the next frame, as component code would run.</summary>

@@ -107,11 +107,22 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("{\"A\": ", 0, LogLevel.Error)]
     public void ATableKeepsWhatItCanRead(string json, int count, LogLevel? logged)
     {
+        // The log is process-wide and other tests run alongside: only this table's own lines count.
+        var name = "table-" + Guid.NewGuid().ToString("N");
         var levels = new List<LogLevel>();
-        void Listen(LogMessage m) => levels.Add(m.Level);
+        void Listen(LogMessage m)
+        {
+            if (m.Text.Contains(name, StringComparison.Ordinal)) lock (levels) levels.Add(m.Level);
+        }
+        var sink = Log.Sink;
+        EngineLogSink.Install();
         EngineLogSink.MessageLogged += Listen;
-        try { Assert.Equal(count, LocaleTable.Parse(json, "test").Count); }
-        finally { EngineLogSink.MessageLogged -= Listen; }
+        try { Assert.Equal(count, LocaleTable.Parse(json, name).Count); }
+        finally
+        {
+            EngineLogSink.MessageLogged -= Listen;
+            Log.Sink = sink;
+        }
         if (logged is { } level) Assert.Contains(level, levels);
         else Assert.Empty(levels);
     }

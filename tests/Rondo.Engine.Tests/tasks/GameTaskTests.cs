@@ -136,4 +136,34 @@ public sealed class GameTaskTests : HostFixture
             EngineLogSink.MessageLogged -= Listen;
         }
     }
+
+    // A test's own calls are main-thread code between frames (a button clicked, a cover asked for). Their awaits must
+    // capture the engine's context, as in the game, and resume in a frame. A test framework's context captured instead
+    // (xunit's waits, after the method, for everything posted through it) leaves the test waiting for ever on a
+    // continuation queued after its last frame, which no frame runs.
+    [Fact]
+    public void AnAwaitTheTestBeginsBetweenFramesCapturesTheEnginesContextAndResumesInAFrame()
+    {
+        Host.Start();
+        Host.Step(Frame);
+        var work = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        SynchronizationContext? captured = null;
+        var resumedInFrame = -1;
+        async Task AwaitWork()
+        {
+            captured = SynchronizationContext.Current;
+            await work.Task;
+            resumedInFrame = Time.FrameCount;
+        }
+        var awaiting = AwaitWork();
+        var worker = new Thread(work.SetResult);
+        worker.Start();
+        worker.Join();
+        Assert.False(awaiting.IsCompleted);
+
+        Host.Step(Frame);
+        Assert.IsType<MainThreadContext>(captured);
+        Assert.True(awaiting.IsCompletedSuccessfully);
+        Assert.Equal(Time.FrameCount, resumedInFrame);
+    }
 }

@@ -8,6 +8,7 @@ namespace Rondo.Game.Tests.Hub;
 public sealed class ReleaseServer : IDisposable
 {
     private readonly HttpListener _listener = new();
+    private readonly Task _serving;
     private readonly string _body;
     private readonly int _status;
     public int requests;
@@ -20,7 +21,9 @@ public sealed class ReleaseServer : IDisposable
         Port = FreePort();
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
-        _ = Serve();
+        // On the thread pool: started from a test, the loop would otherwise capture the test's context and answer
+        // only while frames run, and its last continuation (the listener closing) would be left for the test to await.
+        _serving = Task.Run(Serve);
     }
 
     public int Port { get; }
@@ -62,5 +65,10 @@ public sealed class ReleaseServer : IDisposable
         }
     }
 
-    public void Dispose() => _listener.Close();
+    public void Dispose()
+    {
+        _listener.Close();
+        // The loop ends once the listener is closed; nothing of it outlives the test.
+        ((IAsyncResult)_serving).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+    }
 }

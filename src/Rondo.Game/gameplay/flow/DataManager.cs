@@ -2,6 +2,8 @@ using Rondo.Core.Chart;
 using Rondo.Core.Library;
 using Rondo.Engine;
 using Rondo.Engine.Scenes;
+using Rondo.Engine.Tasks;
+using Rondo.Game.Hub.Transitions;
 
 namespace Rondo.Game.Gameplay.Flow;
 
@@ -19,8 +21,12 @@ public sealed class DataManager : Component
         Instance = this;
         if (Persistent.GameSequence is not { chart: { } chart } sequence)
         {
-            // Nothing to play: back to the menus.
-            _ = SceneManager.LoadSceneAsync(Persistent.HubSceneName);
+            // Nothing to play: back to the menus. Under a transition already running (a restart) the screen is
+            // covered, and that one would ignore another: load the menus beneath it.
+            if (SceneTransition.Transitioning)
+                SceneManager.LoadSceneAsync(Persistent.HubSceneName).Forget();
+            else
+                SceneTransition.RunOrLoad<FocusTransition>(Persistent.HubSceneName).Forget();
             return;
         }
         Difficulty = sequence.difficulty;

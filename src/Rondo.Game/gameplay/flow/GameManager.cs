@@ -3,6 +3,8 @@ using Rondo.Core;
 using Rondo.Core.Scoring;
 using Rondo.Engine;
 using Rondo.Engine.Scenes;
+using Rondo.Engine.Tasks;
+using Rondo.Game.Hub.Transitions;
 using Rondo.Game.Gameplay.UI.Ring;
 using Rondo.Game.Scoring;
 
@@ -134,7 +136,7 @@ public sealed class GameManager : Component
         FinishCalled = true;
         if (Persistent.GameSequence is { } sequence)
             sequence.failureReason = reason;
-        _ = SceneManager.LoadSceneAsync(Persistent.ResultsSceneName);
+        ChangeScene(Persistent.ResultsSceneName);
     }
 
     /// <summary>Plays the clear animation and fanfare of a full combo or better; lower clear types play nothing.</summary>
@@ -165,7 +167,7 @@ public sealed class GameManager : Component
             Persistent.Settings.Mods.Speed.Enabled = _isSpeedModActivePrior;
         if (Persistent.GameSequence is { } sequence)
             sequence.statistics = StatisticsManager.Instance?.Statistics;
-        _ = SceneManager.LoadSceneAsync(Persistent.ResultsSceneName);
+        ChangeScene(Persistent.ResultsSceneName);
     }
 
     public void Pause()
@@ -203,7 +205,7 @@ public sealed class GameManager : Component
     }
 
     /// <summary>Plays the same sequence again; the chart is not read again.</summary>
-    public void Restart() => _ = SceneManager.LoadSceneAsync(Persistent.GameplaySceneName);
+    public void Restart() => ChangeScene(Persistent.GameplaySceneName);
 
     /// <summary>Leaves the play for the menus (the program quits where it has no menus).</summary>
     public void Quit()
@@ -212,10 +214,13 @@ public sealed class GameManager : Component
             Persistent.Settings.Mods.Speed.Enabled = _isSpeedModActivePrior;
         FinishCalled = true;
         if (SceneManager.IsRegistered(Persistent.HubSceneName))
-            _ = SceneManager.LoadSceneAsync(Persistent.HubSceneName);
+            ChangeScene(Persistent.HubSceneName);
         else
             Application.Quit();
     }
+
+    /// <summary>Leaves the play under the focus transition (a plain load where the host has none); a failed change is logged.</summary>
+    private static void ChangeScene(string scene) => SceneTransition.RunOrLoad<FocusTransition>(scene).Forget();
 
     /// <summary>Turns the play into practice: the speed mod governs the music, and the statistics are reset and never recorded.</summary>
     public void EnablePracticeMode()

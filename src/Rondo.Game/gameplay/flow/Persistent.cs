@@ -37,7 +37,6 @@ public static class Persistent
         if (persistentDataPath is not null)
             DataFolder.Path = persistentDataPath;
         GameSequence = null;
-        TransitionTemplates.Initialize();
         _selectedDifficultyBacking = Reactive<Difficulty?>.Create(null);
     }
 

@@ -1,71 +1,94 @@
 using Rondo.Core;
 using Rondo.Engine;
-using Rondo.Engine.Resources;
 using Rondo.Engine.Scenes;
 
 namespace Rondo.Game.Hub.Transitions;
 
 /// <summary>
 /// An overlay that animates in over the current scene, loads the next one and animates out over it. Only one
-/// runs at a time, so the state is static; the overlay object is kept across the scene change.
+/// runs at a time in a host; the templates and the running one belong to the engine host (<see cref="SceneTransitions"/>),
+/// not to the process. The overlay object is kept across the scene change.
 /// </summary>
 public abstract class SceneTransition : Component
 {
     public const string Folder = "Transitions";
 
-    private static bool _transitioning;
-    private static Action? _onCancel;
-    private static string _scene = "";
-    private static TaskCompletionSource<bool>? _done;
+    private SceneTransitions? _owner;
 
     /// <summary>True while a transition runs; further <see cref="Run{T}"/> calls are ignored.</summary>
-    public static bool Transitioning => _transitioning;
+    public static bool Transitioning => SceneTransitions.Current?.running ?? false;
 
     /// <summary>Raised with the player's sentence when a transition could not go on (the error is also logged).</summary>
     public static event Action<string>? Failed;
 
     /// <summary>The scene this transition loads.</summary>
-    protected static string SceneName => _scene;
+    protected string SceneName => _owner?.scene ?? "";
 
     /// <summary>
-    /// Runs the transition of type <typeparamref name="T"/> (template "Transitions/" + its type name) to
-    /// <paramref name="sceneName"/>. The task is true once the scene is loaded, false when the transition was
-    /// cancelled or another one was running, and fails with the error that stopped it.
+    /// Runs the transition of type <typeparamref name="T"/> to <paramref name="sceneName"/>. The task is true once
+    /// the scene is loaded, false when the transition was cancelled or another one was running, and fails with the
+    /// error that stopped it.
     /// </summary>
+    /// <exception cref="KeyNotFoundException">The running host has no template of <typeparamref name="T"/>.</exception>
     public static Task<bool> Run<T>(string sceneName, Action? onCancel = null) where T : SceneTransition
     {
-        if (_transitioning)
+        var transitions = SceneTransitions.OfRunningHost;
+        if (transitions.running)
             return Task.FromResult(false);
-        var template = TemplateLibrary.Get<SceneTransition>(Folder + "/" + typeof(T).Name);
-        _transitioning = true;
-        _onCancel = onCancel;
-        _scene = sceneName;
+        var template = transitions.Find(typeof(T))
+            ?? throw new KeyNotFoundException($"No template of {typeof(T).Name} at '{Folder}/{typeof(T).Name}'.");
+        transitions.running = true;
+        transitions.onCancel = onCancel;
+        transitions.scene = sceneName;
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _done = done;
+        transitions.done = done;
         try
         {
             var transition = template.Instantiate();
+            transition._owner = transitions;
             GameObject.DontDestroyOnLoad(transition.GameObject);
         }
         catch
         {
-            Reset();
+            transitions.Reset();
             throw;
         }
         return done.Task;
     }
 
-    /// <summary>Stores a transition's template where <see cref="Run{T}"/> finds it.</summary>
+    /// <summary>
+    /// The scene change of a play (restart, quit, finish): under the transition of type <typeparamref name="T"/>
+    /// where the running host has it, otherwise a plain load (a host that registered no transitions, such as a
+    /// test of the play alone). True once the scene is loaded; false when another transition was running.
+    /// </summary>
+    public static Task<bool> RunOrLoad<T>(string sceneName) where T : SceneTransition
+    {
+        if (IsRegistered<T>())
+            return Run<T>(sceneName);
+        return LoadDirectly(sceneName);
+    }
+
+    private static async Task<bool> LoadDirectly(string sceneName)
+    {
+        await SceneManager.LoadSceneAsync(sceneName);
+        return true;
+    }
+
+    /// <summary>True when the running host has a template of <typeparamref name="T"/>.</summary>
+    public static bool IsRegistered<T>() where T : SceneTransition => SceneTransitions.Current?.Find(typeof(T)) is not null;
+
+    /// <summary>Stores a transition's template in the running host, where <see cref="Run{T}"/> finds it.</summary>
+    /// <exception cref="InvalidOperationException">No engine host runs.</exception>
     public static void RegisterTemplate<T>(Func<GameObject, T> build) where T : SceneTransition =>
-        TemplateLibrary.Register(Folder + "/" + typeof(T).Name, new Template<SceneTransition>(typeof(T).Name, build));
+        SceneTransitions.OfRunningHost.Register(typeof(T), new Template<SceneTransition>(typeof(T).Name, build));
 
     protected override void Start() => OnTransitionIn();
 
     protected override void OnDestroy()
     {
         // An overlay destroyed from outside (the program quitting, a test ending) must not leave the next Run ignored.
-        if (_transitioning && !_finishing)
-            Reset();
+        if (_owner is { running: true } owner && !_finishing)
+            owner.Reset();
     }
 
     private bool _finishing;
@@ -81,11 +104,11 @@ public abstract class SceneTransition : Component
     {
         try
         {
-            await SceneManager.LoadSceneAsync(_scene);
+            await SceneManager.LoadSceneAsync(SceneName);
         }
         catch (Exception e)
         {
-            Fail(e, "Scene " + _scene + " can't be loaded");
+            Fail(e, "Scene " + SceneName + " can't be loaded");
             return;
         }
         OnSceneLoaded(loaded: true);
@@ -94,8 +117,9 @@ public abstract class SceneTransition : Component
     /// <summary>Calls the cancel callback and animates out without loading anything.</summary>
     public void Cancel()
     {
-        var onCancel = _onCancel;
-        _onCancel = null;
+        var onCancel = _owner?.onCancel;
+        if (_owner is not null)
+            _owner.onCancel = null;
         try
         {
             onCancel?.Invoke();
@@ -114,8 +138,9 @@ public abstract class SceneTransition : Component
     protected void Fail(Exception e, string message)
     {
         Log.Error(message, e);
-        var done = _done;
-        _done = null;
+        var done = _owner?.done;
+        if (_owner is not null)
+            _owner.done = null;
         try
         {
             Failed?.Invoke(message);
@@ -146,29 +171,13 @@ public abstract class SceneTransition : Component
 
     private void Finish(bool loaded)
     {
-        var done = _done;
-        _done = null;
-        Reset();
+        var done = _owner?.done;
+        if (_owner is not null)
+            _owner.done = null;
+        _owner?.Reset();
         if (!IsDestroyed)
             GameObject.Destroy(GameObject);
         done?.TrySetResult(loaded);
-    }
-
-    /// <summary>Forgets a transition that never finished (a host torn down in the middle of one): process start.
-    /// The task of that transition is dropped, not completed: its caller belonged to the run that is gone.</summary>
-    public static void ResetState()
-    {
-        _done = null;
-        Reset();
-    }
-
-    private static void Reset()
-    {
-        _transitioning = false;
-        _onCancel = null;
-        var done = _done;
-        _done = null;
-        done?.TrySetResult(false);
     }
 }
 

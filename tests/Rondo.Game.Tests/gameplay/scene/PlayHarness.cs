@@ -66,11 +66,12 @@ internal sealed class PlayHarness : IDisposable
     /// <summary>
     /// Installs a level whose chart <paramref name="difficulty"/> is <paramref name="chart"/> and starts the play
     /// scene on it. <paramref name="track"/> writes the track (a silent one by default); <paramref name="configure"/>
-    /// changes the settings first.
+    /// changes the settings first. With <paramref name="transitions"/> the host has the game's scene transitions, and
+    /// the play leaves under them as in the game; without, it changes scenes at once.
     /// </summary>
     public static PlayHarness Start(string chart, Action<Settings>? configure = null, int difficulty = 1,
         string extraEntries = "", Action<string>? track = null, (int Width, int Height)? screen = null,
-        Action<SimaiChart>? alterChart = null)
+        Action<SimaiChart>? alterChart = null, bool transitions = false)
     {
         var root = Path.Combine(Path.GetTempPath(), "rondo-play-" + Guid.NewGuid().ToString("N"));
         var incoming = Path.Combine(root, "incoming", "level");
@@ -78,7 +79,7 @@ internal sealed class PlayHarness : IDisposable
         File.WriteAllText(Path.Combine(incoming, "maidata.txt"),
             $"&title=Harness\n&artist=Tests\n{extraEntries}&inote_{difficulty}={chart}\n");
         (track ?? (folder => SilentTrack.Write(Path.Combine(folder, "track.wav"))))(incoming);
-        return Start(root, incoming, configure, difficulty, screen, alterChart);
+        return Start(root, incoming, configure, difficulty, screen, alterChart, transitions);
     }
 
     /// <summary>
@@ -99,7 +100,8 @@ internal sealed class PlayHarness : IDisposable
     }
 
     private static PlayHarness Start(string root, string incoming, Action<Settings>? configure, int difficultyId,
-        (int Width, int Height)? screen = null, Action<SimaiChart>? alterChart = null, bool render = false)
+        (int Width, int Height)? screen = null, Action<SimaiChart>? alterChart = null, bool transitions = false,
+        bool render = false)
     {
         var settings = new Settings(root, UnknownDisplay.Instance);
         configure?.Invoke(settings);
@@ -118,6 +120,8 @@ internal sealed class PlayHarness : IDisposable
         Persistent.Initialize(root);
         Persistent.Settings = settings;
         GameplayScene.Register();
+        if (transitions)
+            Rondo.Game.Hub.Transitions.TransitionTemplates.Register();
         SceneManager.Register(Persistent.ResultsSceneName, static _ => { });
         SceneManager.Register(Persistent.HubSceneName, static _ => { });
 

@@ -88,6 +88,7 @@ public sealed class InstallFixture : IDisposable
 public sealed class ArchiveServer : IDisposable
 {
     private readonly HttpListener _listener = new();
+    private readonly Task _serving;
     private readonly byte[] _body;
     public int requests;
 
@@ -100,7 +101,9 @@ public sealed class ArchiveServer : IDisposable
         probe.Stop();
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
-        _ = Serve();
+        // On the thread pool: started from a test, the loop would otherwise capture the test's context and answer
+        // only while frames run, and its last continuation (the listener closing) would be left for the test to await.
+        _serving = Task.Run(Serve);
     }
 
     public int Port { get; }
@@ -132,5 +135,7 @@ public sealed class ArchiveServer : IDisposable
     {
         _listener.Stop();
         _listener.Close();
+        // The loop ends once the listener is closed; nothing of it outlives the test.
+        ((IAsyncResult)_serving).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
     }
 }

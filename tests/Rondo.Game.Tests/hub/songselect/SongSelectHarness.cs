@@ -47,7 +47,7 @@ public sealed class SongSelectHarness : IDisposable
         Rondo.Game.Hub.Home.HomeScreen.RegisterTemplate();
         SongSelectScreen.RegisterTemplates();
         Rondo.Game.SettingScreens.SettingScreenTemplates.Register();
-        Rondo.Game.Hub.Transitions.TransitionTemplates.Initialize();
+        Rondo.Game.Hub.Transitions.TransitionTemplates.Register();
         Rondo.Game.Hub.Navigation.InitializeScreenPrefabs();
         SceneManager.Register(SceneName, _ => Navigation = new GameObject("Hub").AddComponent<Navigation>());
         // The play itself is not wanted here: an empty scene stands in for it.

@@ -218,7 +218,7 @@ public sealed class SongSelectScreenTests : IDisposable
         Assert.Contains(list.DataSource[1], _h.Grid.DataSource);
     }
 
-    [Fact(Skip = "Stops the test host (never returns) when it runs after the rest of Rondo.Game.Tests under xvfb; passes on its own and with this class. Cause not found yet.")]
+    [Fact]
     public void TheGroupingButtonsAndTheStripSwitchWhatIsShown()
     {
         _h.Open();

@@ -60,7 +60,9 @@ public sealed class ImageLoaderTests : IDisposable
         {
             var pendingA = ImageLoader.LoadImageAsync(path);
             var pendingB = ImageLoader.LoadImageAsync(path);
-            Assert.Equal(1, ImageLoader.PendingCount);
+            // One load in flight, unless a preempted main thread let the worker finish it already (then the second
+            // request found the loaded image: still one read).
+            Assert.InRange(ImageLoader.PendingCount, 0, 1);
             a = await pendingA;
             b = await pendingB;
         });
@@ -130,8 +132,9 @@ public sealed class ImageLoaderTests : IDisposable
         Wait(task);
         Assert.True(first.IsValid);
         Assert.False(second.IsValid);
-        _host.Step(2);
-        Assert.True(ImageLoader.IsSemaphoreFree);
+        // The cancelled load may have been handed the semaphore just before its cancellation arrived; it gives it
+        // back a few frames and a worker's turn later, which on a busy machine is more than two frames.
+        Assert.True(StepUntilFree(), "the semaphore is given back");
         Assert.Equal(0, ImageLoader.PendingCount);
         Assert.True(Load(path).IsValid);             // a later request loads it afresh
     }
@@ -191,6 +194,16 @@ public sealed class ImageLoaderTests : IDisposable
         Reference result = default;
         Wait(_host.RunInFrame(async () => result = await ImageLoader.LoadImageAsync(path, token)));
         return result;
+    }
+
+    private bool StepUntilFree()
+    {
+        for (var frame = 0; frame < 2000 && !ImageLoader.IsSemaphoreFree; frame++)
+        {
+            _host.Step();
+            if (!ImageLoader.IsSemaphoreFree) Thread.Sleep(1);
+        }
+        return ImageLoader.IsSemaphoreFree;
     }
 
     private void Wait(Task task)

@@ -93,6 +93,7 @@ internal sealed class ResultsFixture : IDisposable
         var (width, height) = screen ?? (1920, 1080);
         _host = new HeadlessHost(Root, screenWidth: width, screenHeight: height);
         ResultsScene.Register();
+        Rondo.Game.Hub.Transitions.TransitionTemplates.Register();
         SceneManager.Register(Persistent.GameplaySceneName, _ => GameplayStarts++);
         SceneManager.Register(Persistent.HubSceneName, _ => HubLoads++);
         _host.Start(Persistent.ResultsSceneName);
