@@ -14,14 +14,14 @@ namespace Rondo.Benchmarks;
 public class SongSelectBenchmarks
 {
     public const int Levels = 2000;
-    private static readonly string Root = Path.Combine(Path.GetTempPath(), "rondo-bench-songselect-2000");
+    public static readonly string Root = Path.Combine(Path.GetTempPath(), "rondo-bench-songselect-2000");
 
     private SongSelectHarness? _h;
     private int _frame, _query;
     private int _maxTiles, _maxCovers, _places;
 
     /// <summary>The generated library, written once and its cache saved so later harnesses load it as the game does.</summary>
-    private static void EnsureLibrary()
+    public static void EnsureLibrary()
     {
         if (Directory.Exists(Path.Combine(Root, "levels"))) return;
         using var first = SongSelectHarness.Start(Levels, 1920, 1080, Root);

@@ -42,9 +42,10 @@ public static class AudioSystem
     /// <summary>
     /// Opens the default sound device (or, without one, a timer-driven null output) once per process,
     /// then (re)creates the music mixer, which follows the music volume of <paramref name="mixerSettings"/>,
-    /// and loads the effect bank.
+    /// and loads the effect bank: at once, or with <paramref name="effectsInBackground"/> on worker threads
+    /// (<see cref="OneShot.InitializeInBackground"/>), so that a window can show before they are decoded.
     /// </summary>
-    public static void Initialize(Mixers mixerSettings)
+    public static void Initialize(Mixers mixerSettings, bool effectsInBackground = false)
     {
         ArgumentNullException.ThrowIfNull(mixerSettings);
         lock (Gate)
@@ -60,7 +61,10 @@ public static class AudioSystem
 
         FollowOutputSettings(mixerSettings);
         Music.Initialize(mixerSettings);
-        OneShot.Initialize();
+        if (effectsInBackground)
+            OneShot.InitializeInBackground();
+        else
+            OneShot.Initialize();
     }
 
     /// <summary>

@@ -7,36 +7,88 @@ namespace Rondo.Audio;
 public static class OneShot
 {
     private static readonly List<BassSample> Loaded = new(12);
+    private static Task s_loading = Task.CompletedTask;
+
+    /// <summary>Completes when the bank that <see cref="InitializeInBackground"/> started is in place.</summary>
+    public static Task Loading => s_loading;
 
     /// <summary>Loads the twelve samples from their resource paths (disposing any loaded before).</summary>
     public static void Initialize()
     {
-        foreach (var sample in Loaded)
+        WaitUntilLoaded();
+        LoadAll();
+    }
+
+    /// <summary>
+    /// Like <see cref="Initialize"/>, but the samples are decoded on worker threads and each appears when ready
+    /// (until then it is null, so playing it does nothing). A play waits for the bank with <see cref="WaitUntilLoaded"/>.
+    /// </summary>
+    public static Task InitializeInBackground()
+    {
+        WaitUntilLoaded();
+        var loading = Task.Run(LoadAll);
+        s_loading = loading;
+        return loading;
+    }
+
+    /// <summary>Blocks until a bank being loaded in the background is in place (at once when none is).</summary>
+    public static void WaitUntilLoaded()
+    {
+        try
         {
-            sample.Dispose();
+            s_loading.Wait();
+        }
+        catch (AggregateException e)
+        {
+            Log.Error("Loading the sound effects", e.InnerException ?? e);
+        }
+    }
+
+    private static void LoadAll()
+    {
+        lock (Loaded)
+        {
+            foreach (var sample in Loaded)
+            {
+                sample.Dispose();
+            }
+
+            Loaded.Clear();
         }
 
-        Loaded.Clear();
-        UI.Forward = Load(UI.ForwardPath);
-        UI.Backward = Load(UI.BackwardPath);
-        Gameplay.ClearGrading.FullCombo = Load(Gameplay.ClearGrading.FullComboPath);
-        Gameplay.ClearGrading.FullComboPlus = Load(Gameplay.ClearGrading.FullComboPlusPath);
-        Gameplay.ClearGrading.AllPerfect = Load(Gameplay.ClearGrading.AllPerfectPath);
-        Gameplay.ClearGrading.AllPerfectPlus = Load(Gameplay.ClearGrading.AllPerfectPlusPath);
-        Gameplay.Effects.Tap = Load(Gameplay.Effects.TapPath);
-        Gameplay.Effects.Touch = Load(Gameplay.Effects.TouchPath);
-        Gameplay.Effects.Ex = Load(Gameplay.Effects.ExPath);
-        Gameplay.Effects.Break = Load(Gameplay.Effects.BreakPath);
-        Gameplay.Effects.Guide = Load(Gameplay.Effects.GuidePath);
-        Gameplay.Effects.Slide = Load(Gameplay.Effects.SlidePath);
+        (string Path, Action<BassSample?> Set)[] bank =
+        [
+            (UI.ForwardPath, static s => UI.Forward = s),
+            (UI.BackwardPath, static s => UI.Backward = s),
+            (Gameplay.ClearGrading.FullComboPath, static s => Gameplay.ClearGrading.FullCombo = s),
+            (Gameplay.ClearGrading.FullComboPlusPath, static s => Gameplay.ClearGrading.FullComboPlus = s),
+            (Gameplay.ClearGrading.AllPerfectPath, static s => Gameplay.ClearGrading.AllPerfect = s),
+            (Gameplay.ClearGrading.AllPerfectPlusPath, static s => Gameplay.ClearGrading.AllPerfectPlus = s),
+            (Gameplay.Effects.TapPath, static s => Gameplay.Effects.Tap = s),
+            (Gameplay.Effects.TouchPath, static s => Gameplay.Effects.Touch = s),
+            (Gameplay.Effects.ExPath, static s => Gameplay.Effects.Ex = s),
+            (Gameplay.Effects.BreakPath, static s => Gameplay.Effects.Break = s),
+            (Gameplay.Effects.GuidePath, static s => Gameplay.Effects.Guide = s),
+            (Gameplay.Effects.SlidePath, static s => Gameplay.Effects.Slide = s),
+        ];
+        foreach (var (_, set) in bank)
+        {
+            set(null);
+        }
+
+        // The decodes are independent; side by side the bank takes about as long as its longest sample.
+        Parallel.ForEach(bank, static entry => entry.Set(Load(entry.Path)));
     }
 
     /// <summary>Drops every start scheduled and not yet reached (the clock they were scheduled on jumped or stopped).</summary>
     public static void CancelScheduled()
     {
-        foreach (var sample in Loaded)
+        lock (Loaded)
         {
-            sample.CancelScheduled();
+            foreach (var sample in Loaded)
+            {
+                sample.CancelScheduled();
+            }
         }
     }
 
@@ -52,7 +104,10 @@ public static class OneShot
         var sample = asset.ToSample();
         if (sample is not null)
         {
-            Loaded.Add(sample);
+            lock (Loaded)
+            {
+                Loaded.Add(sample);
+            }
         }
 
         return sample;

@@ -46,6 +46,8 @@ internal sealed class Boot : Component
 
     protected override async void Start()
     {
+        // The play is the first screen here: its art is wanted as soon as possible.
+        Game.Gameplay.Theme.ThemeArt.PrepareInBackground();
         try
         {
             var library = await LoadLibrary();

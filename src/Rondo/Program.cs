@@ -8,6 +8,7 @@ using Rondo.Engine.Resources;
 using Rondo.Engine.Scenes;
 using Rondo.Game.Gameplay;
 using Rondo.Game.Gameplay.Flow;
+using Rondo.Game.Gameplay.Theme;
 using Rondo.Game.Hub;
 using Rondo.Game.Hub.Install;
 using Rondo.Engine.UI;
@@ -91,8 +92,11 @@ StartupHooks.Install(
     initializeAudio: static () =>
     {
         AudioSystem.ApplicationEvents = new ApplicationAudioEvents();
-        AudioSystem.Initialize(Persistent.Settings.Mixer);
+        // The effects decode on workers: the window's first frame does not wait for them, a play does.
+        AudioSystem.Initialize(Persistent.Settings.Mixer, effectsInBackground: true);
     },
+    // Painted once per build and kept in the data folder; read (or painted) on workers once the first screen shows.
+    prepareArt: () => ThemeArt.KeepIn(Path.Combine(dataPath, ThemeArt.CacheFolderName)),
     // Later copies hand their files over into the same queue as files dropped on the window.
     onSubsystems: () => instance.Listen(static item =>
     {
@@ -130,7 +134,8 @@ return RunWindow(() => Application.Run(new ApplicationOptions
     // A level, difficulty or auto-play on the command line is a developer's shortcut straight into a play.
     FirstScene = options.StartsPlay ? Boot.SceneName : HubScene.Name,
     Arguments = options.OpenedFiles,
-    CreatePipeline = static () => new RenderPipeline(),
+    // The first frame, drawn before the first scene is built, is the Hub's background.
+    CreatePipeline = static () => new RenderPipeline { EmptyColor = HubScene.Background },
 }));
 
 // The window's start-up failures are the player's to read, not a crash with a stack trace.

@@ -22,7 +22,8 @@ namespace Rondo;
 internal static class StartupHooks
 {
     /// <summary>The hooks by phase.</summary>
-    public static IReadOnlyList<(StartupPhase Phase, string Name, Action Run)> All(Action initializeAudio, Action? onSubsystems = null) =>
+    /// <remarks><paramref name="prepareArt"/> says where the theme art is kept (the first screen starts making it).</remarks>
+    public static IReadOnlyList<(StartupPhase Phase, string Name, Action Run)> All(Action initializeAudio, Action? onSubsystems = null, Action? prepareArt = null) =>
     [
         (StartupPhase.SubsystemRegistration, "log", () =>
         {
@@ -41,6 +42,7 @@ internal static class StartupHooks
         (StartupPhase.BeforeSceneLoad, "graphics", ScreenConfigurator.InitializeGraphics),
         (StartupPhase.BeforeSceneLoad, "scenes", RegisterScenes),
         (StartupPhase.BeforeSceneLoad, "archive queue", QueueArchives),
+        (StartupPhase.BeforeSceneLoad, "theme art", () => prepareArt?.Invoke()),
         (StartupPhase.AfterSceneLoad, "images", Rondo.Game.Hub.Widgets.Images.ImageLoader.ResetImages),
         (StartupPhase.AfterSceneLoad, "navigation stack", Startup.ResetStack),
         (StartupPhase.AfterSceneLoad, "error log", FileLogger.Initialize),
@@ -48,9 +50,9 @@ internal static class StartupHooks
     ];
 
     /// <summary>Adds the hooks to the engine; <paramref name="ran"/>, when given, records each hook's name as it runs.</summary>
-    public static void Install(Action initializeAudio, Action? onSubsystems = null, List<string>? ran = null)
+    public static void Install(Action initializeAudio, Action? onSubsystems = null, List<string>? ran = null, Action? prepareArt = null)
     {
-        foreach (var (phase, name, run) in All(initializeAudio, onSubsystems))
+        foreach (var (phase, name, run) in All(initializeAudio, onSubsystems, prepareArt))
         {
             Application.AddStartupHook(phase, () =>
             {

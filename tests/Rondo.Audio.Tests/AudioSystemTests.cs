@@ -63,6 +63,34 @@ public sealed class AudioSystemTests : IDisposable
         Assert.Equal(ChannelState.Stopped, first.State);
     }
 
+    private static BassSample?[] Bank() =>
+    [
+        OneShot.UI.Forward, OneShot.UI.Backward,
+        OneShot.Gameplay.ClearGrading.FullCombo, OneShot.Gameplay.ClearGrading.FullComboPlus,
+        OneShot.Gameplay.ClearGrading.AllPerfect, OneShot.Gameplay.ClearGrading.AllPerfectPlus,
+        OneShot.Gameplay.Effects.Tap, OneShot.Gameplay.Effects.Touch, OneShot.Gameplay.Effects.Ex,
+        OneShot.Gameplay.Effects.Break, OneShot.Gameplay.Effects.Guide, OneShot.Gameplay.Effects.Slide,
+    ];
+
+    [Fact]
+    public void TheBankLoadedInTheBackgroundIsCompleteOnceWaitedForAndReplacesTheOldOne()
+    {
+        AudioSystem.InitializeOffline();
+        var old = OneShot.Gameplay.Effects.Tap!;
+
+        var loading = OneShot.InitializeInBackground();
+        OneShot.WaitUntilLoaded();
+
+        Assert.True(loading.IsCompletedSuccessfully);
+        var bank = Bank();
+        Assert.All(bank, Assert.NotNull);
+        Assert.Equal(12, bank.Distinct().Count());
+        Assert.DoesNotContain(old, bank);
+        // Each sample got its own sound, not a neighbour's: the clear fanfares are seconds long, the guide tick is short.
+        Assert.True(OneShot.Gameplay.ClearGrading.AllPerfect!.Duration > 1.0);
+        Assert.True(OneShot.Gameplay.Effects.Guide!.Duration < 0.1);
+    }
+
     [Fact]
     public async Task LosingFocusSilencesEverythingWithoutTouchingChannelVolumes()
     {

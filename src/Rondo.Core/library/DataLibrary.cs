@@ -82,6 +82,9 @@ public sealed partial class DataLibrary
     /// True when a keyword is contained in the level's title, artist or the difficulty's charter
     /// (ignoring case), or in one of the level's tags (tags are lower case; compared exactly).
     /// </summary>
+    // Run for every difficulty of a search: compiled optimised at once, so the first search of a process is not
+    // run in the unoptimised first compilation (several times slower over a large library).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static bool CanMatch(Difficulty difficulty, IReadOnlyList<string> keywords)
     {
         var level = difficulty.ParentLevel;

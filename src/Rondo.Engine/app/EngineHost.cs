@@ -94,6 +94,9 @@ public abstract class EngineHost : IDisposable
         SceneManager.LoadSceneAsync(name);
     }
 
+    /// <summary>The scene loaded in the last frame run, if one was (the window says when its first frame is on screen).</summary>
+    protected string? SceneLoadedThisFrame { get; private set; }
+
     /// <summary>Runs one frame. The caller has advanced the clock and polled the platform.</summary>
     protected void RunFrame(bool render = true)
     {
@@ -115,9 +118,11 @@ public abstract class EngineHost : IDisposable
         Time.BeginFrame();
         InputSystem.BeginFrame(_input);
         OpenedFiles.Dispatch();
+        SceneLoadedThisFrame = null;
         if (SceneManager.IsLoading)
         {
             SceneManager.ProcessPendingLoad(World);
+            SceneLoadedThisFrame = SceneManager.ActiveScene.Name;
             if (!_firstSceneLoaded)
             {
                 _firstSceneLoaded = true;

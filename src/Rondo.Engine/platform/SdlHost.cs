@@ -57,6 +57,7 @@ internal sealed unsafe class SdlHost : EngineHost
         RunStartupPhase(StartupPhase.AfterAssembliesLoaded);
         Open();
         RunStartupPhase(StartupPhase.BeforeSplashScreen);
+        ShowSplash();
         OpenedFiles.EnqueueArguments(_options.Arguments);
         RunStartupPhase(StartupPhase.BeforeSceneLoad);
         LoadFirstScene(_options.FirstScene);
@@ -70,6 +71,7 @@ internal sealed unsafe class SdlHost : EngineHost
             if (QuitRequested) break;
             RunFrame(render: !IsPaused);
             if (!IsPaused) SDL3.SDL_GL_SwapWindow(_window);
+            if (SceneLoadedThisFrame is { } scene) Log.Info($"Scene {scene} drawn.");
             frames++;
             if (_options.MaxFrames > 0 && frames >= _options.MaxFrames) Quit();
             nextFrame = Pace(nextFrame);
@@ -172,6 +174,17 @@ internal sealed unsafe class SdlHost : EngineHost
         Pipeline.Initialize(static name => SDL3.SDL_GL_GetProcAddress(name), _pixelWidth, _pixelHeight);
         _pipelineReady = true;
         Log.Info($"Window {_pixelWidth}x{_pixelHeight} px (density {_density}), video driver {SDL3.SDL_GetCurrentVideoDriver()}.");
+    }
+
+    /// <summary>
+    /// Draws a frame before the first scene exists (the pipeline's empty colour, and whatever the persistent
+    /// scene holds), so the window never shows undrawn while the first scene is built.
+    /// </summary>
+    private void ShowSplash()
+    {
+        Pipeline.RenderFrame();
+        SDL3.SDL_GL_SwapWindow(_window);
+        Log.Info("First frame drawn.");
     }
 
     private void UpdateSize()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rondo.Audio;
 using Rondo.Core.Scoring;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
@@ -42,6 +43,8 @@ public static class GameplayScene
 
     public static void Build(Scene scene)
     {
+        // The effects decode on workers from start-up on; a play that comes sooner waits for the rest of them.
+        OneShot.WaitUntilLoaded();
         var cameraObject = new GameObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = Color.Black;

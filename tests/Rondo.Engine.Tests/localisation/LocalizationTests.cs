@@ -8,7 +8,12 @@ namespace Rondo.Engine.Tests.Localisation;
 
 public sealed class LocalizationTests : IDisposable
 {
-    public LocalizationTests() => Localization.Reset();
+    public LocalizationTests()
+    {
+        Localization.Reset();
+        // The tests listen to the engine's log; without a host made before them nothing else delivers to it.
+        EngineLogSink.Install();
+    }
 
     public void Dispose() => Localization.Reset();
 
@@ -114,15 +119,9 @@ public sealed class LocalizationTests : IDisposable
         {
             if (m.Text.Contains(name, StringComparison.Ordinal)) lock (levels) levels.Add(m.Level);
         }
-        var sink = Log.Sink;
-        EngineLogSink.Install();
         EngineLogSink.MessageLogged += Listen;
         try { Assert.Equal(count, LocaleTable.Parse(json, name).Count); }
-        finally
-        {
-            EngineLogSink.MessageLogged -= Listen;
-            Log.Sink = sink;
-        }
+        finally { EngineLogSink.MessageLogged -= Listen; }
         if (logged is { } level) Assert.Contains(level, levels);
         else Assert.Empty(levels);
     }

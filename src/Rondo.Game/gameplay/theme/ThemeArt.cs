@@ -51,14 +51,56 @@ public static class ThemeArt
         return [Skins[0].Value, Skins[1].Value];
     }
 
-    /// <summary>Paints what every play scene needs on a worker thread (call at start-up to spare the first scene load).</summary>
-    public static Task PrepareAsync() => Task.Run(() =>
+    /// <summary>The folder of the data folder where painted art is kept between starts.</summary>
+    public const string CacheFolderName = "art-cache";
+
+    private static Task? s_prepared;
+
+    /// <summary>
+    /// Paints (or reads from <see cref="ArtCanvas.Cache"/>) everything a play scene takes at its start or end, on
+    /// worker threads, once per process: the skin <paramref name="skin"/> (the one in use; a play paints only that),
+    /// the words, gradients, particles, plates, clear animations and badges. The first screen begins it, so a play
+    /// finds it ready; whatever a scene asks for before it is done, the scene waits for (each set is made once).
+    /// </summary>
+    public static Task PrepareAsync(SkinType skin) => LazyInitializer.EnsureInitialized(ref s_prepared, () => Task.Run(() =>
+        Parallel.Invoke(
+            () => _ = Configuration(skin),
+            static () => _ = JudgementSprites,
+            static () => _ = GradientMaps,
+            static () => _ = ParticleSpritesSet,
+            static () => _ = SlideTextPlates,
+            static () => _ = ClearAnimationParts(ClearType.FullCombo),
+            static () => _ = ClearAnimationParts(ClearType.FullComboPlus),
+            static () => _ = ClearAnimationParts(ClearType.AllPerfect),
+            static () => _ = ClearAnimationParts(ClearType.AllPerfectPlus),
+            static () =>
+            {
+                foreach (var icon in Enum.GetValues<IndicatorIcon>())
+                    _ = IndicatorSprite(icon);
+            })));
+
+    /// <summary>
+    /// Keeps painted art in <paramref name="folder"/> from now on (removing, on a worker, what other builds left
+    /// there). The program calls this once at start-up; <see cref="PrepareInBackground"/> then makes the art.
+    /// </summary>
+    public static void KeepIn(string folder)
     {
-        Configurations();
-        _ = GradientMaps;
-        _ = ParticleSpritesSet;
-        _ = SlideTextPlates;
-    });
+        var cache = new ArtCache(folder);
+        ArtCanvas.Cache = cache;
+        _ = Task.Run(cache.RemoveOtherBuilds);
+    }
+
+    /// <summary>
+    /// Starts <see cref="PrepareAsync"/> when the program keeps its art (<see cref="KeepIn"/>; tests and samples do
+    /// not, and paint what they use). The first screen calls this once it is shown, so the painting of a build's
+    /// first start does not compete with it; a play started from the command line calls it at once.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (ArtCanvas.Cache is not null)
+            PrepareAsync((SkinType)Math.Clamp((int)Flow.Persistent.Settings.Theme.SkinType.Value, 0, Skins.Length - 1)).ContinueWith(static t => Core.Log.Error("Preparing the theme art", t.Exception!.InnerException ?? t.Exception),
+                TaskContinuationOptions.OnlyOnFaulted);
+    }
 
     public static ThemeConfiguration Configuration(SkinType skin) => Skins[(int)skin].Value;
 

@@ -97,6 +97,7 @@ public sealed class LevelSelectionState : IDisposable
     /// </summary>
     public void Open()
     {
+        WarmUpSearch();
         if (Persistent.GameSequence?.difficulty is { } played && Selected is not null)
         {
             Reload();
@@ -105,6 +106,19 @@ public sealed class LevelSelectionState : IDisposable
         }
         if (_entries.Count == 0) Reload();
         if (Selected is null && _entries.Count > 0) Select(_entries[0]);
+    }
+
+    /// <summary>True once a screen's opening warmed the search path in this process (tests set it back).</summary>
+    internal static bool SearchWarmedUp { get; set; }
+
+    // The first search of a process cost 9–10 ms against a fraction of that for later ones, much of it the filter's
+    // code compiled on the way. Once per process, while the screen opens, the library is searched for a few common
+    // letters without showing it (the grid and its cover loads are not touched).
+    private void WarmUpSearch()
+    {
+        if (SearchWarmedUp || Selection.Library is null) return;
+        SearchWarmedUp = true;
+        Selection.WarmUpSearch("e a", Selected);
     }
 
     /// <summary>

@@ -58,6 +58,31 @@ public sealed class SongSelection : ISongSelection
         Library is { } library ? library.Query(this, selected) : [];
 
     /// <summary>
+    /// Runs a search through the library once without showing it or changing the state (this selection with another
+    /// search text), so the first search the player types does not compile the filter's code on the way. Returns how
+    /// many entries matched.
+    /// </summary>
+    public int WarmUpSearch(string text, Difficulty? selected)
+    {
+        if (Library is not { } library) return 0;
+        var count = 0;
+        foreach (var _ in library.Query(new Searching(this, text), selected)) count++;
+        return count;
+    }
+
+    /// <summary>The selection with another search text.</summary>
+    private sealed class Searching(SongSelection selection, string query) : ISongSelection
+    {
+        public int GroupIndex => selection.GroupIndex;
+        public string Query => query;
+        public bool Reverse => selection.Reverse;
+        public ILevelGrouping SelectedGrouping => selection.SelectedGrouping;
+        public IComparer<Difficulty> SelectedSorting => selection.SelectedSorting;
+        public void UpdateGroupings() { }
+        public void UpdateGroups(int groupingMethodIndex) { }
+    }
+
+    /// <summary>
     /// Switches the grouping; with a selection, the group that holds it is shown, otherwise the group index is kept
     /// within the new grouping's groups. Saves the settings.
     /// </summary>

@@ -65,6 +65,7 @@ public sealed class Startup : Component
                 return;
 
             navigation.Push<HomeScreen>(null, animate: true);
+            Gameplay.Theme.ThemeArt.PrepareInBackground();
 
             Installer.MarkPersistentFiles();
             if (Installer.HasFilesToInstall)

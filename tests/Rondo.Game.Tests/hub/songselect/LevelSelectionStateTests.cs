@@ -86,6 +86,33 @@ public class LevelSelectionStateTests
     }
 
     [Fact]
+    public void TheSearchWarmedUpAtTheFirstOpeningShowsNothingAndLeavesTheStoredSearchAsItWas()
+    {
+        using var library = new SongSelectLibrary();
+        library.Add("a", "Zebra", (1, "3"));
+        library.Add("b", "Apple", (1, "4"));
+        library.Add("c", "Mango", (1, "1"));
+        library.State.Query.SetWithoutNotify("zeb");
+        using var state = NewState(library);
+        var shown = new List<string>();
+        var heard = 0;
+        state.Reloaded += () => shown.Add(SongSelectLibrary.Titles(state.Entries));
+        library.State.Query.Changed += _ => heard++;
+        LevelSelectionState.SearchWarmedUp = false;
+
+        state.Open();
+
+        Assert.True(LevelSelectionState.SearchWarmedUp);
+        // Only the stored search was shown (the grid follows these reloads), and nobody heard of another text.
+        Assert.Equal(["Zebra"], shown);
+        Assert.Equal("zeb", library.State.Query.Value);
+        Assert.Equal(0, heard);
+        Assert.Same(state.Entries[0], Persistent.SelectedDifficulty);
+        // The warm-up's own search goes through the library's filter: common letters match every title here.
+        Assert.Equal(3, library.Selection.WarmUpSearch("e a", null));
+    }
+
+    [Fact]
     public void RandomiseSelectsOnlyShownEntriesAndReachesEveryOne()
     {
         using var library = new SongSelectLibrary();

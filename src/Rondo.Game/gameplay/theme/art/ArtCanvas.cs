@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using RectangleF = System.Drawing.RectangleF;
 using System.Numerics;
@@ -23,14 +24,34 @@ public static class ArtCanvas
     /// <paramref name="bleed"/> is the colour kept under fully transparent pixels, so bilinear filtering fades
     /// edges towards it instead of towards black.
     /// </summary>
-    public static Texture2D Texture(int width, int height, float pixelsPerUnit, PixelShader shade, Vector2? pivot = null, Vector3? bleed = null)
+    /// <remarks>
+    /// <paramref name="name"/> names the picture in <see cref="Cache"/>: with a cache, a picture painted by an
+    /// earlier start of this build is read from it instead of painted. Names are unique among the pictures.
+    /// </remarks>
+    public static Texture2D Texture(string name, int width, int height, float pixelsPerUnit, PixelShader shade, Vector2? pivot = null, Vector3? bleed = null)
     {
         var origin = pivot ?? new Vector2(0.5f);
         var under = bleed ?? Vector3.One;
+        var bytes = Cache is { } cache
+            ? cache.GetOrPaint(CacheKey(name, width, height, pixelsPerUnit, origin, under), width, height,
+                () => Paint(width, height, pixelsPerUnit, shade, origin, under))
+            : Paint(width, height, pixelsPerUnit, shade, origin, under);
+        return new Texture2D(width, height, bytes);
+    }
+
+    /// <summary>Where painted pictures are kept between starts; null paints every picture (tests, samples).</summary>
+    public static ArtCache? Cache { get; set; }
+
+    /// <summary>The name and everything else a picture is painted from besides the code itself.</summary>
+    public static string CacheKey(string name, int width, int height, float pixelsPerUnit, Vector2 origin, Vector3 bleed) =>
+        string.Create(CultureInfo.InvariantCulture, $"{name}|{width}x{height}|{pixelsPerUnit:R}|{origin.X:R},{origin.Y:R}|{bleed.X:R},{bleed.Y:R},{bleed.Z:R}");
+
+    private static byte[] Paint(int width, int height, float pixelsPerUnit, PixelShader shade, Vector2 origin, Vector3 under)
+    {
         var bytes = new byte[width * height * 4];
         var unit = 1f / pixelsPerUnit;
         Parallel.For(0, height, row => PaintRow(bytes, row, width, height, unit, origin, under, shade));
-        return new Texture2D(width, height, bytes);
+        return bytes;
     }
 
     // Painting runs once at start-up, before tiered compilation would have optimised it.
@@ -59,7 +80,7 @@ public static class ArtCanvas
         var w = Math.Max(1, (int)MathF.Ceiling(widthUnits * pixelsPerUnit));
         var h = Math.Max(1, (int)MathF.Ceiling(heightUnits * pixelsPerUnit));
         var origin = pivot ?? new Vector2(0.5f);
-        var texture = Texture(w, h, pixelsPerUnit, shade, origin, bleed);
+        var texture = Texture(name, w, h, pixelsPerUnit, shade, origin, bleed);
         return new Sprite(texture, new RectangleF(0, 0, w, h), origin, pixelsPerUnit, border) { Name = name };
     }
 

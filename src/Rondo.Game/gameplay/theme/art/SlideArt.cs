@@ -84,7 +84,7 @@ public static class SlideArt
         var w = Math.Max(1, (int)MathF.Ceiling(widthUnits * ppu));
         var h = Math.Max(1, (int)MathF.Ceiling(heightUnits * ppu));
         var spriteWidthUnits = w / ppu;
-        var texture = ArtCanvas.Texture(w * 2, h, ppu, (p, px) => p.X < spriteWidthUnits / 2
+        var texture = ArtCanvas.Texture(name, w * 2, h, ppu, (p, px) => p.X < spriteWidthUnits / 2
             ? art(p, px)
             : companion(p - new Vector2(spriteWidthUnits, 0), px), new Vector2(0.25f, 0.5f), bleed);
         return new Sprite(texture, new RectangleF(0, 0, w, h), new Vector2(0.5f), ppu) { Name = name };

@@ -12,18 +12,25 @@ namespace Rondo.Game.Gameplay.Theme.Art;
 /// </summary>
 public sealed class TextField
 {
-    private readonly float[] _values;
+    private readonly Layout _layout;
     private readonly int _width;
     private readonly int _height;
     private readonly float _pixelsPerUnit;
     private readonly float _reach;
+    private float[]? _values;
 
     /// <summary>Width and height of the text's box in units (the baseline-to-cap box, centred on the origin).</summary>
     public Vector2 Size { get; }
 
-    private TextField(float[] values, int width, int height, float pixelsPerUnit, float reach, Vector2 size)
+    /// <summary>
+    /// True once the glyphs' distance fields were made (on the first <see cref="Distance"/>): a picture read from
+    /// the art cache needs only the size, and the costly fields are then never made.
+    /// </summary>
+    public bool IsRasterised => Volatile.Read(ref _values) is not null;
+
+    private TextField(Layout layout, int width, int height, float pixelsPerUnit, float reach, Vector2 size)
     {
-        _values = values;
+        _layout = layout;
         _width = width;
         _height = height;
         _pixelsPerUnit = pixelsPerUnit;
@@ -34,6 +41,7 @@ public sealed class TextField
     /// <summary>Distance at <paramref name="p"/> (units, origin at the text's centre); far outside it is the reach.</summary>
     public float Distance(Vector2 p)
     {
+        var values = Volatile.Read(ref _values) ?? Rasterise();
         var x = p.X * _pixelsPerUnit + _width / 2f - 0.5f;
         var y = _height / 2f - p.Y * _pixelsPerUnit - 0.5f;
         if (x < 0 || y < 0 || x > _width - 1 || y > _height - 1) return _reach;
@@ -43,8 +51,8 @@ public sealed class TextField
         var y1 = Math.Min(y0 + 1, _height - 1);
         var fx = x - x0;
         var fy = y - y0;
-        var a = _values[y0 * _width + x0] + (_values[y0 * _width + x1] - _values[y0 * _width + x0]) * fx;
-        var b = _values[y1 * _width + x0] + (_values[y1 * _width + x1] - _values[y1 * _width + x0]) * fx;
+        var a = values[y0 * _width + x0] + (values[y0 * _width + x1] - values[y0 * _width + x0]) * fx;
+        var b = values[y1 * _width + x0] + (values[y1 * _width + x1] - values[y1 * _width + x0]) * fx;
         return a + (b - a) * fy;
     }
 
@@ -81,10 +89,31 @@ public sealed class TextField
         var capPx = capUnits * scale;
         var width = (int)MathF.Ceiling(pen) + pad * 2 + 8;
         var height = (int)MathF.Ceiling(capPx) + pad * 2 + 8;
+        var layout = new Layout(glyphs, scale, pad, valuePerPixel, pad + 4f, pad + 4f + capPx);
+        return new TextField(layout, width, height, pixelsPerUnit, reach, new Vector2(pen / pixelsPerUnit, capPx / pixelsPerUnit));
+    }
+
+    /// <summary>Where each glyph goes and how its distance field is made; kept until the field is.</summary>
+    private sealed record Layout(List<(int Glyph, float X)> Glyphs, float Scale, int Pad, float ValuePerPixel, float OriginX, float Baseline);
+
+    private float[] Rasterise()
+    {
+        // One field at a time for the whole process: the glyph rasteriser shares the face's tables.
+        lock (Rasterising)
+        {
+            if (_values is { } done) return done;
+            var values = Rasterise(_layout, _width, _height, _pixelsPerUnit, _reach);
+            Volatile.Write(ref _values, values);
+            return values;
+        }
+    }
+
+    private static unsafe float[] Rasterise(Layout layout, int width, int height, float pixelsPerUnit, float reach)
+    {
+        var info = BoldFace.Value.Info;
+        var (glyphs, scale, pad, valuePerPixel, originX, baseline) = layout;
         var values = new float[width * height];
         Array.Fill(values, float.MinValue);
-        var originX = pad + 4f;
-        var baseline = pad + 4f + capPx;
 
         foreach (var (g, x) in glyphs)
         {
@@ -111,10 +140,17 @@ public sealed class TextField
         }
         for (var i = 0; i < values.Length; i++)
             values[i] = values[i] == float.MinValue ? reach : -values[i] / pixelsPerUnit;
-        return new TextField(values, width, height, pixelsPerUnit, reach, new Vector2(pen / pixelsPerUnit, capPx / pixelsPerUnit));
+        return values;
     }
 
-    private static readonly Lazy<LoadedFace> BoldFace = new(() => LoadedFace.Load(Path.Combine(Font.FindFontsFolder(), "NotoSans-Bold.ttf")));
+    private static readonly Lock Rasterising = new();
+
+    /// <summary>The bold face's file, which the words are painted from (part of the art cache's fingerprint).</summary>
+    public static ReadOnlySpan<byte> BoldFaceBytes() => BoldFaceFile.Value;
+
+    private static readonly Lazy<byte[]> BoldFaceFile = new(() => File.ReadAllBytes(Path.Combine(Font.FindFontsFolder(), "NotoSans-Bold.ttf")));
+
+    private static readonly Lazy<LoadedFace> BoldFace = new(() => LoadedFace.Load(BoldFaceFile.Value));
 
     /// <summary>The face's bytes pinned for the process (stb reads them in place).</summary>
     private sealed unsafe class LoadedFace
@@ -123,14 +159,13 @@ public sealed class TextField
         public float UnitsToEm { get; private set; }
         public float CapHeight { get; private set; }
 
-        public static LoadedFace Load(string path)
+        public static LoadedFace Load(byte[] bytes)
         {
-            var bytes = File.ReadAllBytes(path);
             var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
             bytes.CopyTo(new Span<byte>(data, bytes.Length));
             var face = new LoadedFace();
             if (stbtt_InitFont(face.Info, data, stbtt_GetFontOffsetForIndex(data, 0)) == 0)
-                throw new InvalidDataException($"{path}: not a TrueType font");
+                throw new InvalidDataException("NotoSans-Bold.ttf: not a TrueType font");
             face.UnitsToEm = stbtt_ScaleForMappingEmToPixels(face.Info, 1f);
             int x0, y0, x1, y1;
             stbtt_GetCodepointBox(face.Info, 'H', &x0, &y0, &x1, &y1);
