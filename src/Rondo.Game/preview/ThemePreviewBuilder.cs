@@ -46,7 +46,7 @@ public sealed class ThemePreviewBuilder : Component
         field.Transform.LocalPosition = new Vector3(centre, 0);
         var t = _theme;
 
-        Put(field, c.RingSprite, Vector2.Zero, 0, 1, -100);
+        Put(field, c.ringSprite, Vector2.Zero, 0, 1, -100);
         if (decoration is not null)
         {
             var deco = Put(field, null, Vector2.Zero, 0, 1, -99);

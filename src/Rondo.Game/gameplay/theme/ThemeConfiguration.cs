@@ -38,19 +38,7 @@ public sealed class ThemeConfiguration
     public Sprite guideSprite = null!;
     public Sprite glareSprite = null!;
     public Sprite holdEndGlareSprite = null!;
-    private Lazy<Sprite>? _ring;
-
-    /// <summary>
-    /// The ring picture (2048² pixels), painted when first asked for: a play never draws it, only the theme preview
-    /// does, so a play need not hold its 16 MB of pixels.
-    /// </summary>
-    public Sprite RingSprite => (_ring ?? throw new InvalidOperationException("the ring picture was never given")).Value;
-
-    /// <summary>Whether <see cref="RingSprite"/> has been painted.</summary>
-    public bool RingSpritePainted => _ring is { IsValueCreated: true };
-
-    /// <summary>Gives how the ring picture is painted; it is painted on the first use of <see cref="RingSprite"/>.</summary>
-    public void PaintRingWhenAsked(Func<Sprite> paint) => _ring = new Lazy<Sprite>(paint);
+    public Sprite ringSprite = null!;
     public Sprite buttonSprite = null!;
     public Sprite sensorSprite = null!;
 

@@ -85,7 +85,7 @@ public sealed class ThemeManager : Component
     public Sprite EachConnectorSprite => SelectedConfiguration.eachConnectorSprite;
     public Sprite SensorSprite => SelectedConfiguration.sensorSprite;
     public Sprite ButtonSprite => SelectedConfiguration.buttonSprite;
-    public Sprite RingSprite => SelectedConfiguration.RingSprite;
+    public Sprite RingSprite => SelectedConfiguration.ringSprite;
     public Sprite HoldEndGlareSprite => SelectedConfiguration.holdEndGlareSprite;
     /// <summary>The light under a tap, hold head or star.</summary>
     public Sprite GlareSprite => SelectedConfiguration.glareSprite;

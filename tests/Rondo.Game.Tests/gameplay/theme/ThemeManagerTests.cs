@@ -4,7 +4,6 @@ using Rondo.Core.Settings;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Game.Gameplay.Theme;
-using Rondo.Game.Gameplay.Theme.Art;
 using NoteStyles = Rondo.Core.Chart.NoteStyles;
 
 namespace Rondo.Game.Tests.Gameplay.Theme;
@@ -34,17 +33,6 @@ public class ThemeManagerTests : ThemeScene
         Assert.Equal(11, theme.FanArrowSprites.Count);
         for (var i = 1; i < 11; i++) Assert.True(theme.FanArrowSprites[i].Size.X > theme.FanArrowSprites[i - 1].Size.X, "the fan widens step by step");
         Assert.Equal(4, theme.TouchHoldFragmentSprites.Count);
-    }
-
-    [Fact]
-    public void ASkinPaintsItsRingPictureOnlyWhenItIsAskedFor()
-    {
-        // A play never draws the 2048² ring picture (only the theme preview does), so it is not painted with the skin.
-        var skin = SkinArt.Build(SkinType.Classic);
-        Assert.False(skin.RingSpritePainted);
-        Assert.Equal(2048, skin.RingSprite.Texture.Width);
-        Assert.True(skin.RingSpritePainted);
-        Assert.Same(skin.RingSprite, skin.RingSprite);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public static class SkinArt
         config.guideSprite = FieldPieces.Guide($"{name}/Guide", classic);
         config.glareSprite = FieldPieces.Glare($"{name}/Glare", classic, 0.8f);
         config.holdEndGlareSprite = FieldPieces.Glare($"{name}/HoldEndGlare", classic, 0.6f);
-        config.PaintRingWhenAsked(() => FieldPieces.Ring($"{name}/Ring", classic));
+        config.ringSprite = FieldPieces.Ring($"{name}/Ring", classic);
         config.buttonSprite = FieldPieces.Button($"{name}/Button", classic);
         config.sensorSprite = FieldPieces.Sensor($"{name}/Sensor", classic);
 
