@@ -39,8 +39,13 @@ public sealed class EndToEndTests : IDisposable
             WaitForLog(game, "Screen HomeScreen shown.", TimeSpan.FromSeconds(30));
             var window = FindWindow(TimeSpan.FromSeconds(10));
             Thread.Sleep(1000); // the home screen's entrance animation
-            AssertLooksLikeAScreen(Screenshot("home"), "home screen");
+            AssertLooksLikeAScreen("home", "home screen");
 
+            // A first start suggests the offset calibration; Escape answers "Not now".
+            WaitForLog(game, "Screen CalibrationPrompt shown.", TimeSpan.FromSeconds(15));
+            Thread.Sleep(500);
+            Key(window, "Escape");
+            Thread.Sleep(500);
             Key(window, "Return");
             WaitForLog(game, "Screen SongSelectScreen shown.", TimeSpan.FromSeconds(15));
             Thread.Sleep(1000); // the grid fills in
@@ -53,7 +58,7 @@ public sealed class EndToEndTests : IDisposable
             WaitForLog(game, "Scene Gameplay loaded.", TimeSpan.FromSeconds(20));
             var playStarted = File.Exists(sound) ? new FileInfo(sound).Length : 0;
             Thread.Sleep(8000);
-            AssertLooksLikeAScreen(Screenshot("play"), "play");
+            AssertLooksLikeAScreen("play", "play");
 
             WaitForLog(game, "Scene Results loaded.", TimeSpan.FromSeconds(100));
             WaitForLog(game, "The play of \"Lantern Run\" was not recorded.", TimeSpan.FromSeconds(10));
@@ -155,13 +160,23 @@ public sealed class EndToEndTests : IDisposable
         return path;
     }
 
-    /// <summary>A drawn screen has many colours; a blank or frozen-black window has one or two.</summary>
-    private static void AssertLooksLikeAScreen(string png, string what)
+    /// <summary>
+    /// A drawn screen has many colours; a blank or frozen-black window has one or two. A loaded machine may take a
+    /// while to draw the first frames of a screen, so the shot is taken again for up to ten seconds.
+    /// </summary>
+    private void AssertLooksLikeAScreen(string name, string what)
     {
-        var (code, output) = Tool("convert", png, "-format", "%k", "info:");
-        Assert.True(code == 0, $"convert could not read {png}: {output}");
-        var colours = int.Parse(output.Trim());
-        Assert.True(colours > 200, $"The {what} shows only {colours} colours.");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
+            var png = Screenshot(name);
+            var (code, output) = Tool("convert", png, "-format", "%k", "info:");
+            Assert.True(code == 0, $"convert could not read {png}: {output}");
+            var colours = int.Parse(output.Trim());
+            if (colours > 200) return;
+            Assert.True(DateTime.UtcNow < deadline, $"The {what} shows only {colours} colours.");
+            Thread.Sleep(250);
+        }
     }
 
     private void AssertLogHasNoErrors()

@@ -58,7 +58,9 @@ public sealed class StartupOrderTests : IDisposable
         var roots = new List<GameObject>();
         SceneManager.ActiveScene.GetRootGameObjects(roots);
         var navigation = roots.Select(static r => r.GetComponent<Navigation>()).Single(static n => n is not null)!;
-        Assert.IsType<HomeScreen>(navigation.Top);
+        // A first start: the home screen, with the offset calibration's suggestion over it.
+        Assert.True(navigation.Created<HomeScreen>()!.Visible);
+        Assert.IsType<Rondo.Game.Calibration.CalibrationPrompt>(navigation.Top);
         // The error log of this run replaced the last run's.
         var log = Assert.Single(Directory.GetFiles(_root, "* - log.txt"));
         Assert.Equal(FileLogger.FilePath, log);

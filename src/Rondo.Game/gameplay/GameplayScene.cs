@@ -69,6 +69,7 @@ public static class GameplayScene
         var field = BuildField();
         game.playField = field.GetComponent<NoteUpdater>();
         AddRing(field.Transform);
+        HitErrorMeter.Add(field.Transform, FieldLayout.ButtonRingRadius, RingNumberOrder + 1);
         var vfx = managers.AddComponent<Vfx>();
         vfx.settings = Persistent.Settings;
         vfx.playField = field.Transform;

@@ -29,6 +29,7 @@ public class SettingsTableTests
         { "Metrics", "always_show_break_fluctuation", "ALWAYS_SHOW_BREAK_FLUCTUATION", BooleanSetting, "false", "" },
         { "Metrics", "judgement_visibility", "JUDGEMENT_VISIBILITY", EnumFlagsSetting, "30", "" },
         { "Metrics", "fluctuation_visibility", "FLUCTUATION_VISIBILITY", EnumFlagsSetting, "0", "" },
+        { "Metrics", "hit_error_meter", "HIT_ERROR_METER", BooleanSetting, "false", "" },
         { "Gameplay", "pause_behaviour", "PAUSE_BEHAVIOUR", EnumSetting, "1", "" },
         { "Gameplay", "tap_speed", "TAP_SPEED", DecimalSetting, "7", "range 0.25 999; step 0.25" },
         { "Gameplay", "touch_speed", "TOUCH_SPEED", DecimalSetting, "5", "range 0.25 999; step 0.25" },
@@ -109,6 +110,7 @@ public class SettingsTableTests
         var expected = Rows.Select(row => ((string)row[0], (string)row[1]))
             .Append(("System", "enableQuellanAsked"))
             .Append(("Graphics", "frame_rate_hz"))
+            .Append(("Judgement", "calibration_suggested"))
             .Concat(new[] { "sorting_method", "grouping_method", "grouping_index", "query", "reverse", "DefaultSongsExtracted" }.Select(m => ("SongSelect", m)))
             .Concat(ModMembers)
             .Order().ToArray();

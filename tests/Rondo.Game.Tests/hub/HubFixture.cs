@@ -23,6 +23,8 @@ public sealed class HubFixture : IDisposable
         host = new HeadlessHost(root, screenWidth: width, screenHeight: height);
         Persistent.Initialize(root);
         Persistent.Settings = new Settings(root, UnknownDisplay.Instance);
+        // Not a first start: the calibration suggestion would cover the home screen (its own tests show it).
+        Persistent.Settings.Judgement.CalibrationSuggested.SetWithoutNotify(true);
         library = new DataLibrary(new LibraryFolders(root));
         Directory.CreateDirectory(library.Folders.LevelsDirectory);
         library.UpdateHash();

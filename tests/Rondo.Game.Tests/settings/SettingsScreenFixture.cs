@@ -17,7 +17,7 @@ namespace Rondo.Game.Tests.SettingScreens;
 /// A headless 1920×1080 Hub with the home screen at the bottom and a settings document of its own in a fresh folder;
 /// helpers that point at interface elements and press keys as a player does.
 /// </summary>
-public sealed class SettingsScreenFixture : IDisposable
+public sealed class SettingsScreenFixture : MenuPlayer, IDisposable
 {
     public const string SceneName = "SettingsScreenTest";
     public const float Frame = 1f / 60f;
@@ -33,6 +33,8 @@ public sealed class SettingsScreenFixture : IDisposable
         Localization.Reset();
         Localization.SelectLocale(Localization.English);
         settings = Core.Settings.Settings.LoadOrCreateNew(folder, UnknownDisplay.Instance);
+        // Not a first start: the calibration suggestion would cover the home screen (its own tests show it).
+        settings.Judgement.CalibrationSuggested.SetWithoutNotify(true);
         Persistent.Settings = settings;
         SettingsScreen.SelectedGroupIndex = 0;
         HubScene.Register();
@@ -46,7 +48,11 @@ public sealed class SettingsScreenFixture : IDisposable
         host.Step();
     }
 
-    public ScriptedInput Input => host.Input;
+    public override ScriptedInput Input => host.Input;
+
+    protected override string SettingsFolder => folder;
+
+    protected override void NextFrame() => Step();
 
     public void Step(int frames = 1) => host.Step(frames, Frame);
 
@@ -70,62 +76,6 @@ public sealed class SettingsScreenFixture : IDisposable
 
     public static T Control<T>(IEnumerable<SettingsItemWrapper> rows, Config config) where T : SettingsItem =>
         (T)Row(rows, config).Control!;
-
-    /// <summary>Scrolls the element into view and returns its centre in drawable pixels.</summary>
-    public Vector2 PixelOf(RectTransform rect, float fx = 0.5f, float fy = 0.5f)
-    {
-        ScrollView.RevealInAncestors(rect);
-        Step(2);
-        var (min, max) = rect.Rect;
-        var local = min + (max - min) * new Vector2(fx, fy);
-        return Vector2.Transform(local, rect.LocalToPixels);
-    }
-
-    public void Click(RectTransform rect, float fx = 0.5f, float fy = 0.5f)
-    {
-        var at = PixelOf(rect, fx, fy);
-        Input.Down(1, at).Up(1, at);
-        Step();
-    }
-
-    public void Drag(Vector2 from, Vector2 to, int steps = 6)
-    {
-        Input.Down(1, from);
-        Step();
-        for (var i = 1; i <= steps; i++)
-        {
-            Input.Move(1, Vector2.Lerp(from, to, i / (float)steps));
-            Step();
-        }
-        Input.Up(1, to);
-        Step();
-    }
-
-    public void Press(Key key)
-    {
-        Input.KeyDown(key).KeyUp(key);
-        Step();
-    }
-
-    public void Type(string text)
-    {
-        Input.Type(text);
-        Step();
-    }
-
-    /// <summary>Focuses a control as Tab would (shown, scrolled into view).</summary>
-    public void Focus(Selectable selectable)
-    {
-        UIInput.SetFocus(selectable);
-        Step();
-    }
-
-    /// <summary>The member as it stands in settings.json now.</summary>
-    public JsonElement Stored(string group, string member)
-    {
-        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Core.Settings.Settings.FileName)));
-        return document.RootElement.GetProperty(group).GetProperty(member).Clone();
-    }
 
     public void Dispose()
     {

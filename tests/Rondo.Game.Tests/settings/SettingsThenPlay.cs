@@ -27,7 +27,7 @@ namespace Rondo.Game.Tests.SettingScreens;
 /// process's settings document loaded from a fresh data folder; the mixer is rendered offline in step with the
 /// frames, so that what the play sounds like can be recorded.
 /// </summary>
-internal sealed class SettingsThenPlay : IDisposable
+internal sealed class SettingsThenPlay : MenuPlayer, IDisposable
 {
     public const string MenuSceneName = "SettingsThenPlayMenu";
     public const float MenuFrame = 1f / 60f;
@@ -54,6 +54,8 @@ internal sealed class SettingsThenPlay : IDisposable
         host = new HeadlessHost(_root, screenWidth: 1920, screenHeight: 1080);
         Persistent.Initialize(_root);
         settings = Core.Settings.Settings.LoadOrCreateNew(_root, UnknownDisplay.Instance);
+        // Not a first start: the calibration suggestion would cover the home screen (its own tests show it).
+        settings.Judgement.CalibrationSuggested.SetWithoutNotify(true);
         Persistent.Settings = settings;
         output = AudioSystem.InitializeOffline(settings.Mixer);
 
@@ -83,7 +85,11 @@ internal sealed class SettingsThenPlay : IDisposable
         Step();
     }
 
-    public ScriptedInput Input => host.Input;
+    public override ScriptedInput Input => host.Input;
+
+    protected override string SettingsFolder => _root;
+
+    protected override void NextFrame() => Step();
 
     /// <summary>Every tally of the current play: the note, its grade and the timing, with the music time it came at.</summary>
     public List<(Note Note, JudgeData Data, double At)> Tallies { get; } = [];
@@ -127,39 +133,6 @@ internal sealed class SettingsThenPlay : IDisposable
         UIInput.SetFocus(null);
         Press(Key.Escape);
         Settle();
-    }
-
-    public Vector2 PixelOf(RectTransform rect, float fx = 0.5f, float fy = 0.5f)
-    {
-        ScrollView.RevealInAncestors(rect);
-        Step(2);
-        var (min, max) = rect.Rect;
-        return Vector2.Transform(min + (max - min) * new Vector2(fx, fy), rect.LocalToPixels);
-    }
-
-    public void Click(RectTransform rect, float fx = 0.5f, float fy = 0.5f)
-    {
-        var at = PixelOf(rect, fx, fy);
-        Input.Down(1, at).Up(1, at);
-        Step();
-    }
-
-    public void Press(Key key)
-    {
-        Input.KeyDown(key).KeyUp(key);
-        Step();
-    }
-
-    public void Type(string text)
-    {
-        Input.Type(text);
-        Step();
-    }
-
-    public void Focus(Selectable selectable)
-    {
-        UIInput.SetFocus(selectable);
-        Step();
     }
 
     // --- The play ---

@@ -61,6 +61,13 @@ public sealed class Judgement : SettingsGroup
     public Config<bool> LegacySlideJudgement { get; } = Config<bool>.Create("LEGACY_SLIDE_JUDGEMENT", false, BooleanSetting);
 
     /// <summary>
+    /// Set once the home screen has suggested the offset calibration (it does so once, on the first start). A
+    /// document without it is read as not yet suggested.
+    /// </summary>
+    [JsonPropertyName("calibration_suggested")]
+    public Reactive<bool> CalibrationSuggested { get; } = Reactive<bool>.Create(false);
+
+    /// <summary>
     /// The moment at which a note of chart time <paramref name="time"/> is judged exact: the offset is
     /// in real seconds, so it shrinks in chart time when the music runs faster.
     /// </summary>

@@ -47,6 +47,10 @@ public sealed class Metrics : SettingsGroup
     [JsonPropertyName("fluctuation_visibility")]
     public Config<JudgementSelections> FluctuationVisibility { get; } = Config<JudgementSelections>.Create("FLUCTUATION_VISIBILITY", JudgementSelections.None, EnumFlagsSetting);
 
+    /// <summary>Shows the hit-error meter under the ring during play: the last judgements' timing, early left, late right.</summary>
+    [JsonPropertyName("hit_error_meter")]
+    public Config<bool> ShowHitErrorMeter { get; } = Config<bool>.Create("HIT_ERROR_METER", false, BooleanSetting);
+
     /// <summary>Grades that show any text at all.</summary>
     public JudgementSelections TextVisibility => JudgementVisibility.Value | FluctuationVisibility.Value;
 

@@ -34,6 +34,8 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
     public Label? escapeHint;
     public CanvasGroup? updateGroup;
     public Button? updateButton;
+    /// <summary>Offers the offset calibration on the first start.</summary>
+    public Calibration.CalibrationSuggestion? calibrationSuggestion;
 
     private ReleaseNotice? _notice;
     private double _escapeUntil = -1;

@@ -88,6 +88,7 @@ internal static class HomeScreenLayout
         Widgets.LabelOf(screen.updateButton)!.Color = HubColors.OnAccent;
         Widgets.Localize(Widgets.LabelOf(screen.updateButton)!, "HOME_UPDATE_AVAILABLE");
 
+        screen.calibrationSuggestion = root.AddComponent<Calibration.CalibrationSuggestion>();
         screen.Wire();
         return screen;
     }

@@ -1,6 +1,6 @@
 namespace Rondo.Game.SettingScreens;
 
-/// <summary>Registers the settings, mod selection and mod options screens with the Hub's screen templates.</summary>
+/// <summary>Registers the settings, mod selection and mod options screens, and the offset calibration with the Hub's screen templates.</summary>
 public static class SettingScreenTemplates
 {
     public static void Register()
@@ -8,5 +8,7 @@ public static class SettingScreenTemplates
         SettingsScreen.RegisterTemplate();
         ModSelectionScreen.RegisterTemplate();
         ModOptionScreen.RegisterTemplate();
+        Calibration.OffsetCalibrationScreen.RegisterTemplate();
+        Calibration.CalibrationPrompt.RegisterTemplate();
     }
 }

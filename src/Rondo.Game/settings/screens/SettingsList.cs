@@ -12,6 +12,10 @@ public sealed class SettingsList : Component
     public ScrollView? scrollRect;
     private readonly List<SettingsItemWrapper> _visibleItems = [];
     private RowPool? _itemWrapperPool;
+    private Calibration.CalibrationRow? _calibrationRow;
+
+    /// <summary>The row that opens the offset calibration (under the judgement offset); null until that tab showed.</summary>
+    public Calibration.CalibrationRow? CalibrationRow => _calibrationRow;
 
     /// <summary>The rows shown, in order.</summary>
     public IReadOnlyList<SettingsItemWrapper> VisibleItems => _visibleItems;
@@ -37,6 +41,17 @@ public sealed class SettingsList : Component
             var row = _itemWrapperPool.Get();
             _visibleItems.Add(row);
             row.Initialize(group, config, document);
+            if (group is Judgement judgement && ReferenceEquals(config, judgement.JudgementOffset))
+                ShowCalibrationRow();
         }
+        if (group is not Judgement)
+            _calibrationRow?.GameObject.SetActive(false);
+    }
+
+    private void ShowCalibrationRow()
+    {
+        _calibrationRow ??= Calibration.CalibrationRow.Build(listView!);
+        _calibrationRow.GameObject.SetActive(true);
+        _calibrationRow.Transform.SetAsLastSibling();
     }
 }

@@ -33,6 +33,8 @@ public sealed class SongSelectHarness : IDisposable
         Root = root;
         _ownsRoot = ownsRoot;
         Settings = new Settings(root, UnknownDisplay.Instance);
+        // Not a first start: the calibration suggestion would cover the home screen (its own tests show it).
+        Settings.Judgement.CalibrationSuggested.SetWithoutNotify(true);
         Persistent.Initialize(root);
         Persistent.Settings = Settings;
         LevelSelectionState.SavedScrollPosition = null;
