@@ -4,8 +4,9 @@ using Rondo.Engine.Graphics.Images;
 namespace Rondo.Engine.Graphics;
 
 /// <summary>
-/// An RGBA8 texture made from PNG/JPEG bytes or from raw pixels (rows top to bottom). Until it is
-/// uploaded (and afterwards when <see cref="IsReadable"/>), the pixels are kept on the CPU.
+/// A texture made from PNG/JPEG bytes or from raw pixels (rows top to bottom), RGBA8 unless made
+/// <see cref="TextureFormat.Alpha8"/>. Until it is uploaded (and afterwards when <see cref="IsReadable"/>), the
+/// pixels are kept on the CPU; after that only the GPU holds them.
 /// </summary>
 public sealed class Texture2D : Texture
 {
@@ -14,20 +15,53 @@ public sealed class Texture2D : Texture
     // Region changed since the last upload (exclusive max), sent when the texture is next bound.
     private int _dirtyMinX = int.MaxValue, _dirtyMinY = int.MaxValue, _dirtyMaxX, _dirtyMaxY;
 
-    /// <summary>Keeps a CPU copy after upload so <see cref="GetPixels"/> works.</summary>
+    /// <summary>
+    /// Keeps a CPU copy after upload so <see cref="GetPixels"/> works, changes can be made with no GL context
+    /// current, and the texture can be drawn by another graphics device later.
+    /// </summary>
     public bool IsReadable { get; }
 
+    public TextureFormat Format { get; }
+
+    /// <summary>Bytes a pixel takes in <see cref="Format"/>.</summary>
+    public int BytesPerPixel => Format == TextureFormat.Alpha8 ? 1 : 4;
+
+    /// <summary>True while the pixels are kept on the CPU (not uploaded yet, or readable).</summary>
+    public bool HasCpuPixels => _pixels is not null;
+
     public Texture2D(int width, int height, ReadOnlySpan<byte> rgba = default, bool readable = false)
+        : this(width, height, TextureFormat.Rgba8, rgba, readable)
+    {
+    }
+
+    /// <summary>A texture of <paramref name="format"/>, transparent or copied from <paramref name="pixels"/>.</summary>
+    public Texture2D(int width, int height, TextureFormat format, ReadOnlySpan<byte> pixels = default, bool readable = false)
+        : this(width, height, format, readable, pixels.IsEmpty ? null : pixels.ToArray())
+    {
+    }
+
+    private Texture2D(int width, int height, TextureFormat format, bool readable, byte[]? pixels)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        if (!rgba.IsEmpty && rgba.Length != width * height * 4)
-            throw new ArgumentException($"expected {width * height * 4} bytes of RGBA, got {rgba.Length}", nameof(rgba));
         Width = width;
         Height = height;
+        Format = format;
         IsReadable = readable;
-        _pixels = new byte[width * height * 4];
-        rgba.CopyTo(_pixels);
+        var size = width * height * BytesPerPixel;
+        if (pixels is not null && pixels.Length != size)
+            throw new ArgumentException($"expected {size} bytes of {format}, got {pixels.Length}", nameof(pixels));
+        _pixels = pixels ?? new byte[size];
+    }
+
+    /// <summary>
+    /// A texture that keeps <paramref name="pixels"/> itself instead of a copy (the caller must not change or
+    /// reuse the array): a large painted picture is then held once, not twice, until it is uploaded.
+    /// </summary>
+    public static Texture2D FromOwnedPixels(int width, int height, byte[] pixels, TextureFormat format = TextureFormat.Rgba8, bool readable = false)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        return new Texture2D(width, height, format, readable, pixels);
     }
 
     /// <summary>Decodes PNG or JPEG bytes; throws <see cref="InvalidDataException"/> for anything else.</summary>
@@ -42,7 +76,7 @@ public sealed class Texture2D : Texture
     {
         texture = null;
         if (!ImageDecoder.TryDecode(encoded, out var image, out error)) return false;
-        texture = new Texture2D(image.Width, image.Height, image.Rgba, readable);
+        texture = new Texture2D(image.Width, image.Height, TextureFormat.Rgba8, readable, image.Rgba);
         return true;
     }
 
@@ -52,20 +86,21 @@ public sealed class Texture2D : Texture
     public static Texture2D White => _white is { IsDisposed: false } w ? w : _white = new Texture2D(1, 1, [255, 255, 255, 255], readable: true);
 
     /// <summary>
-    /// Overwrites a rectangle of pixels (rows top to bottom, <paramref name="rgba"/> holds w·h·4 bytes). A
-    /// texture with a CPU copy (readable, or not yet uploaded) sends the change when it is next drawn, so
-    /// this may be called with no GL context current; one without sends it at once.
+    /// Overwrites a rectangle of pixels (rows top to bottom, <paramref name="pixels"/> holds w·h·<see cref="BytesPerPixel"/>
+    /// bytes in <see cref="Format"/>). A texture with a CPU copy (readable, or not yet uploaded) sends the change when
+    /// it is next drawn, so this may be called with no GL context current; one without sends it at once.
     /// </summary>
-    public void SetPixels(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+    public void SetPixels(int x, int y, int w, int h, ReadOnlySpan<byte> pixels)
     {
         if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > Width || y + h > Height)
             throw new ArgumentOutOfRangeException(nameof(x), $"region {x},{y} {w}×{h} outside {Width}×{Height}");
-        if (rgba.Length != w * h * 4)
-            throw new ArgumentException($"expected {w * h * 4} bytes, got {rgba.Length}", nameof(rgba));
+        var bpp = BytesPerPixel;
+        if (pixels.Length != w * h * bpp)
+            throw new ArgumentException($"expected {w * h * bpp} bytes, got {pixels.Length}", nameof(pixels));
         if (w == 0 || h == 0) return;
         if (_pixels != null)
             for (var row = 0; row < h; row++)
-                rgba.Slice(row * w * 4, w * 4).CopyTo(_pixels.AsSpan(((y + row) * Width + x) * 4));
+                pixels.Slice(row * w * bpp, w * bpp).CopyTo(_pixels.AsSpan(((y + row) * Width + x) * bpp));
         if (Handle == 0 || _needsUpload) return;
         if (_pixels != null)
         {
@@ -76,11 +111,11 @@ public sealed class Texture2D : Texture
         }
         else if (Device is { IsDisposed: false } d)
         {
-            GlTextures.UploadRegion(d, this, x, y, w, h, rgba, w);
+            GlTextures.UploadRegion(d, this, x, y, w, h, pixels, w, Format);
         }
     }
 
-    /// <summary>A copy of the pixels, or null when the texture was uploaded without <see cref="IsReadable"/>.</summary>
+    /// <summary>A copy of the pixels (in <see cref="Format"/>), or null when the texture was uploaded without <see cref="IsReadable"/>.</summary>
     public byte[]? GetPixels() => _pixels is null ? null : (byte[])_pixels.Clone();
 
     internal override void Prepare(GraphicsDevice device)
@@ -97,7 +132,7 @@ public sealed class Texture2D : Texture
             if (_dirtyMaxX > _dirtyMinX && _pixels != null) UploadDirty(device);
             return;
         }
-        GlTextures.Allocate(device, this, _pixels);
+        GlTextures.Allocate(device, this, _pixels, Format);
         _needsUpload = false;
         ClearDirty();
         if (!IsReadable) _pixels = null;
@@ -105,9 +140,9 @@ public sealed class Texture2D : Texture
 
     private void UploadDirty(GraphicsDevice device)
     {
-        var first = (_dirtyMinY * Width + _dirtyMinX) * 4;
+        var first = (_dirtyMinY * Width + _dirtyMinX) * BytesPerPixel;
         GlTextures.UploadRegion(device, this, _dirtyMinX, _dirtyMinY, _dirtyMaxX - _dirtyMinX, _dirtyMaxY - _dirtyMinY,
-            _pixels.AsSpan(first), Width);
+            _pixels.AsSpan(first), Width, Format);
         ClearDirty();
     }
 

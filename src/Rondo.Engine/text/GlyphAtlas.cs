@@ -5,7 +5,9 @@ namespace Rondo.Engine.Text;
 
 /// <summary>
 /// Signed-distance glyphs rasterised on first use into 1024×1024 pages (a new page opens when one is full).
-/// One size serves every font size, since distance fields scale.
+/// One size serves every font size, since distance fields scale. Pages hold the distance alone
+/// (<see cref="TextureFormat.Alpha8"/>, a quarter of RGBA on the CPU and the GPU); they stay readable, since
+/// glyphs are added while text is laid out, with or without a GL context, and one font serves every device.
 /// </summary>
 public sealed class GlyphAtlas : IDisposable
 {
@@ -19,7 +21,6 @@ public sealed class GlyphAtlas : IDisposable
 
     private readonly List<(Texture2D Texture, ShelfPacker Packer)> _pages = [];
     private readonly Dictionary<GlyphKey, GlyphEntry> _entries = [];
-    private byte[] _scratch = new byte[64 * 64 * 4];
 
     public int PageCount => _pages.Count;
     public Texture2D Page(int index) => _pages[index].Texture;
@@ -41,15 +42,7 @@ public sealed class GlyphAtlas : IDisposable
         if (bmp.Width == 0 || bmp.Height == 0) return new GlyphEntry(-1, default, default, default);
 
         var (page, x, y) = Place(bmp.Width, bmp.Height);
-        var n = bmp.Width * bmp.Height;
-        if (_scratch.Length < n * 4) _scratch = new byte[n * 4];
-        for (var i = 0; i < n; i++)
-        {
-            _scratch[i * 4] = _scratch[i * 4 + 1] = _scratch[i * 4 + 2] = 255;
-            _scratch[i * 4 + 3] = bmp.Pixels[i];
-        }
-        var texture = _pages[page].Texture;
-        texture.SetPixels(x, y, bmp.Width, bmp.Height, _scratch.AsSpan(0, n * 4));
+        _pages[page].Texture.SetPixels(x, y, bmp.Width, bmp.Height, bmp.Pixels.AsSpan(0, bmp.Width * bmp.Height));
 
         // UVs: top row of the bitmap is v = y / size (pages are not render targets).
         var uv = new Vector4((float)x / PageSize, (float)(y + bmp.Height) / PageSize,
@@ -63,7 +56,7 @@ public sealed class GlyphAtlas : IDisposable
     {
         for (var i = 0; i < _pages.Count; i++)
             if (_pages[i].Packer.TryPack(w, h, out var x, out var y)) return (i, x, y);
-        var texture = new Texture2D(PageSize, PageSize, readable: true);
+        var texture = new Texture2D(PageSize, PageSize, TextureFormat.Alpha8, readable: true);
         var packer = new ShelfPacker(PageSize, PageSize, 1);
         _pages.Add((texture, packer));
         if (!packer.TryPack(w, h, out var nx, out var ny))

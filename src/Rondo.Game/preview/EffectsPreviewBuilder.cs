@@ -40,6 +40,7 @@ public sealed class EffectsPreviewBuilder : Component
             anchor.Transform.LocalPosition = new Vector3(-7.5f + i * 5f, -1.2f, 0);
             anchor.Transform.LocalScale = new Vector3(1.05f, 1.05f, 1);
             var clear = EffectTemplates.ClearAnimations[i].Instantiate(anchor.Transform);
+            clear.UseArt(ThemeArt.ClearAnimationParts(ClearType.FullCombo + i));
             _clears.Add(clear.GameObject);
         }
 

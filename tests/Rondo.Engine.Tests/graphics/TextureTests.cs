@@ -41,4 +41,16 @@ public class TextureTests
         Assert.Throws<ArgumentOutOfRangeException>(() => texture.SetPixels(3, 3, 2, 2, new byte[16]));
         Assert.Throws<ArgumentException>(() => texture.SetPixels(0, 0, 2, 2, new byte[15]));
     }
+
+    [Fact]
+    public void AlphaTexturesTakeOneBytePerPixelAndRefuseOtherSizes()
+    {
+        var texture = new Texture2D(3, 2, TextureFormat.Alpha8, [1, 2, 3, 4, 5, 6], readable: true);
+        texture.SetPixels(1, 1, 2, 1, [50, 60]);
+        Assert.Equal([1, 2, 3, 4, 50, 60], texture.GetPixels());
+        Assert.Throws<ArgumentException>(() => texture.SetPixels(0, 0, 1, 1, [1, 2, 3, 4]));
+        Assert.Throws<ArgumentException>(() => new Texture2D(3, 2, TextureFormat.Alpha8, new byte[24]));
+        Assert.Throws<ArgumentException>(() => Texture2D.FromOwnedPixels(3, 2, new byte[6]));
+        Assert.Equal(6, Texture2D.FromOwnedPixels(3, 2, new byte[6], TextureFormat.Alpha8, readable: true).GetPixels()!.Length);
+    }
 }

@@ -7,12 +7,14 @@ internal static unsafe class GlTextures
 {
     /// <summary>
     /// Creates the texture's GL object when it has none and gives it the texture's size, filled from
-    /// <paramref name="rgba"/> (rows top to bottom), or left undefined when that is empty (render targets).
+    /// <paramref name="pixels"/> (rows top to bottom, in <paramref name="format"/>), or left undefined when that
+    /// is empty (render targets).
     /// </summary>
-    public static void Allocate(GraphicsDevice device, Texture texture, ReadOnlySpan<byte> rgba)
+    public static void Allocate(GraphicsDevice device, Texture texture, ReadOnlySpan<byte> pixels, TextureFormat format = TextureFormat.Rgba8)
     {
         var gl = device.Gl;
-        if (texture.Handle == 0)
+        var created = texture.Handle == 0;
+        if (created)
         {
             texture.Handle = gl.GenTexture();
             texture.Device = device;
@@ -20,22 +22,36 @@ internal static unsafe class GlTextures
         }
         device.BindTextureForUpload(texture);
         ApplySampler(gl, texture);
-        fixed (byte* p = rgba)
-            gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)texture.Width, (uint)texture.Height, 0,
-                PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        if (created && format == TextureFormat.Alpha8)
+        {
+            // One red channel on the GPU, read by shaders as white with that alpha.
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleR, (int)GLEnum.One);
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleG, (int)GLEnum.One);
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleB, (int)GLEnum.One);
+            gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureSwizzleA, (int)GLEnum.Red);
+        }
+        var (inner, layout) = Layout(format);
+        fixed (byte* p = pixels)
+            gl.TexImage2D(TextureTarget.Texture2D, 0, inner, (uint)texture.Width, (uint)texture.Height, 0,
+                layout, PixelType.UnsignedByte, p);
     }
+
+    private static (InternalFormat Inner, PixelFormat Layout) Layout(TextureFormat format) => format == TextureFormat.Alpha8
+        ? (InternalFormat.R8, PixelFormat.Red)
+        : (InternalFormat.Rgba8, PixelFormat.Rgba);
 
     /// <summary>
     /// Replaces a <paramref name="w"/>×<paramref name="h"/> rectangle at (<paramref name="x"/>, <paramref name="y"/>)
     /// with pixels read from <paramref name="source"/>, whose rows are <paramref name="rowLength"/> pixels apart.
     /// </summary>
-    public static void UploadRegion(GraphicsDevice device, Texture texture, int x, int y, int w, int h, ReadOnlySpan<byte> source, int rowLength)
+    public static void UploadRegion(GraphicsDevice device, Texture texture, int x, int y, int w, int h, ReadOnlySpan<byte> source, int rowLength,
+        TextureFormat format = TextureFormat.Rgba8)
     {
         var gl = device.Gl;
         device.BindTextureForUpload(texture);
         if (rowLength != w) gl.PixelStore(PixelStoreParameter.UnpackRowLength, rowLength);
         fixed (byte* p = source)
-            gl.TexSubImage2D(TextureTarget.Texture2D, 0, x, y, (uint)w, (uint)h, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+            gl.TexSubImage2D(TextureTarget.Texture2D, 0, x, y, (uint)w, (uint)h, Layout(format).Layout, PixelType.UnsignedByte, p);
         if (rowLength != w) gl.PixelStore(PixelStoreParameter.UnpackRowLength, 0);
     }
 

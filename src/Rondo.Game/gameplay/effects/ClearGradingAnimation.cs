@@ -3,12 +3,14 @@ using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Timing;
 using Rondo.Engine.Tweens;
+using Rondo.Game.Gameplay.Theme.Art;
 
 namespace Rondo.Game.Gameplay.Effects;
 
 /// <summary>
 /// The badge played on the ring when a play ends with a full combo or better: a flash, a dark disc with
 /// two counter-turning spinners, the two words sliding into place and, for the "plus" grades, a plus sign.
+/// It is built without pictures; <see cref="UseArt"/> gives them (a play makes them only when its clear type is reached).
 /// </summary>
 public sealed class ClearGradingAnimation : Component
 {
@@ -20,6 +22,22 @@ public sealed class ClearGradingAnimation : Component
     public SpriteRenderer textLower = null!;
     public SpriteRenderer? plus;
     private TweenHandle _sequence;
+
+    /// <summary>Whether <see cref="UseArt"/> has given the pictures.</summary>
+    public bool HasArt => underlay.Sprite is not null;
+
+    /// <summary>Puts the pictures of the clear animation on its parts.</summary>
+    public void UseArt(EffectArt.ClearParts parts)
+    {
+        explosion.Sprite = parts.Explosion;
+        underlay.Sprite = parts.Underlay;
+        spinnerOuter.Sprite = parts.SpinnerOuter;
+        spinnerInner.Sprite = parts.SpinnerInner;
+        textUpper.Sprite = parts.Upper;
+        textLower.Sprite = parts.Lower;
+        if (plus is { } p)
+            p.Sprite = parts.Plus;
+    }
 
     protected override void OnEnable()
     {

@@ -63,7 +63,10 @@ public static class EffectTemplates
     public static readonly Template<JudgeSlideText> SlideTextCounterClockwise = SlideText("JudgeSlideTextCounterClockwise", 2);
     public static readonly Template<JudgeSlideText> SlideTextFan = SlideText("JudgeSlideTextFan", 3);
 
-    /// <summary>The clear animations for full combo, full combo plus, all perfect and all perfect plus, in that order.</summary>
+    /// <summary>
+    /// The clear animations for full combo, full combo plus, all perfect and all perfect plus, in that order, built
+    /// without their pictures (<see cref="ClearGradingAnimation.UseArt"/> gives them).
+    /// </summary>
     public static readonly IReadOnlyList<Template<ClearGradingAnimation>> ClearAnimations =
     [
         ClearAnimation(ClearType.FullCombo), ClearAnimation(ClearType.FullComboPlus),
@@ -93,19 +96,18 @@ public static class EffectTemplates
 
     private static Template<ClearGradingAnimation> ClearAnimation(ClearType type) => Template.Create($"Clear{type}", root =>
     {
-        var parts = ThemeArt.ClearAnimationParts(type);
         var clear = root.AddComponent<ClearGradingAnimation>();
-        clear.underlay = SpriteChild(root, "Underlay", parts.Underlay, EffectOrder - 10 + 0);
-        clear.spinnerOuter = SpriteChild(root, "SpinnerOuter", parts.SpinnerOuter, EffectOrder - 10 + 1);
-        clear.spinnerInner = SpriteChild(root, "SpinnerInner", parts.SpinnerInner, EffectOrder - 10 + 2);
-        clear.textUpper = SpriteChild(root, "Upper", parts.Upper, EffectOrder - 10 + 3);
-        clear.textLower = SpriteChild(root, "Lower", parts.Lower, EffectOrder - 10 + 3);
-        if (parts.Plus is { } plus)
+        clear.underlay = SpriteChild(root, "Underlay", null, EffectOrder - 10 + 0);
+        clear.spinnerOuter = SpriteChild(root, "SpinnerOuter", null, EffectOrder - 10 + 1);
+        clear.spinnerInner = SpriteChild(root, "SpinnerInner", null, EffectOrder - 10 + 2);
+        clear.textUpper = SpriteChild(root, "Upper", null, EffectOrder - 10 + 3);
+        clear.textLower = SpriteChild(root, "Lower", null, EffectOrder - 10 + 3);
+        if (type is ClearType.FullComboPlus or ClearType.AllPerfectPlus)
         {
-            clear.plus = SpriteChild(root, "Plus", plus, EffectOrder - 6);
+            clear.plus = SpriteChild(root, "Plus", null, EffectOrder - 6);
             clear.plus.Transform.LocalPosition = new Vector3(1.45f, 0.85f, 0);
         }
-        clear.explosion = SpriteChild(root, "Explosion", parts.Explosion, EffectOrder - 10 + 5);
+        clear.explosion = SpriteChild(root, "Explosion", null, EffectOrder - 10 + 5);
         clear.explosion.Material = BuiltinShaders.AdditiveMaterial;
         return clear;
     });

@@ -59,8 +59,10 @@ public static class ThemeArt
     /// <summary>
     /// Paints (or reads from <see cref="ArtCanvas.Cache"/>) everything a play scene takes at its start or end, on
     /// worker threads, once per process: the skin <paramref name="skin"/> (the one in use; a play paints only that),
-    /// the words, gradients, particles, plates, clear animations and badges. The first screen begins it, so a play
-    /// finds it ready; whatever a scene asks for before it is done, the scene waits for (each set is made once).
+    /// the words, gradients, particles, plates and badges. The first screen begins it, so a play finds it ready;
+    /// whatever a scene asks for before it is done, the scene waits for (each set is made once). The clear
+    /// animations are only put into the cache (painted when it lacks them) and not held: a play makes the one it
+    /// reaches when it reaches it (<see cref="Effects.ClearArtLoader"/>), reading it from the cache.
     /// </summary>
     public static Task PrepareAsync(SkinType skin) => LazyInitializer.EnsureInitialized(ref s_prepared, () => Task.Run(() =>
         Parallel.Invoke(
@@ -69,10 +71,10 @@ public static class ThemeArt
             static () => _ = GradientMaps,
             static () => _ = ParticleSpritesSet,
             static () => _ = SlideTextPlates,
-            static () => _ = ClearAnimationParts(ClearType.FullCombo),
-            static () => _ = ClearAnimationParts(ClearType.FullComboPlus),
-            static () => _ = ClearAnimationParts(ClearType.AllPerfect),
-            static () => _ = ClearAnimationParts(ClearType.AllPerfectPlus),
+            static () => ArtCanvas.FillCache(static () => EffectArt.BuildClearParts(ClearType.FullCombo)),
+            static () => ArtCanvas.FillCache(static () => EffectArt.BuildClearParts(ClearType.FullComboPlus)),
+            static () => ArtCanvas.FillCache(static () => EffectArt.BuildClearParts(ClearType.AllPerfect)),
+            static () => ArtCanvas.FillCache(static () => EffectArt.BuildClearParts(ClearType.AllPerfectPlus)),
             static () =>
             {
                 foreach (var icon in Enum.GetValues<IndicatorIcon>())

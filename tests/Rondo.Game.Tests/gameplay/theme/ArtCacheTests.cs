@@ -158,6 +158,30 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(painting.Misses, Directory.GetFiles(Path.Combine(_root, "build-a"), "*.art").Length);
     }
 
+    [Fact]
+    public void FillingTheCachePaintsWhatIsMissingAndNeitherReadsNorPaintsWhatIsKept()
+    {
+        var cache = new ArtCache(_root, "build-a");
+        ArtCanvas.Cache = cache;
+        ArtCanvas.FillCache(static () => EffectArt.BuildClearParts(ClearType.FullComboPlus));
+        var pictures = cache.Misses;
+        Assert.Equal(7, pictures);
+        Assert.Equal(0, cache.Hits);
+        Assert.Equal(pictures, Directory.GetFiles(Path.Combine(_root, "build-a"), "*.art").Length);
+
+        ArtCanvas.FillCache(static () => EffectArt.BuildClearParts(ClearType.FullComboPlus));
+        Assert.Equal((0, pictures), (cache.Hits, cache.Misses));
+
+        // Made for a play, every picture is read from the files and whole.
+        var parts = EffectArt.BuildClearParts(ClearType.FullComboPlus);
+        Assert.Equal((pictures, pictures), (cache.Hits, cache.Misses));
+        Assert.All(Pixels(parts), p => Assert.True(p.Length > 10_000));
+
+        // Without a cache there is nothing to fill, and nothing is painted.
+        ArtCanvas.Cache = null;
+        ArtCanvas.FillCache<object>(static () => throw new InvalidOperationException("painted without a cache"));
+    }
+
     private static byte[][] Pixels(EffectArt.ClearParts parts) =>
         new[] { parts.Explosion, parts.Underlay, parts.SpinnerOuter, parts.SpinnerInner, parts.Upper, parts.Lower, parts.Plus! }
             .Select(static s => ((Rondo.Engine.Graphics.Texture2D)s.Texture).GetPixels()!).ToArray();

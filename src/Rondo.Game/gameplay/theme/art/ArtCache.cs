@@ -65,6 +65,9 @@ public sealed class ArtCache
         return pixels;
     }
 
+    /// <summary>Whether a file for the picture <paramref name="key"/> is kept (not whether it is intact: reading checks that).</summary>
+    public bool Holds(string key) => File.Exists(PathOf(key));
+
     /// <summary>Deletes the folders of other builds' art (run once at start, off the main thread).</summary>
     public void RemoveOtherBuilds()
     {

@@ -32,11 +32,37 @@ public static class ArtCanvas
     {
         var origin = pivot ?? new Vector2(0.5f);
         var under = bleed ?? Vector3.One;
+        if (Cache is { } kept && s_filling && kept.Holds(CacheKey(name, width, height, pixelsPerUnit, origin, under)))
+            return new Texture2D(1, 1);
         var bytes = Cache is { } cache
             ? cache.GetOrPaint(CacheKey(name, width, height, pixelsPerUnit, origin, under), width, height,
                 () => Paint(width, height, pixelsPerUnit, shade, origin, under))
             : Paint(width, height, pixelsPerUnit, shade, origin, under);
-        return new Texture2D(width, height, bytes);
+        // The texture keeps the painted (or read) array itself: a copy would hold a large picture twice until upload.
+        return Texture2D.FromOwnedPixels(width, height, bytes);
+    }
+
+    [ThreadStatic] private static bool s_filling;
+
+    /// <summary>
+    /// Runs <paramref name="paint"/> only to put its pictures into <see cref="Cache"/>: pictures already kept there
+    /// are neither read nor painted, and what <paramref name="paint"/> returns is meant to be dropped (its textures
+    /// may be empty stand-ins). Art that a play shows only sometimes (the clear animations) is made ready on disk
+    /// this way without being held. Without a cache it does nothing.
+    /// </summary>
+    public static void FillCache<T>(Func<T> paint)
+    {
+        if (Cache is null)
+            return;
+        s_filling = true;
+        try
+        {
+            _ = paint();
+        }
+        finally
+        {
+            s_filling = false;
+        }
     }
 
     /// <summary>Where painted pictures are kept between starts; null paints every picture (tests, samples).</summary>

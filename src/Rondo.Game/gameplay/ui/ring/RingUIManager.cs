@@ -41,7 +41,8 @@ public sealed class RingUIManager : Component
     public Settings? settings;
 
     private readonly char[] _body = new char[RingText.MaxLength];
-    private readonly GameObject?[] _clearAnimations = new GameObject?[4];
+    private readonly ClearGradingAnimation?[] _clearAnimations = new ClearGradingAnimation?[4];
+    private ClearArtLoader? _clearArt;
     private Action? _update;
     private float _bounce = -1;
     private float _headerClock;
@@ -74,13 +75,15 @@ public sealed class RingUIManager : Component
 
     protected override void Start()
     {
-        // Built now (their art painted) so that the end of the play only switches one on.
+        // Built now, without their pictures, so that the end of the play only gives one its art and switches it on;
+        // the art is made on the loader's thread once the clear type is known.
         for (var i = 0; i < _clearAnimations.Length && i < finishAnimations.Count; i++)
         {
-            var animation = finishAnimations[i].Instantiate(Transform.Parent ?? Transform).GameObject;
-            animation.SetActive(false);
+            var animation = finishAnimations[i].Instantiate(Transform.Parent ?? Transform);
+            animation.GameObject.SetActive(false);
             _clearAnimations[i] = animation;
         }
+        _clearArt = new ClearArtLoader();
         // Every glyph the number can use is laid out once, so that the first judgements rasterise nothing.
         if (displayText is not null)
         {
@@ -92,6 +95,8 @@ public sealed class RingUIManager : Component
 
     protected override void OnDestroy()
     {
+        _clearArt?.Dispose();
+        _clearArt = null;
         if (Statistics is not null && _update is not null)
             Statistics.OnJudgementReceived -= _update;
         if (Instance == this)
@@ -199,27 +204,47 @@ public sealed class RingUIManager : Component
         if (index >= _clearAnimations.Length)
             throw new ArgumentOutOfRangeException(nameof(clearType), clearType, "Not a clear type.");
         PlayedClear = clearType;
-        _clearAnimations[index]?.SetActive(true);
+        if (_clearAnimations[index] is not { } animation)
+            return;
+        if (animation.HasArt)
+            animation.GameObject.SetActive(true);
+        else
+            _clearArt?.Ask(clearType);
     }
 
-    /// <summary>How many of the clear animations are switched on.</summary>
+    /// <summary>How many of the clear animations are switched on or waiting for their art to be made.</summary>
     public int ClearAnimationsPlaying
     {
         get
         {
-            var count = 0;
+            var count = _clearArt?.Asked is null ? 0 : 1;
             foreach (var animation in _clearAnimations)
-                if (animation is { ActiveSelf: true }) count++;
+                if (animation is { GameObject.ActiveSelf: true }) count++;
             return count;
         }
     }
 
+    /// <summary>Whether the clear animation's art is still being made (it shows once it is).</summary>
+    public bool ClearArtPending => _clearArt?.Asked is not null;
+
     /// <summary>Hides a clear animation left from an earlier run (a practice restart).</summary>
     public void StopClearFX()
     {
+        _clearArt?.Cancel();
         foreach (var animation in _clearAnimations)
-            animation?.SetActive(false);
+            animation?.GameObject.SetActive(false);
         PlayedClear = null;
+    }
+
+    /// <summary>Shows the clear animation whose art the loader has made since the last frame.</summary>
+    private void ShowMadeClearArt()
+    {
+        if (_clearArt is not { Asked: { } type } loader || !loader.TryTake(out var parts))
+            return;
+        if (_clearAnimations[type - ClearType.FullCombo] is not { } animation)
+            return;
+        animation.UseArt(parts);
+        animation.GameObject.SetActive(true);
     }
 
     private void OnHealthDepleted(LifeDrainFailAction action)
@@ -234,6 +259,7 @@ public sealed class RingUIManager : Component
 
     protected override void Update()
     {
+        ShowMadeClearArt();
         var dt = EngineTime.DeltaTime;
         if (_bounce >= 0)
         {
