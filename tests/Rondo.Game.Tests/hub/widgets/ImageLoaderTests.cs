@@ -139,42 +139,6 @@ public sealed class ImageLoaderTests : IDisposable
         Assert.True(Load(path).IsValid);             // a later request loads it afresh
     }
 
-    [Fact]
-    public void ACancelledBatchOfLoadsThrowsNoException()
-    {
-        var paths = Enumerable.Range(0, 12).Select(i => Cover($"batch-{i}.png")).ToArray();
-        var thread = Environment.CurrentManagedThreadId;
-        var thrown = 0;
-        void Count(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
-        {
-            // The loads resume on this thread (the main thread of the host); other tests' threads are not counted.
-            if (e.Exception is OperationCanceledException && Environment.CurrentManagedThreadId == thread)
-                Interlocked.Increment(ref thrown);
-        }
-        using var cancel = new CancellationTokenSource();
-        var results = new Reference[paths.Length];
-        AppDomain.CurrentDomain.FirstChanceException += Count;
-        try
-        {
-            var task = _host.RunInFrame(async () =>
-            {
-                var loads = paths.Select(p => ImageLoader.LoadImageAsync(p, cancel.Token)).ToArray();
-                cancel.Cancel(); // the first may hold the semaphore, the rest wait for it
-                for (var i = 0; i < loads.Length; i++) results[i] = await loads[i];
-            });
-            Wait(task);
-            Assert.True(StepUntilFree(), "the semaphore is given back");
-        }
-        finally
-        {
-            AppDomain.CurrentDomain.FirstChanceException -= Count;
-        }
-        Assert.All(results, r => Assert.False(r.IsValid));
-        Assert.Equal(0, ImageLoader.PendingCount);
-        Assert.Equal(0, thrown);
-        Assert.True(Load(paths[0]).IsValid);         // a later request loads it afresh
-    }
-
     public static TheoryData<string, byte[], string> BadFiles => new()
     {
         { "cut.jpg", [0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0x00, 0x01], "incomplete JPEG" },

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Rondo.Core;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Tasks;
@@ -44,14 +43,17 @@ internal sealed class ImageCache
             pending.Task = LoadFileAsync(path, pending);
         }
         pending.Waiters++;
-        var waiting = pending.Task.WaitAsync(cancellationToken);
-        await Settled(waiting);
-        if (!waiting.IsCompletedSuccessfully)
+        TrackedImage? image;
+        try
+        {
+            image = await pending.Task.WaitAsync(cancellationToken);
+        }
+        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
             Leave(path, pending);
             return default;
         }
-        var reference = waiting.Result?.Use() ?? default;
+        var reference = image?.Use() ?? default;
         Leave(path, pending);
         return reference;
     }
@@ -75,10 +77,32 @@ internal sealed class ImageCache
         TrackedImage? image = null;
         try
         {
-            var entered = _semaphore.WaitAsync(token);
-            await Settled(entered);
-            if (entered.IsCompletedSuccessfully)
-                image = await DecodeAsync(path, pending, token);
+            await _semaphore.WaitAsync(token);
+            try
+            {
+                var (texture, error) = await Task.Run(() => ReadAndDecode(path, token), token);
+                if (texture is null) Log.Warning($"Cover image {path} cannot be shown: {error}");
+                else if (_loadedImages.TryGetValue(path, out var existing))
+                {
+                    texture.Dispose(); // the first texture of a path stays
+                    image = existing;
+                }
+                else
+                {
+                    image = new TrackedImage(path, texture, this);
+                    _loadedImages.Add(path, image);
+                    UnusedCount++;
+                }
+                // Held for the waiters until each has taken its own reference, so no unload slips in between.
+                if (image is not null) pending.Hold = image.Use();
+            }
+            finally
+            {
+                _semaphore.Release();
+            }
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
         }
         catch (Exception e)
         {
@@ -93,55 +117,14 @@ internal sealed class ImageCache
         return image;
     }
 
-    // Holds the semaphore (entered by the caller) while the file is read and decoded on a worker.
-    private async Task<TrackedImage?> DecodeAsync(string path, PendingLoad pending, CancellationToken token)
-    {
-        TrackedImage? image = null;
-        try
-        {
-            var decoding = Task.Run(() => ReadAndDecode(path, token), token);
-            await Settled(decoding);
-            if (decoding.IsFaulted) throw decoding.Exception.InnerException ?? decoding.Exception;
-            // Cancelled before the worker started, or between reading and decoding: no picture and no error.
-            var (texture, error) = decoding.IsCompletedSuccessfully ? decoding.Result : (null, null);
-            if (texture is null)
-            {
-                if (error is not null) Log.Warning($"Cover image {path} cannot be shown: {error}");
-            }
-            else if (_loadedImages.TryGetValue(path, out var existing))
-            {
-                texture.Dispose(); // the first texture of a path stays
-                image = existing;
-            }
-            else
-            {
-                image = new TrackedImage(path, texture, this);
-                _loadedImages.Add(path, image);
-                UnusedCount++;
-            }
-            // Held for the waiters until each has taken its own reference, so no unload slips in between.
-            if (image is not null) pending.Hold = image.Use();
-        }
-        finally
-        {
-            _semaphore.Release();
-        }
-        return image;
-    }
-
     // Runs on a worker: reading and decoding a cover takes milliseconds a frame cannot spare. The texture's pixels
     // go to the GPU when it is first drawn, on the main thread.
     private static (Texture2D? Texture, string? Error) ReadAndDecode(string path, CancellationToken token)
     {
         var bytes = File.ReadAllBytes(path);
-        if (token.IsCancellationRequested) return (null, null);
+        token.ThrowIfCancellationRequested();
         return Texture2D.TryFromImage(bytes, out var texture, out var error) ? (texture, null) : (null, error);
     }
-
-    // A search that moves the tiles on cancels dozens of loads at once: each is a result read off the task, not an
-    // exception thrown and caught (the first ones of a process cost milliseconds). Resumes on the main thread.
-    private static ConfiguredTaskAwaitable Settled(Task task) =>
-        task.ConfigureAwait(ConfigureAwaitOptions.ContinueOnCapturedContext | ConfigureAwaitOptions.SuppressThrowing);
 
     public async Task UnloadUnreferencedAsync()
     {
