@@ -37,25 +37,8 @@ public sealed class ChoiceSetting : SettingsItem<string>
         var current = Value ?? "";
         if (!_choices.Exists(c => c.Value == current)) _choices.Add(new Choice(current, current));
         var group = radioButtonContainer!;
-        while (group.Buttons.Count > _choices.Count)
-        {
-            var last = group.Buttons[^1];
-            group.Remove(last);
-            Rondo.Engine.GameObject.Destroy(last.GameObject);
-        }
-        for (var i = group.Buttons.Count; i < _choices.Count; i++)
-            group.Add(Widgets.RadioButton(RectTransform, "", OptionGrid.CellWidth));
-        _cells.Clear();
-        _labels.Clear();
-        for (var i = 0; i < _choices.Count; i++)
-        {
-            var choice = _choices[i];
-            OptionGrid.SetText(OptionGrid.LabelOf(group.Buttons[i]), choice.IsLocalized ? choice.DisplayText : null, choice.DisplayText);
-            _cells.Add(group.Buttons[i].RectTransform);
-            _labels.Add(OptionGrid.LabelOf(group.Buttons[i]));
-        }
-        _columns = 0;
-        OptionGrid.Arrange(RectTransform, _cells, _labels, ref _columns);
+        OptionGrid.FillRadioGroup(group, RectTransform, _choices.Count,
+            i => (_choices[i].IsLocalized ? _choices[i].DisplayText : null, _choices[i].DisplayText), _cells, _labels, ref _columns);
         _drawing = true;
         try { group.SetSelectionWithoutNotify(_choices.FindIndex(c => c.Value == current)); }
         finally { _drawing = false; }

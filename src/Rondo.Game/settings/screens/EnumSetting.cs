@@ -40,27 +40,8 @@ public sealed class EnumSetting : IndexedSettingsItem
     protected override void OnInitialize()
     {
         Options = OptionsOf(config!);
-        var group = radioButtonContainer!;
-        // Reuse the buttons there are, make the missing ones, drop the rest.
-        while (group.Buttons.Count > Options.Count)
-        {
-            var last = group.Buttons[^1];
-            group.Remove(last);
-            Rondo.Engine.GameObject.Destroy(last.GameObject);
-        }
-        for (var i = group.Buttons.Count; i < Options.Count; i++)
-            group.Add(Widgets.RadioButton(RectTransform, "", OptionGrid.CellWidth));
-        _cells.Clear();
-        _labels.Clear();
-        for (var i = 0; i < Options.Count; i++)
-        {
-            var button = group.Buttons[i];
-            OptionGrid.SetText(OptionGrid.LabelOf(button), Options[i].LocalizedDisplayText, Options[i].DisplayText);
-            _cells.Add(button.RectTransform);
-            _labels.Add(OptionGrid.LabelOf(button));
-        }
-        _columns = 0;
-        OptionGrid.Arrange(RectTransform, _cells, _labels, ref _columns);
+        OptionGrid.FillRadioGroup(radioButtonContainer!, RectTransform, Options.Count,
+            i => (Options[i].LocalizedDisplayText, Options[i].DisplayText), _cells, _labels, ref _columns);
         Draw();
     }
 

@@ -59,6 +59,36 @@ public static class OptionGrid
     }
 
     /// <summary>The label inside a control, also while the screen holding it is hidden.</summary>
+    /// <summary>
+    /// Gives the group one radio button per option (the buttons there are reused, missing ones made, the rest
+    /// dropped), labels each through <paramref name="text"/> (its localisation key or null, and its plain text) and
+    /// lays them out; <paramref name="cells"/> and <paramref name="labels"/> are refilled for later layouts.
+    /// </summary>
+    public static void FillRadioGroup(RadioGroup group, RectTransform control, int count, Func<int, (string? Key, string Plain)> text,
+        List<RectTransform> cells, List<Label> labels, ref int columns)
+    {
+        while (group.Buttons.Count > count)
+        {
+            var last = group.Buttons[^1];
+            group.Remove(last);
+            Rondo.Engine.GameObject.Destroy(last.GameObject);
+        }
+        for (var i = group.Buttons.Count; i < count; i++)
+            group.Add(Widgets.RadioButton(control, "", CellWidth));
+        cells.Clear();
+        labels.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var button = group.Buttons[i];
+            var (key, plain) = text(i);
+            SetText(LabelOf(button), key, plain);
+            cells.Add(button.RectTransform);
+            labels.Add(LabelOf(button));
+        }
+        columns = 0;
+        Arrange(control, cells, labels, ref columns);
+    }
+
     public static Label LabelOf(Rondo.Engine.Component control) =>
         control.GameObject.GetComponentInChildren<Label>(includeInactive: true)
         ?? throw new InvalidOperationException(control.GameObject.Name + " has no label");
