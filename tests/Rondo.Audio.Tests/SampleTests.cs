@@ -113,12 +113,15 @@ public class SampleTests
     }
 
     [Fact]
-    public void TriggeringAndMixingAllocateNothing()
+    public async Task TriggeringAndMixingAllocateNothing()
     {
         var offline = new Offline();
         var samples = Enumerable.Range(0, 12).Select(_ => Ramp(offline, 2000)).ToArray();
         var track = offline.Stream(Wav.Write(Signals.Sine(48000, 48000, 0.5f, 440, 660), 48000, 2));
         track.SetSpeed(1.5f);
+        // A decode still running on its worker contends the engine's lock with the renders below; the first
+        // contention of a lock allocates its wait state on this thread. Measured here is the mixing alone.
+        await track.Decoded.WaitAsync(TimeSpan.FromSeconds(30));
         track.Play();
         var buffer = new float[512 * 2];
         offline.Engine.Render(buffer);
