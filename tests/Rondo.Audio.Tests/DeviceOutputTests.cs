@@ -140,10 +140,12 @@ public class DeviceOutputTests
             Assert.True(Music.Mixer.HasOutputClock);
 
             // What the settings show is the figure the clock subtracts: at low latency the device's buffer and the
-            // one it takes from the stream (a late callback may find a little more queued).
-            Assert.Equal(clock.LatencySeconds, AudioSystem.OutputLatencySeconds!.Value, 12);
+            // one it takes from the stream (a late callback may find a little more queued). The callback may anchor
+            // between two reads and move the mean a little; a different figure would be a whole block (11.6 ms) off.
+            const double Moved = 0.002;
+            Assert.Equal(clock.LatencySeconds, AudioSystem.OutputLatencySeconds!.Value, Moved);
             Assert.InRange(clock.LatencySeconds, 2 * SdlAudioOutput.LowLatencyFrames / (double)Rate, SdlAudioOutput.NormalFrames / (double)Rate);
-            Assert.Equal(clock.LatencySeconds, Mixers.MeasuredOutputLatencySource()!.Value, 12);
+            Assert.Equal(clock.LatencySeconds, Mixers.MeasuredOutputLatencySource()!.Value, Moved);
 
             // The heard time is behind what is rendered, by no more than the latency and the device's period.
             double rendered = Music.Mixer.Time;
