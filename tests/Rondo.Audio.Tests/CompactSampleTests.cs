@@ -5,8 +5,9 @@ using Rondo.Audio.Tests.Support;
 namespace Rondo.Audio.Tests;
 
 /// <summary>
-/// Decoded sound is held in the smallest form that loses nothing (16-bit for sources of 16 bits or fewer, float
-/// otherwise), in pooled blocks; it must sound exactly as the float decode did, and a track's blocks must serve the next.
+/// Decoded sound is held in the smallest form that keeps it (16-bit for sources of 16 bits or fewer, 16-bit with
+/// headroom for the lossy codecs, float otherwise), in pooled blocks; it must sound as the float decode did (exactly, or
+/// to the nearest step of the headroom format), and a track's blocks must serve the next.
 /// </summary>
 public class CompactSampleTests
 {
@@ -15,36 +16,54 @@ public class CompactSampleTests
 
     private const int Frames = Rate * 3 + 77;
 
-    public static TheoryData<string, bool> Kinds => new()
+    /// <summary>Each kind of source and the form it is held in (a <see cref="SampleFormat"/> name).</summary>
+    public static TheoryData<string, string> Kinds => new()
     {
-        { "wav-8", true },
-        { "wav-16", true },
-        { "wav-16-mono", true },
-        { "wav-24", false },
-        { "wav-32", false },
-        { "wav-float", false },
-        { "flac-8", true },
-        { "flac-16", true },
-        { "flac-24", false },
-        { "ogg", false },
-        { "mp3", false },
-        { "opus", false },
+        { "wav-8", "Int16" },
+        { "wav-16", "Int16" },
+        { "wav-16-mono", "Int16" },
+        { "wav-24", "Float32" },
+        { "wav-32", "Float32" },
+        { "wav-float", "Float32" },
+        { "flac-8", "Int16" },
+        { "flac-16", "Int16" },
+        { "flac-24", "Float32" },
+        { "ogg", "Int16Headroom" },
+        { "mp3", "Int16Headroom" },
+        { "opus", "Int16Headroom" },
     };
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EachKindIsHeldCompactlyAndExactlyAsItsFloatDecode(string kind, bool sixteenBits)
+    public void EachKindIsHeldCompactlyAndAsItsFloatDecode(string kind, string held)
     {
-        var format = sixteenBits ? SampleFormat.Int16 : SampleFormat.Float32;
+        var format = Enum.Parse<SampleFormat>(held);
         byte[] file = Encoded(kind);
         var pcm = AudioDecoding.DecodeAll(file, new PcmChunkPool());
 
         Assert.Equal(format, pcm.Format);
-        float[] reference = FloatDecode(file);
-        Assert.Equal(reference, pcm.ToArray());
+        float[] reference = Decode.Floats(file);
+        var samples = pcm.ToArray();
+        if (format == SampleFormat.Int16Headroom)
+        {
+            // The lossy decoders' floats, each to the nearest step (pieces decoded in parallel included).
+            Assert.Equal(reference.Select(HeadroomSamples.RoundTrip), samples);
+            Assert.Equal(reference.Length, samples.Length);
+            float worst = 0;
+            for (int i = 0; i < samples.Length; i++)
+            {
+                worst = Math.Max(worst, Math.Abs(samples[i] - reference[i]));
+            }
+
+            Assert.InRange(worst, 0, HeadroomSamples.Step / 2);
+        }
+        else
+        {
+            Assert.Equal(reference, samples);
+        }
 
         // The memory is the sound at its own width, plus at most one part-filled block.
-        long exact = pcm.Available * pcm.Channels * (format == SampleFormat.Int16 ? 2 : 4);
+        long exact = pcm.Available * pcm.Channels * (format == SampleFormat.Float32 ? 4 : 2);
         Assert.InRange(pcm.HeldBytes, exact, exact + PcmChunkPool.ChunkBytes);
     }
 
@@ -55,12 +74,23 @@ public class CompactSampleTests
     [InlineData("flac-16", 1.0f)]
     [InlineData("flac-16", 1.5f)]
     [InlineData("wav-8", 1.25f)]
+    [InlineData("ogg", 1.0f)]
+    [InlineData("ogg", 1.5f)]
+    [InlineData("mp3", 0.75f)]
+    [InlineData("opus", 1.25f)]
     public void ACompactTrackPlaysAndSeeksExactlyAsItsFloats(string kind, float speed)
     {
         byte[] file = Encoded(kind);
         var compact = AudioDecoding.DecodeAll(file, new PcmChunkPool());
-        Assert.Equal(SampleFormat.Int16, compact.Format);
-        var floats = PcmBuffer.FromSamples(FloatDecode(file), compact.SampleRate, compact.Channels);
+        Assert.NotEqual(SampleFormat.Float32, compact.Format);
+        // The values held, as floats: the mixer must read them back exactly.
+        var values = Decode.Floats(file);
+        if (compact.Format == SampleFormat.Int16Headroom)
+        {
+            values = [.. values.Select(HeadroomSamples.RoundTrip)];
+        }
+
+        var floats = PcmBuffer.FromSamples(values, compact.SampleRate, compact.Channels);
 
         // Seek to just before a block boundary of the 16-bit buffer, play across it and loop over the end.
         long seek = compact.ChunkFrames - 5;
@@ -79,6 +109,33 @@ public class CompactSampleTests
                     Assert.Equal(samples[(seek + i) * compact.Channels + Math.Min(c, compact.Channels - 1)], fromCompact[2 * i + c]);
                 }
             }
+        }
+    }
+
+    [Fact]
+    public void ALossyMasterDecodedPastFullScaleKeepsItsPeaks()
+    {
+        // A full-scale square wave: the codec's ringing takes its decode past ±1, which 16 bits at full scale would clip.
+        byte[] file = Fixtures.Read("loud.mp3");
+        float[] reference = Decode.Floats(file);
+        float peak = reference.Max(Math.Abs);
+        Assert.True(peak > 1.05f, $"the decode peaks at {peak}, not past full scale");
+
+        var pcm = AudioDecoding.DecodeAll(file, new PcmChunkPool());
+        Assert.Equal(SampleFormat.Int16Headroom, pcm.Format);
+        var held = pcm.ToArray();
+        Assert.Equal(peak, held.Max(Math.Abs), HeadroomSamples.Step / 2);
+
+        // Played at its own rate (mono, on both sides) the peaks reach the mixer as decoded; the master bus's limiter
+        // deals with them.
+        var voice = new Voice(pcm);
+        voice.Play(false);
+        var output = new float[pcm.Available * 2];
+        voice.Render(output, (int)pcm.Available);
+        for (int i = 0; i < held.Length; i++)
+        {
+            Assert.Equal(held[i], output[2 * i]);
+            Assert.Equal(held[i], output[2 * i + 1]);
         }
     }
 
@@ -133,21 +190,6 @@ public class CompactSampleTests
         var end = new float[1000 * 2];
         voice.Render(end, 1000);
         return [.. output, .. end];
-    }
-
-    /// <summary>What the decoder gives as floats, read straight from it in order (no buffer, no pieces).</summary>
-    private static float[] FloatDecode(byte[] file)
-    {
-        using var decoder = AudioDecoding.Open(file);
-        var samples = new List<float>();
-        var chunk = new float[4096 * decoder.Channels];
-        int frames;
-        while ((frames = decoder.Read(chunk)) > 0)
-        {
-            samples.AddRange(chunk.AsSpan(0, frames * decoder.Channels));
-        }
-
-        return [.. samples];
     }
 
     private static byte[] Encoded(string kind)

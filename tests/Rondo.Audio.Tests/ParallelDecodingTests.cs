@@ -28,7 +28,7 @@ public class ParallelDecodingTests
             "opus" => Fixtures.Read("long.opus"),
             _ => Fixtures.Read("click.mp3"),
         };
-        var whole = Decode.All(data).Samples;
+        var whole = Decode.Floats(data);
 
         using var decoder = AudioDecoding.Open(data);
         int channels = decoder.Channels;

@@ -18,6 +18,10 @@ mkdir -p "$out"
 sox -r 44100 -c 1 -n -b 16 "$tmp/click.wav" synth 220s sine 2000 vol 0.8 pad 44100s 8600s
 lame --quiet -b 64 -m m "$tmp/click.wav" "$out/click.mp3"
 
+# loud.mp3: 0.5 s of mono 44.1 kHz, a full-scale 441 Hz square wave, whose decode rings past full scale.
+sox -r 44100 -c 1 -n -b 16 "$tmp/loud.wav" synth 22050s square 441 vol 0.999
+lame --quiet -b 64 -m m "$tmp/loud.wav" "$out/loud.mp3"
+
 # tone.opus: 0.5 s of 48 kHz stereo, 440 Hz on the left and 660 Hz on the right at half amplitude.
 sox -r 48000 -c 2 -n -b 16 "$tmp/tone.wav" synth 24000s sine 440 sine 660 vol 0.5
 opusenc --quiet --bitrate 48 "$tmp/tone.wav" "$out/tone.opus"

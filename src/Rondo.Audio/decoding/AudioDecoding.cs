@@ -1,3 +1,4 @@
+using System.Buffers;
 using Rondo.Audio.Mixing;
 
 namespace Rondo.Audio.Decoding;
@@ -95,9 +96,51 @@ internal static class AudioDecoding
         return pcm;
     }
 
-    /// <summary>The buffer <paramref name="decoder"/>'s sound goes into, in the decoder's own sample format.</summary>
+    /// <summary>The buffer <paramref name="decoder"/>'s sound goes into, in the format it is held in (<see cref="HeldFormat"/>).</summary>
     public static PcmBuffer CreateBuffer(AudioDecoder decoder, long sourceBytes, PcmChunkPool? pool) =>
-        new(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, sourceBytes, decoder.Format, pool);
+        new(decoder.SampleRate, decoder.Channels, decoder.ExpectedFrames, sourceBytes, HeldFormat(decoder), pool);
+
+    /// <summary>
+    /// How <paramref name="decoder"/>'s sound is held: in the decoder's own format, except that the lossy codecs' floats
+    /// (MP3, Vorbis, Opus) are held as 16-bit with headroom (<see cref="SampleFormat.Int16Headroom"/>), half the memory.
+    /// </summary>
+    public static SampleFormat HeldFormat(AudioDecoder decoder) =>
+        decoder.Format == SampleFormat.Float32 && decoder is Mp3Decoder or VorbisDecoder or OpusDecoder
+            ? SampleFormat.Int16Headroom
+            : decoder.Format;
+
+    /// <summary>
+    /// Decodes up to <paramref name="maxFrames"/> frames into <paramref name="pcm"/> at <paramref name="frame"/> (to the
+    /// end of that block at most), in the buffer's format; returns how many, 0 at the end.
+    /// </summary>
+    private static int ReadInto(AudioDecoder decoder, PcmBuffer pcm, long frame, int maxFrames)
+    {
+        switch (pcm.Format)
+        {
+            case SampleFormat.Float32:
+                return decoder.Read(pcm.GetSpan<float>(frame, maxFrames));
+            case SampleFormat.Int16:
+                return decoder.Read(pcm.GetSpan<short>(frame, maxFrames));
+            default:
+                // Floats from the decoder, rounded into the block.
+                var target = pcm.GetSpan<short>(frame, Math.Min(maxFrames, QuantisedFrames));
+                var floats = ArrayPool<float>.Shared.Rent(target.Length);
+                try
+                {
+                    int frames = decoder.Read(floats.AsSpan(0, target.Length));
+                    int samples = Math.Max(0, frames) * pcm.Channels;
+                    HeadroomSamples.Quantise(floats.AsSpan(0, samples), target[..samples]);
+                    return frames;
+                }
+                finally
+                {
+                    ArrayPool<float>.Shared.Return(floats);
+                }
+        }
+    }
+
+    /// <summary>Frames decoded at a time into a buffer that rounds them (the float scratch is 128 KB in stereo).</summary>
+    private const int QuantisedFrames = 16384;
 
     /// <summary>
     /// Decodes the rest of the sound into <paramref name="pcm"/>: in parallel pieces when the format allows,
@@ -136,7 +179,6 @@ internal static class AudioDecoding
             }
 
             pcm.Reserve(total);
-            bool int16 = pcm.Format == SampleFormat.Int16;
             var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = parts };
             Parallel.ForEach(segments, options, segment =>
             {
@@ -146,9 +188,7 @@ internal static class AudioDecoding
                     // Block by block: a piece's frames may span several of the buffer's blocks.
                     long at = segment.Start + done;
                     int wanted = (int)Math.Min(segment.Frames - done, int.MaxValue);
-                    int frames = int16
-                        ? segment.Decoder.Read(pcm.GetSpan<short>(at, wanted))
-                        : segment.Decoder.Read(pcm.GetSpan<float>(at, wanted));
+                    int frames = ReadInto(segment.Decoder, pcm, at, wanted);
                     if (frames <= 0)
                     {
                         throw new BassException(AudioError.Corrupt, "a piece of the sound ended early");
@@ -190,7 +230,6 @@ internal static class AudioDecoding
     public static bool Decode(AudioDecoder decoder, PcmBuffer pcm, long untilFrames, CancellationToken cancel)
     {
         const int Chunk = 16384;
-        bool int16 = pcm.Format == SampleFormat.Int16;
         while (pcm.Available < untilFrames)
         {
             cancel.ThrowIfCancellationRequested();
@@ -200,9 +239,7 @@ internal static class AudioDecoding
             }
 
             // Straight into the buffer's blocks; a block is added only when the one before is full.
-            int frames = int16
-                ? decoder.Read(pcm.GetWriteSpan<short>(Chunk))
-                : decoder.Read(pcm.GetWriteSpan<float>(Chunk));
+            int frames = ReadInto(decoder, pcm, pcm.Available, Chunk);
             if (frames <= 0)
             {
                 return true;
@@ -243,9 +280,20 @@ internal static class AudioDecoding
             {
                 var span = before[..(OpusDecoder.CheckFrames * decoded.Channels)];
                 decoded.CopyTo(segment.Start - OpusDecoder.CheckFrames, OpusDecoder.CheckFrames, span);
-                if (!span.SequenceEqual(opus.CheckSamples))
+                var expected = opus.CheckSamples;
+                if (expected.Length != span.Length)
                 {
                     return false;
+                }
+
+                for (int i = 0; i < span.Length; i++)
+                {
+                    // What the previous piece wrote is held as the buffer holds it.
+                    float check = decoded.Format == SampleFormat.Int16Headroom ? HeadroomSamples.RoundTrip(expected[i]) : expected[i];
+                    if (span[i] != check)
+                    {
+                        return false;
+                    }
                 }
             }
         }

@@ -11,6 +11,13 @@ internal enum SampleFormat
 
     /// <summary>16-bit integers, for sources of 16 bits or fewer: half the memory, and exactly the source's values.</summary>
     Int16,
+
+    /// <summary>
+    /// 16-bit integers at half the scale of <see cref="Int16"/> (one step is 2⁻¹⁴), for the lossy decoders' floats: half
+    /// the memory, room for values up to ±2 (masters that decode past full scale), and a rounding error of at most
+    /// 2⁻¹⁵, about −90 dB, far below what the codec itself changes. See <see cref="HeadroomSamples"/>.
+    /// </summary>
+    Int16Headroom,
 }
 
 /// <summary>
@@ -27,6 +34,9 @@ internal sealed class PcmBuffer
 
     /// <summary>What one 16-bit step is worth as a float sample.</summary>
     public const float Int16Scale = 1f / 32768;
+
+    /// <summary>What one step of <see cref="SampleFormat.Int16Headroom"/> is worth as a float sample.</summary>
+    public const float Int16HeadroomScale = HeadroomSamples.Step;
 
     /// <summary>
     /// Upper bound on frames per encoded byte that we allocate in advance: far above real music
@@ -85,7 +95,18 @@ internal sealed class PcmBuffer
 
     public SampleFormat Format { get; }
 
-    public int BytesPerSample => Format == SampleFormat.Int16 ? 2 : 4;
+    public int BytesPerSample => Format == SampleFormat.Float32 ? 4 : 2;
+
+    /// <summary>What one stored step is worth as a float sample (1 for floats).</summary>
+    public float Scale => ScaleOf(Format);
+
+    /// <summary>What one stored step of <paramref name="format"/> is worth as a float sample (1 for floats).</summary>
+    public static float ScaleOf(SampleFormat format) => format switch
+    {
+        SampleFormat.Int16 => Int16Scale,
+        SampleFormat.Int16Headroom => Int16HeadroomScale,
+        _ => 1f,
+    };
 
     /// <summary>Frames per block is 2 to this power.</summary>
     public int ChunkShift { get; }
@@ -243,15 +264,16 @@ internal sealed class PcmBuffer
     {
         var chunk = chunks[frame >> shift]!;
         int index = (int)(frame & ((1 << shift) - 1)) * channels + channel;
-        return format == SampleFormat.Int16
-            ? Unsafe.As<byte, short>(ref chunk[index * 2]) * Int16Scale
-            : Unsafe.As<byte, float>(ref chunk[index * 4]);
+        return format == SampleFormat.Float32
+            ? Unsafe.As<byte, float>(ref chunk[index * 4])
+            : Unsafe.As<byte, short>(ref chunk[index * 2]) * ScaleOf(format);
     }
 
     /// <summary>Copies frames [<paramref name="from"/>, +<paramref name="frames"/>) as floats into <paramref name="target"/>.</summary>
     public void CopyTo(long from, long frames, Span<float> target)
     {
         var chunks = Chunks;
+        float scale = Scale;
         long done = 0;
         while (done < frames)
         {
@@ -260,12 +282,12 @@ internal sealed class PcmBuffer
             int run = (int)Math.Min(frames - done, ChunkFrames - offset);
             var chunk = chunks[frame >> ChunkShift]!;
             var into = target.Slice((int)(done * Channels), run * Channels);
-            if (Format == SampleFormat.Int16)
+            if (Format != SampleFormat.Float32)
             {
                 var source = MemoryMarshal.Cast<byte, short>(chunk).Slice(offset * Channels, run * Channels);
                 for (int i = 0; i < source.Length; i++)
                 {
-                    into[i] = source[i] * Int16Scale;
+                    into[i] = source[i] * scale;
                 }
             }
             else

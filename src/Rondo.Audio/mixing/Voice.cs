@@ -115,7 +115,8 @@ internal sealed class Voice
         int channels = Pcm.Channels;
         int shift = Pcm.ChunkShift;
         int mask = (1 << shift) - 1;
-        bool int16 = Pcm.Format == SampleFormat.Int16;
+        bool int16 = Pcm.Format != SampleFormat.Float32;
+        float scale = Pcm.Scale;
         int done = 0;
         while (done < frames)
         {
@@ -150,14 +151,14 @@ internal sealed class Voice
                 {
                     for (int i = 0; i < source.Length; i++)
                     {
-                        target[i] = source[i] * PcmBuffer.Int16Scale;
+                        target[i] = source[i] * scale;
                     }
                 }
                 else
                 {
                     for (int i = 0; i < run; i++)
                     {
-                        target[2 * i] = target[2 * i + 1] = source[i] * PcmBuffer.Int16Scale;
+                        target[2 * i] = target[2 * i + 1] = source[i] * scale;
                     }
                 }
             }
@@ -309,12 +310,13 @@ internal sealed class Voice
             int run = Math.Min(SincKernel.Taps - done, (1 << shift) - offset);
             var chunk = chunks[frame >> shift]!;
             var target = into.Slice(done * channels, run * channels);
-            if (format == SampleFormat.Int16)
+            if (format != SampleFormat.Float32)
             {
+                float scale = PcmBuffer.ScaleOf(format);
                 var source = MemoryMarshal.Cast<byte, short>(chunk).Slice(offset * channels, run * channels);
                 for (int k = 0; k < source.Length; k++)
                 {
-                    target[k] = source[k] * PcmBuffer.Int16Scale;
+                    target[k] = source[k] * scale;
                 }
             }
             else

@@ -21,4 +21,19 @@ internal static class Decode
         var pcm = task.GetAwaiter().GetResult();
         return new Decoded(pcm.ToArray(), pcm.SampleRate, pcm.Channels);
     }
+
+    /// <summary>What the decoder itself gives as floats, read straight from it in order (no buffer, no pieces, no rounding).</summary>
+    public static float[] Floats(byte[] data)
+    {
+        using var decoder = AudioDecoding.Open(data);
+        var samples = new List<float>();
+        var chunk = new float[4096 * decoder.Channels];
+        int frames;
+        while ((frames = decoder.Read(chunk)) > 0)
+        {
+            samples.AddRange(chunk.AsSpan(0, frames * decoder.Channels));
+        }
+
+        return [.. samples];
+    }
 }
