@@ -71,7 +71,12 @@ internal sealed unsafe class SdlHost : EngineHost
             if (QuitRequested) break;
             RunFrame(render: !IsPaused);
             if (!IsPaused) SDL3.SDL_GL_SwapWindow(_window);
-            if (SceneLoadedThisFrame is { } scene) Log.Info($"Scene {scene} drawn.");
+            if (SceneLoadedThisFrame is { } scene)
+            {
+                Log.Info($"Scene {scene} drawn.");
+                // What the last scene freed in the C heap (its textures in the GL driver) goes back to the system.
+                NativeHeap.Trim();
+            }
             frames++;
             if (_options.MaxFrames > 0 && frames >= _options.MaxFrames) Quit();
             nextFrame = Pace(nextFrame);
