@@ -11,6 +11,8 @@ namespace Rondo.Engine.Graphics;
 public sealed class Texture2D : Texture
 {
     private byte[]? _pixels;
+    // Or the pixels in native memory (a painted picture), freed once uploaded unless the texture is readable.
+    private PixelBuffer? _buffer;
     private bool _needsUpload = true;
     // Region changed since the last upload (exclusive max), sent when the texture is next bound.
     private int _dirtyMinX = int.MaxValue, _dirtyMinY = int.MaxValue, _dirtyMaxX, _dirtyMaxY;
@@ -27,7 +29,10 @@ public sealed class Texture2D : Texture
     public int BytesPerPixel => Format == TextureFormat.Alpha8 ? 1 : 4;
 
     /// <summary>True while the pixels are kept on the CPU (not uploaded yet, or readable).</summary>
-    public bool HasCpuPixels => _pixels is not null;
+    public bool HasCpuPixels => _pixels is not null || _buffer is not null;
+
+    // The CPU copy, wherever it is kept; empty when there is none.
+    private Span<byte> CpuPixels => _buffer is { } buffer ? buffer.Span : _pixels;
 
     public Texture2D(int width, int height, ReadOnlySpan<byte> rgba = default, bool readable = false)
         : this(width, height, TextureFormat.Rgba8, rgba, readable)
@@ -54,11 +59,35 @@ public sealed class Texture2D : Texture
         _pixels = pixels ?? new byte[size];
     }
 
+    private Texture2D(int width, int height, TextureFormat format, bool readable, PixelBuffer buffer)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+        Format = format;
+        IsReadable = readable;
+        var size = width * height * BytesPerPixel;
+        if (buffer.Length != size)
+            throw new ArgumentException($"expected {size} bytes of {format}, got {buffer.Length}", nameof(buffer));
+        _buffer = buffer;
+    }
+
     /// <summary>
     /// A texture that keeps <paramref name="pixels"/> itself instead of a copy (the caller must not change or
     /// reuse the array): a large painted picture is then held once, not twice, until it is uploaded.
     /// </summary>
     public static Texture2D FromOwnedPixels(int width, int height, byte[] pixels, TextureFormat format = TextureFormat.Rgba8, bool readable = false)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        return new Texture2D(width, height, format, readable, pixels);
+    }
+
+    /// <summary>
+    /// A texture that keeps <paramref name="pixels"/> (owned from here on; w·h·<see cref="BytesPerPixel"/> bytes) and frees
+    /// them once it is uploaded, unless <paramref name="readable"/>, or when it is disposed.
+    /// </summary>
+    public static Texture2D FromPixelBuffer(int width, int height, PixelBuffer pixels, TextureFormat format = TextureFormat.Rgba8, bool readable = false)
     {
         ArgumentNullException.ThrowIfNull(pixels);
         return new Texture2D(width, height, format, readable, pixels);
@@ -98,11 +127,14 @@ public sealed class Texture2D : Texture
         if (pixels.Length != w * h * bpp)
             throw new ArgumentException($"expected {w * h * bpp} bytes, got {pixels.Length}", nameof(pixels));
         if (w == 0 || h == 0) return;
-        if (_pixels != null)
+        if (HasCpuPixels)
+        {
+            var cpu = CpuPixels;
             for (var row = 0; row < h; row++)
-                pixels.Slice(row * w * bpp, w * bpp).CopyTo(_pixels.AsSpan(((y + row) * Width + x) * bpp));
+                pixels.Slice(row * w * bpp, w * bpp).CopyTo(cpu[(((y + row) * Width + x) * bpp)..]);
+        }
         if (Handle == 0 || _needsUpload) return;
-        if (_pixels != null)
+        if (HasCpuPixels)
         {
             _dirtyMinX = Math.Min(_dirtyMinX, x);
             _dirtyMinY = Math.Min(_dirtyMinY, y);
@@ -116,33 +148,48 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>A copy of the pixels (in <see cref="Format"/>), or null when the texture was uploaded without <see cref="IsReadable"/>.</summary>
-    public byte[]? GetPixels() => _pixels is null ? null : (byte[])_pixels.Clone();
+    public byte[]? GetPixels() => HasCpuPixels ? CpuPixels.ToArray() : null;
 
     internal override void Prepare(GraphicsDevice device)
     {
         if (Device != device && Handle != 0)
         {
             // The context this texture lived in is gone: upload again if the pixels are still here.
-            if (_pixels is null) throw new InvalidOperationException("texture belongs to a disposed graphics device");
+            if (!HasCpuPixels) throw new InvalidOperationException("texture belongs to a disposed graphics device");
             Handle = 0;
             _needsUpload = true;
         }
         if (Handle != 0 && !_needsUpload)
         {
-            if (_dirtyMaxX > _dirtyMinX && _pixels != null) UploadDirty(device);
+            if (_dirtyMaxX > _dirtyMinX && HasCpuPixels) UploadDirty(device);
             return;
         }
-        GlTextures.Allocate(device, this, _pixels, Format);
+        GlTextures.Allocate(device, this, CpuPixels, Format);
         _needsUpload = false;
         ClearDirty();
-        if (!IsReadable) _pixels = null;
+        if (!IsReadable) ReleaseCpuPixels();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        // Native pixels are freed now; an array is left to the collector (a readable texture's copy stays readable).
+        _buffer?.Dispose();
+        _buffer = null;
+    }
+
+    private void ReleaseCpuPixels()
+    {
+        _pixels = null;
+        _buffer?.Dispose();
+        _buffer = null;
     }
 
     private void UploadDirty(GraphicsDevice device)
     {
         var first = (_dirtyMinY * Width + _dirtyMinX) * BytesPerPixel;
         GlTextures.UploadRegion(device, this, _dirtyMinX, _dirtyMinY, _dirtyMaxX - _dirtyMinX, _dirtyMaxY - _dirtyMinY,
-            _pixels.AsSpan(first), Width, Format);
+            CpuPixels[first..], Width, Format);
         ClearDirty();
     }
 

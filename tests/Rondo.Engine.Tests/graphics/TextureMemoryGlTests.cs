@@ -48,6 +48,39 @@ public class TextureMemoryGlTests
         texture.Dispose();
     }
 
+    [GlTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATextureFromAPixelBufferFreesItOnceUploadedUnlessReadable(bool readable)
+    {
+        var device = GlContext.Acquire();
+        var pixels = new PixelBuffer(Red2X2.Length);
+        Red2X2.CopyTo(pixels.Span);
+        var texture = Texture2D.FromPixelBuffer(2, 2, pixels, readable: readable);
+        texture.Filter = FilterMode.Point;
+        Assert.True(texture.HasCpuPixels);
+        Assert.Equal(Red2X2, texture.GetPixels());
+        // A change before the upload goes into the buffer.
+        texture.SetPixels(0, 1, 1, 1, [0, 0, 255, 255]);
+        var uv = new Vector4(0, 1, 1, 0);
+
+        var drawn = Draw(device, texture, BuiltinShaders.OpaqueMaterial, 8, 8, uv, Color.White);
+        Assert.Equal(!readable, pixels.IsDisposed);
+        Assert.Equal(readable, texture.HasCpuPixels);
+        Assert.Equal([255, 0, 0], drawn.AsSpan((1 * 8 + 6) * 4, 3).ToArray());  // top-right
+        Assert.Equal([0, 0, 255], drawn.AsSpan((6 * 8 + 1) * 4, 3).ToArray());  // bottom-left: the change
+        texture.Dispose();
+        Assert.True(pixels.IsDisposed);
+    }
+
+    [Fact]
+    public void APixelBufferOfTheWrongSizeIsRefused()
+    {
+        using var pixels = new PixelBuffer(15);
+        Assert.Throws<ArgumentException>(() => Texture2D.FromPixelBuffer(2, 2, pixels));
+        Assert.False(pixels.IsDisposed);
+    }
+
     /// <summary>A 5×3 alpha ramp (an odd width, so rows are not four-byte aligned) and the same as white RGBA.</summary>
     private static (byte[] Alpha, byte[] Rgba) Ramp()
     {

@@ -44,6 +44,29 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal((1, 0), (next.Hits, next.Misses));
     }
 
+    [Fact]
+    public void APictureKeptInNativeMemoryIsReadBackAndADamagedFileIsPaintedOverWhole()
+    {
+        var painted = Gradient(40, 30);
+        var first = new ArtCache(_root, "build-a");
+        using (var made = first.GetOrPaint("Test/Picture", 40, 30, buffer => painted.CopyTo(buffer.Span)))
+            Assert.Equal(painted, made.Span.ToArray());
+        using (var read = new ArtCache(_root, "build-a").GetOrPaint("Test/Picture", 40, 30, _ => throw new InvalidOperationException("painted again")))
+            Assert.Equal(painted, read.Span.ToArray());
+
+        // A file damaged inside its packed pixels inflates into the buffer before it fails; the painting replaces all of it.
+        var path = first.PathOf("Test/Picture");
+        var file = File.ReadAllBytes(path);
+        file[60] ^= 0x55;
+        File.WriteAllBytes(path, file);
+        var repainted = Gradient(40, 30);
+        Array.Reverse(repainted);
+        var next = new ArtCache(_root, "build-a");
+        using (var again = next.GetOrPaint("Test/Picture", 40, 30, buffer => repainted.CopyTo(buffer.Span)))
+            Assert.Equal(repainted, again.Span.ToArray());
+        Assert.Equal((0, 1), (next.Hits, next.Misses));
+    }
+
     public static TheoryData<string> Damages => ["cut short", "one pixel changed", "one byte of the header changed", "empty", "another picture's file"];
 
     [Theory]

@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 using Rondo.Core;
+using Rondo.Engine.Graphics;
 
 namespace Rondo.Game.Gameplay.Theme.Art;
 
@@ -65,6 +66,33 @@ public sealed class ArtCache
         return pixels;
     }
 
+    /// <summary>
+    /// As <see cref="GetOrPaint(string, int, int, Func{byte[]})"/>, into native memory the caller owns (a texture made
+    /// from it frees it once uploaded): <paramref name="paint"/> fills the buffer when no usable file is there.
+    /// </summary>
+    public PixelBuffer GetOrPaint(string key, int width, int height, Action<PixelBuffer> paint)
+    {
+        var path = PathOf(key);
+        var pixels = new PixelBuffer(checked(width * height * 4));
+        try
+        {
+            if (TryReadInto(path, key, width, height, pixels.Span))
+            {
+                Interlocked.Increment(ref _hits);
+                return pixels;
+            }
+            Interlocked.Increment(ref _misses);
+            paint(pixels);
+            Write(path, key, width, height, pixels.Span);
+            return pixels;
+        }
+        catch
+        {
+            pixels.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Whether a file for the picture <paramref name="key"/> is kept (not whether it is intact: reading checks that).</summary>
     public bool Holds(string key) => File.Exists(PathOf(key));
 
@@ -92,38 +120,52 @@ public sealed class ArtCache
 
     private static byte[]? TryRead(string path, string key, int width, int height)
     {
+        if (!File.Exists(path)) return null;
+        var pixels = new byte[checked(width * height * 4)];
+        return TryReadInto(path, key, width, height, pixels) ? pixels : null;
+    }
+
+    private static bool TryReadInto(string path, string key, int width, int height, Span<byte> pixels)
+    {
         try
         {
-            if (!File.Exists(path)) return null;
+            if (!File.Exists(path)) return false;
             var file = File.ReadAllBytes(path);
-            return Decode(file, key, width, height);
+            return DecodeInto(file, key, width, height, pixels);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            return null;
+            return false;
         }
     }
 
     /// <summary>The pixels a cache file holds for <paramref name="key"/>, or null when it holds anything else or is damaged.</summary>
     internal static byte[]? Decode(ReadOnlySpan<byte> file, string key, int width, int height)
     {
+        var pixels = new byte[checked(width * height * 4)];
+        return DecodeInto(file, key, width, height, pixels) ? pixels : null;
+    }
+
+    /// <summary>Reads the pixels a cache file holds for <paramref name="key"/> into <paramref name="pixels"/>; false when it holds anything else or is damaged.</summary>
+    internal static bool DecodeInto(ReadOnlySpan<byte> file, string key, int width, int height, Span<byte> pixels)
+    {
         var keyBytes = Encoding.UTF8.GetBytes(key);
-        if (file.Length < HeaderBytes + keyBytes.Length) return null;
-        if (BinaryPrimitives.ReadUInt32LittleEndian(file) != Magic) return null;
-        if (BinaryPrimitives.ReadInt32LittleEndian(file[4..]) != FormatVersion) return null;
+        if (file.Length < HeaderBytes + keyBytes.Length) return false;
+        if (BinaryPrimitives.ReadUInt32LittleEndian(file) != Magic) return false;
+        if (BinaryPrimitives.ReadInt32LittleEndian(file[4..]) != FormatVersion) return false;
         var keyHash = file.Slice(8, 16);
-        if (!keyHash.SequenceEqual(XxHash128.Hash(keyBytes))) return null;
-        if (BinaryPrimitives.ReadInt32LittleEndian(file[24..]) != width) return null;
-        if (BinaryPrimitives.ReadInt32LittleEndian(file[28..]) != height) return null;
+        if (!keyHash.SequenceEqual(XxHash128.Hash(keyBytes))) return false;
+        if (BinaryPrimitives.ReadInt32LittleEndian(file[24..]) != width) return false;
+        if (BinaryPrimitives.ReadInt32LittleEndian(file[28..]) != height) return false;
         var pixelHash = BinaryPrimitives.ReadUInt64LittleEndian(file[32..]);
         var packedLength = BinaryPrimitives.ReadInt32LittleEndian(file[40..]);
         var packed = file[HeaderBytes..];
-        if (packedLength < 0 || packed.Length != packedLength + keyBytes.Length) return null;
-        if (!packed[packedLength..].SequenceEqual(keyBytes)) return null;
+        if (packedLength < 0 || packed.Length != packedLength + keyBytes.Length) return false;
+        if (!packed[packedLength..].SequenceEqual(keyBytes)) return false;
 
-        var pixels = new byte[checked(width * height * 4)];
-        if (!Inflate(packed[..packedLength], pixels)) return null;
-        return XxHash3.HashToUInt64(pixels) == pixelHash ? pixels : null;
+        if (pixels.Length != width * height * 4) return false;
+        if (!Inflate(packed[..packedLength], pixels)) return false;
+        return XxHash3.HashToUInt64(pixels) == pixelHash;
     }
 
     /// <summary>The bytes of a cache file for <paramref name="pixels"/>.</summary>
@@ -147,7 +189,7 @@ public sealed class ArtCache
         return file;
     }
 
-    private static unsafe bool Inflate(ReadOnlySpan<byte> packed, byte[] pixels)
+    private static unsafe bool Inflate(ReadOnlySpan<byte> packed, Span<byte> pixels)
     {
         fixed (byte* start = packed)
         {
@@ -156,7 +198,7 @@ public sealed class ArtCache
             var read = 0;
             while (read < pixels.Length)
             {
-                var n = inflate.Read(pixels, read, pixels.Length - read);
+                var n = inflate.Read(pixels[read..]);
                 if (n == 0) return false;
                 read += n;
             }
@@ -165,7 +207,7 @@ public sealed class ArtCache
         }
     }
 
-    private void Write(string path, string key, int width, int height, byte[] pixels)
+    private void Write(string path, string key, int width, int height, ReadOnlySpan<byte> pixels)
     {
         // Written beside and then moved over, so a start that stops half-way leaves no half file under the name.
         var temporary = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";

@@ -34,12 +34,20 @@ public static class ArtCanvas
         var under = bleed ?? Vector3.One;
         if (Cache is { } kept && s_filling && kept.Holds(CacheKey(name, width, height, pixelsPerUnit, origin, under)))
             return new Texture2D(1, 1);
-        var bytes = Cache is { } cache
-            ? cache.GetOrPaint(CacheKey(name, width, height, pixelsPerUnit, origin, under), width, height,
-                () => Paint(width, height, pixelsPerUnit, shade, origin, under))
-            : Paint(width, height, pixelsPerUnit, shade, origin, under);
-        // The texture keeps the painted (or read) array itself: a copy would hold a large picture twice until upload.
-        return Texture2D.FromOwnedPixels(width, height, bytes);
+        PixelBuffer pixels;
+        if (Cache is { } cache)
+        {
+            pixels = cache.GetOrPaint(CacheKey(name, width, height, pixelsPerUnit, origin, under), width, height,
+                target => Paint(target, width, height, pixelsPerUnit, shade, origin, under));
+        }
+        else
+        {
+            pixels = new PixelBuffer(checked(width * height * 4));
+            Paint(pixels, width, height, pixelsPerUnit, shade, origin, under);
+        }
+        // The texture keeps the painted (or read) pixels themselves, in native memory it frees once they are uploaded:
+        // a copy would hold a large picture twice until upload, and an array would stay until a full collection.
+        return Texture2D.FromPixelBuffer(width, height, pixels);
     }
 
     [ThreadStatic] private static bool s_filling;
@@ -72,17 +80,15 @@ public static class ArtCanvas
     public static string CacheKey(string name, int width, int height, float pixelsPerUnit, Vector2 origin, Vector3 bleed) =>
         string.Create(CultureInfo.InvariantCulture, $"{name}|{width}x{height}|{pixelsPerUnit:R}|{origin.X:R},{origin.Y:R}|{bleed.X:R},{bleed.Y:R},{bleed.Z:R}");
 
-    private static byte[] Paint(int width, int height, float pixelsPerUnit, PixelShader shade, Vector2 origin, Vector3 under)
+    private static void Paint(PixelBuffer pixels, int width, int height, float pixelsPerUnit, PixelShader shade, Vector2 origin, Vector3 under)
     {
-        var bytes = new byte[width * height * 4];
         var unit = 1f / pixelsPerUnit;
-        Parallel.For(0, height, row => PaintRow(bytes, row, width, height, unit, origin, under, shade));
-        return bytes;
+        Parallel.For(0, height, row => PaintRow(pixels.Span.Slice(row * width * 4, width * 4), row, width, height, unit, origin, under, shade));
     }
 
     // Painting runs once at start-up, before tiered compilation would have optimised it.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void PaintRow(byte[] bytes, int row, int width, int height, float unit, Vector2 origin, Vector3 under, PixelShader shade)
+    private static void PaintRow(Span<byte> bytes, int row, int width, int height, float unit, Vector2 origin, Vector3 under, PixelShader shade)
     {
         // Row 0 is the top of the picture.
         var y = (height - row - 0.5f - origin.Y * height) * unit;
@@ -91,7 +97,7 @@ public static class ArtCanvas
             var x = (col + 0.5f - origin.X * width) * unit;
             var c = shade(new Vector2(x, y), unit);
             if (c.W <= 1f / 512f) c = new Vector4(under, 0);
-            var i = (row * width + col) * 4;
+            var i = col * 4;
             bytes[i] = ToByte(c.X);
             bytes[i + 1] = ToByte(c.Y);
             bytes[i + 2] = ToByte(c.Z);
