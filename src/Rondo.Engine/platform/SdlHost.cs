@@ -133,6 +133,8 @@ internal sealed unsafe class SdlHost : EngineHost
 
     private void Open()
     {
+        // Before SDL and the GL driver allocate: large native blocks then go back to the system when freed.
+        NativeHeap.MapLargeBlocks();
         SDL3.SDL_SetHint(SDL3.SDL_HINT_APP_NAME, _options.Name);
         // Touches and the mouse are told apart here, so SDL must not synthesise one from the other.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
