@@ -1,4 +1,3 @@
-using System.Buffers;
 using Rondo.Audio.Mixing;
 
 namespace Rondo.Audio.Decoding;
@@ -122,25 +121,18 @@ internal static class AudioDecoding
             case SampleFormat.Int16:
                 return decoder.Read(pcm.GetSpan<short>(frame, maxFrames));
             default:
-                // Floats from the decoder, rounded into the block.
+                // Floats from the decoder, rounded into the block, a stack-sized piece at a time (no allocation).
                 var target = pcm.GetSpan<short>(frame, Math.Min(maxFrames, QuantisedFrames));
-                var floats = ArrayPool<float>.Shared.Rent(target.Length);
-                try
-                {
-                    int frames = decoder.Read(floats.AsSpan(0, target.Length));
-                    int samples = Math.Max(0, frames) * pcm.Channels;
-                    HeadroomSamples.Quantise(floats.AsSpan(0, samples), target[..samples]);
-                    return frames;
-                }
-                finally
-                {
-                    ArrayPool<float>.Shared.Return(floats);
-                }
+                Span<float> floats = stackalloc float[QuantisedFrames * 2];
+                int frames = decoder.Read(floats[..target.Length]);
+                int samples = Math.Max(0, frames) * pcm.Channels;
+                HeadroomSamples.Quantise(floats[..samples], target[..samples]);
+                return frames;
         }
     }
 
-    /// <summary>Frames decoded at a time into a buffer that rounds them (the float scratch is 128 KB in stereo).</summary>
-    private const int QuantisedFrames = 16384;
+    /// <summary>Frames decoded at a time into a buffer that rounds them (the float scratch is 16 KB in stereo, on the stack).</summary>
+    private const int QuantisedFrames = 2048;
 
     /// <summary>
     /// Decodes the rest of the sound into <paramref name="pcm"/>: in parallel pieces when the format allows,
