@@ -1,4 +1,5 @@
 using Rondo.Game.Gameplay.Field.Buttons;
+using Rondo.Game.Gameplay.Field.Sensors;
 using Rondo.Game.Gameplay.Judgement;
 using EngineTime = Rondo.Engine.Timing.Time;
 
@@ -102,5 +103,55 @@ public sealed class ReleaseTimingTests
         play.StepTo(HoldEnd + 0.2, frame: frame);
         Assert.Single(play.Tallies);
         Assert.Equal(0, hold.TotalReleasedTime);
+    }
+
+    // A touch hold on the centre sensor from 2.0 s to 3.0 s.
+    private const string CentreHold = "(60){4},,Ch[4:1],,,,E";
+    private const int Centre = 0xC0;
+
+    public static TheoryData<int, double, bool> TouchReleases()
+    {
+        var data = new TheoryData<int, double, bool>();
+        foreach (var fps in new[] { 30, 60, 144 })
+            foreach (var phase in new[] { 0.2, 0.5, 0.8 })
+                foreach (var pressAgain in new[] { false, true })
+                    data.Add(fps, phase, pressAgain);
+        return data;
+    }
+
+    /// <summary>
+    /// A touch hold touched before its start, let go between frames at about 2.3 s and either left to its end or touched
+    /// again between frames at about 2.6 s (the end still touched, so it is not missed): its time without a finger is
+    /// the events' difference.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TouchReleases))]
+    public void ATouchHoldsReleaseBetweenFramesIsMeasuredFromItsEventTime(int fps, double phase, bool pressAgain)
+    {
+        using var play = PlayHarness.Start(CentreHold);
+        var frame = 1.0 / fps;
+        var input = play.Host.Input;
+        var position = PlayHarness.ScreenOf(Centre);
+        play.StepTo(1.9, () => input.Down(1, position), frame);
+        var hold = Assert.IsType<TouchHoldJudgement>(Assert.Single(TouchManager.Instance!.GetInteractable(Centre).JudgedNotes));
+
+        while (PlayHarness.Time + frame <= 2.3)
+            play.Step(frame);
+        var released = PlayHarness.Time + phase * frame;
+        input.Up(1, position, EngineTime.RealTime + (released - PlayHarness.Time));
+        play.Step(frame);
+        var back = HoldEnd;
+        if (pressAgain)
+        {
+            while (PlayHarness.Time + frame <= 2.6)
+                play.Step(frame);
+            back = PlayHarness.Time + (1 - phase) * frame;
+            input.Down(2, position, EngineTime.RealTime + (back - PlayHarness.Time));
+            play.Step(frame);
+        }
+        play.StepTo(HoldEnd + 0.2, frame: frame);
+
+        Assert.Single(play.Tallies);
+        Assert.InRange(hold.ReleaseTime - (back - released), -0.001, 0.001);
     }
 }
