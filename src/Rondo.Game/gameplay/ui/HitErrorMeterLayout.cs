@@ -5,10 +5,10 @@ namespace Rondo.Game.Gameplay.UI;
 /// <summary>
 /// Where the hit-error meter goes in a view, in the field's space (the ring's centre at the origin): centred under
 /// the ring when the view has room below it (portrait, a smaller play area), else above it (the ring moved down to the
-/// view's bottom); otherwise along the view's bottom,
-/// moved right just far enough that its box clears the ring's circle (landscape, where the ring fills the height),
-/// shrunk if even that does not fit. The ring is a circle of <see cref="RingClearance"/> beyond the buttons'
-/// radius: its line, its dark band and glow, and a little air.
+/// view's bottom); otherwise along the view's bottom, moved left just far enough that its box clears the ring's circle
+/// (landscape, where the ring fills the height; the left, since the skip button takes the bottom right corner), shrunk
+/// if even that does not fit. The ring is a circle of <see cref="RingClearance"/> beyond the buttons' radius: its line,
+/// its dark band and glow, and a little air.
 /// </summary>
 public static class HitErrorMeterLayout
 {
@@ -47,15 +47,15 @@ public static class HitErrorMeterLayout
         if (Inside(above, 1, viewMin, viewMax))
             return (above, 1);
 
-        // Along the bottom of the view, right of the ring.
+        // Along the bottom of the view, left of the ring.
         for (var scale = 1f; scale >= SmallestScale - 1e-4f; scale -= ScaleStep)
         {
             var y = viewMin.Y + ViewMargin - min.Y * scale;
             var top = y + max.Y * scale;
-            // The nearest the box's left edge may come to the centre at the height of its top (where the circle is widest
+            // The nearest the box's right edge may come to the centre at the height of its top (where the circle is widest
             // when the box lies below the centre).
             var reach = top < 0 && -top < clear ? MathF.Sqrt(clear * clear - top * top) : top < 0 ? 0 : clear;
-            var at = new Vector2(reach - min.X * scale, y);
+            var at = new Vector2(-reach - max.X * scale, y);
             if (Inside(at, scale, viewMin, viewMax) && !Overlaps(at, scale, clear))
                 return (at, scale);
         }

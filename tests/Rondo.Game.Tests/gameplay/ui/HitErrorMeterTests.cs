@@ -3,6 +3,7 @@ using Rondo.Game.Gameplay.Field;
 using Rondo.Core.Scoring;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.UI;
+using Rondo.Game.Gameplay.UI.Pause;
 using Rondo.Game.Tests.Gameplay.Scene;
 
 namespace Rondo.Game.Tests.Gameplay.UI;
@@ -97,6 +98,12 @@ public sealed class HitErrorMeterTests
         var ring = FieldLayout.ButtonRingRadius + 0.1f;
         Assert.False(HitErrorMeterLayout.Overlaps(at, scale, ring), $"the meter {min}–{max} touches the ring");
         Assert.Equal(1f, scale);
+        // Nor does it lie under the skip button of the lead-in (the bottom right corner).
+        var (skipMin, skipMax) = UIManager.Instance!.skipButton!.button!.RectTransform.PixelBounds();
+        var low = camera.WorldToScreenPoint(new Vector3(min, 0));
+        var high = camera.WorldToScreenPoint(new Vector3(max, 0));
+        Assert.True(high.X <= skipMin.X || low.X >= skipMax.X || high.Y <= skipMin.Y || low.Y >= skipMax.Y,
+            $"the meter {low}–{high} is under the skip button {skipMin}–{skipMax} (pixels)");
     }
 
     /// <summary>Views of the field as the camera fits them: aspect, play-area size, vertical offset, practice margin.</summary>
