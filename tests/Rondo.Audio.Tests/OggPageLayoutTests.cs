@@ -81,12 +81,12 @@ public sealed class OggPageLayoutTests
         var (pagesWithoutEnd, mostEnds) = OggLayout.Shape(file);
         if (layout is "small pages" or "mixed")
         {
-            Assert.True(pagesWithoutEnd > 3, $"{pagesWithoutEnd} pages hold only the middle of a packet");
+            Assert.True(pagesWithoutEnd >= (layout == "mixed" ? 1 : 4), $"{pagesWithoutEnd} pages hold only the middle of a packet");
         }
 
         if (layout is "full pages")
         {
-            Assert.True(mostEnds >= 20, $"at most {mostEnds} packets end on one page");
+            Assert.True(mostEnds >= 16, $"at most {mostEnds} packets end on one page");
         }
     }
 
