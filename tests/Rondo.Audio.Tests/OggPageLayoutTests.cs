@@ -16,16 +16,7 @@ public sealed class OggPageLayoutTests
 
     /// <summary>A chord over noise at the highest quality: packets of a kilobyte and more, which pages can split.</summary>
     private static readonly Lazy<byte[]> Vorbis = new(() =>
-    {
-        var samples = Signals.Sine(44100, VorbisFrames, 0.4f, 440, 660);
-        var random = new Random(5);
-        for (int i = 0; i < samples.Length; i++)
-        {
-            samples[i] += (float)(random.NextDouble() - 0.5) * 0.3f;
-        }
-
-        return Sox.Convert(Wav.Write(samples, 44100, 2), ".ogg", "-C", "10");
-    });
+        Sox.Convert(Wav.Write(Signals.WithNoise(Signals.Sine(44100, VorbisFrames, 0.4f, 440, 660), 0.15f), 44100, 2), ".ogg", "-C", "10"));
 
     public static TheoryData<string> Layouts => new() { "as encoded", "small pages", "full pages", "mixed" };
 
