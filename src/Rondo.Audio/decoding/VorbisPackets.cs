@@ -8,10 +8,12 @@ namespace Rondo.Audio.Decoding;
 /// The packets of one Vorbis stream for NVorbis's decoder, read by our own Ogg reader from the file in memory. One
 /// packet object is reused and its bytes are the reader's buffer: NVorbis's own Ogg reader copies every page into a
 /// new array and makes a packet object, a list and a table of slices per packet (some 8 MB a three-minute track).
-/// What NVorbis's reader tells its decoder is kept as it was, so the decoded samples are the same: a packet carries
-/// its page's granule position only when it is the last to end there, the stream ends with the last page that
-/// reads whole (the first page failing its CRC, or a page cut off, ends it), and a packet after skipped data is a
-/// resync (the decoder then takes its position afresh from the next granule).
+/// What NVorbis's reader tells its decoder about where the sound starts and ends is kept, so a sound decodes to the
+/// same samples: a packet carries its page's granule position only when it is the last to end there, the last
+/// packet of the stream's last page is the end of the stream, and a packet after skipped data is a resync (the
+/// decoder then takes its position afresh from the next granule). Unlike NVorbis's reader, which skipped a page
+/// failing its CRC and went on (the rest of the sound then came a page early, out of step with the chart), the
+/// stream ends at the first such page, as at a page cut off.
 /// </summary>
 internal sealed class VorbisPackets : DataPacket, IPacketProvider
 {
