@@ -28,12 +28,13 @@ public sealed class OggPageLayoutTests
         var file = layout == "as encoded" ? Vorbis.Value : OggLayout.Write(serial, packets, headers: 3, MaxBody(layout));
         AssertShape(layout, file);
 
-        var decoded = Decode.All(file);
+        // The decoder's own floats (a track is then held as 16-bit with headroom, tested in CompactSampleTests).
+        var decoded = Decode.Floats(file);
 
         var expected = ReadWithNVorbis(Vorbis.Value);
-        Assert.Equal(VorbisFrames, decoded.Frames); // the last page's granule trims the last block
-        Assert.Equal(expected.Length, decoded.Samples.Length);
-        Assert.True(expected.AsSpan().SequenceEqual(decoded.Samples), "the same samples as NVorbis's own reader");
+        Assert.Equal(VorbisFrames * 2, decoded.Length); // the last page's granule trims the last block
+        Assert.Equal(expected.Length, decoded.Length);
+        Assert.True(expected.AsSpan().SequenceEqual(decoded), "the same samples as NVorbis's own reader");
     }
 
     [Theory]
@@ -51,11 +52,11 @@ public sealed class OggPageLayoutTests
         var file = layout == "as encoded" ? original : OggLayout.Write(serial, packets, headers: 2, MaxBody(layout));
         AssertShape(layout, file);
 
-        var decoded = Decode.All(file);
+        var decoded = Decode.Floats(file);
 
         var expected = ReadWithConcentus(packets);
-        Assert.Equal(expected.Length, decoded.Samples.Length);
-        Assert.True(expected.AsSpan().SequenceEqual(decoded.Samples), "the same samples as the library's float output");
+        Assert.Equal(expected.Length, decoded.Length);
+        Assert.True(expected.AsSpan().SequenceEqual(decoded), "the same samples as the library's float output");
     }
 
     private static Func<int, int> MaxBody(string layout) => layout switch
