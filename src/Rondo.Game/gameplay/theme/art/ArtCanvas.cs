@@ -32,8 +32,15 @@ public static class ArtCanvas
     {
         var origin = pivot ?? new Vector2(0.5f);
         var under = bleed ?? Vector3.One;
-        if (Cache is { } kept && s_filling && kept.Holds(CacheKey(name, width, height, pixelsPerUnit, origin, under)))
+        if (Cache is { } kept && s_filling)
+        {
+            // Only the file is wanted (FillCache): a picture already kept is neither read nor painted, a painted one's
+            // pixels go at once, and the caller drops the stand-in.
+            var key = CacheKey(name, width, height, pixelsPerUnit, origin, under);
+            if (!kept.Holds(key))
+                kept.GetOrPaint(key, width, height, target => Paint(target, width, height, pixelsPerUnit, shade, origin, under)).Dispose();
             return new Texture2D(1, 1);
+        }
         PixelBuffer pixels;
         if (Cache is { } cache)
         {
