@@ -181,6 +181,34 @@ public sealed class ImageLoaderTests : IDisposable
     }
 
     [Fact]
+    public void ATokenCancelledOnAnotherThreadIsAnsweredOnTheMainThread()
+    {
+        var busy = Cover("worker-busy.png");
+        var waiting = Cover("worker-cancelled.png");
+        using var cancel = new CancellationTokenSource();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var resumedOn = -1;
+        Reference result = default;
+        var task = _host.RunInFrame(async () =>
+        {
+            var a = ImageLoader.LoadImageAsync(busy);
+            var b = ImageLoader.LoadImageAsync(waiting, cancel.Token);
+            await Task.Run(cancel.Cancel);
+            result = await b;
+            resumedOn = Environment.CurrentManagedThreadId;
+            (await a).Dispose();
+        });
+        Wait(task);
+        Assert.False(result.IsValid);
+        Assert.Equal(mainThread, resumedOn);
+        Assert.True(StepUntilIdle(), "the worker is done");
+        _host.Step(2);
+        // The busy load may have finished before the cancellation reached the main thread, and the other begun.
+        Assert.False(ImageLoader.TryGetLoaded(waiting, out var image) && image!.IsUsedAnywhere);
+        Assert.Equal(0, ImageLoader.PendingCount);
+    }
+
+    [Fact]
     public void ALoadAskedForAgainAfterItsCancellationStarts()
     {
         var first = Cover("busy.png");
@@ -262,7 +290,9 @@ public sealed class ImageLoaderTests : IDisposable
             Wait(_host.RunInFrame(() =>
             {
                 old?.Cancel();
-                foreach (var path in batch) ImageLoader.LoadImageAsync(path, current.Token).AsTask().ContinueWith(t => t.Result.Dispose(), TaskScheduler.Default);
+                // A cover that arrived before its tile moved on is given back, on the main thread as a view would.
+                var mainThread = TaskScheduler.FromCurrentSynchronizationContext();
+                foreach (var path in batch) ImageLoader.LoadImageAsync(path, current.Token).AsTask().ContinueWith(t => t.Result.Dispose(), mainThread);
                 return Task.CompletedTask;
             }));
             previous = current;
