@@ -56,6 +56,44 @@ public sealed unsafe class SdlDisplayModes : IDisplayModeSource
         return rates;
     }
 
+    /// <summary>
+    /// The largest picture, in pixels, the display the window is on (else the primary display) shows: its current or
+    /// desktop mode, whichever is larger, and the window's own pixels if the window is larger still. (0, 0) when there
+    /// is no display to ask.
+    /// </summary>
+    public (int Width, int Height) GetLargestPixelSize()
+    {
+        if ((SDL3.SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO) & SDL_InitFlags.SDL_INIT_VIDEO) == 0
+            && !SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
+            return (0, 0);
+        var display = s_window is not null ? SDL3.SDL_GetDisplayForWindow(s_window) : 0;
+        if (display == 0)
+            display = SDL3.SDL_GetPrimaryDisplay();
+        int width = 0, height = 0;
+        if (display != 0)
+        {
+            Grow(ref width, ref height, SDL3.SDL_GetCurrentDisplayMode(display));
+            Grow(ref width, ref height, SDL3.SDL_GetDesktopDisplayMode(display));
+        }
+        int w, h;
+        if (s_window is not null && SDL3.SDL_GetWindowSizeInPixels(s_window, &w, &h))
+        {
+            width = Math.Max(width, w);
+            height = Math.Max(height, h);
+        }
+        return (width, height);
+    }
+
+    private static void Grow(ref int width, ref int height, SDL_DisplayMode* mode)
+    {
+        if (mode is null)
+            return;
+        // A mode's size is in points where the display has more pixels than points.
+        var density = mode->pixel_density > 0 ? mode->pixel_density : 1f;
+        width = Math.Max(width, (int)MathF.Ceiling(mode->w * density));
+        height = Math.Max(height, (int)MathF.Ceiling(mode->h * density));
+    }
+
     /// <summary>The host's window once it exists (null when it closes).</summary>
     internal static void UseWindow(SDL_Window* window) => s_window = window;
 

@@ -83,10 +83,14 @@ public static class ThemeArt
 
     /// <summary>
     /// Keeps painted art in <paramref name="folder"/> from now on (removing, on a worker, what other builds left
-    /// there). The program calls this once at start-up; <see cref="PrepareInBackground"/> then makes the art.
+    /// there), and sizes the ring pictures for the display (<see cref="RingArtSize"/>). The program calls this once at start-up; <see cref="PrepareInBackground"/> then makes the art.
     /// </summary>
     public static void KeepIn(string folder)
     {
+        // Only the program keeps art and has a display; tests and samples paint the ring at its largest.
+        var (width, height) = Engine.Display.SdlDisplayModes.Instance.GetLargestPixelSize();
+        RingArtSize.Pixels = RingArtSize.ForScreen(width, height);
+        Core.Log.Info($"Ring art: {RingArtSize.Pixels} pixels a side for a display of {width}×{height}.");
         var cache = new ArtCache(folder);
         ArtCanvas.Cache = cache;
         _ = Task.Run(cache.RemoveOtherBuilds);

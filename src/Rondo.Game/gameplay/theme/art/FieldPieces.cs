@@ -125,9 +125,11 @@ public static class FieldPieces
     });
 
     /// <summary>The judgement ring at the buttons' radius, with a faint wash inside the field.</summary>
-    public static Sprite Ring(string name, bool classic)
+    public static Sprite Ring(string name, bool classic) => Ring(name, classic, RingArtSize.Pixels);
+
+    /// <summary>The judgement ring painted <paramref name="size"/> pixels a side.</summary>
+    public static Sprite Ring(string name, bool classic, int size)
     {
-        const int size = 2048;
         var ppu = size / (RingExtent * 2);
         return Sprite(name, RingExtent * 2, RingExtent * 2, ppu, (p, px) =>
         {
@@ -199,7 +201,8 @@ public static class FieldPieces
     /// <summary>Outlines of the 33 sensor regions (the cells nearest each sensor), clipped to the field.</summary>
     public static Sprite SensorOutlines(string name)
     {
-        const int size = 1536;
+        // Faint lines: three quarters of the ring's pixels are enough.
+        var size = Math.Max(RingArtSize.Smallest, RingArtSize.Pixels * 3 / 4 / RingArtSize.Step * RingArtSize.Step);
         var ppu = size / (RingExtent * 2);
         var centres = new Vector2[SensorLayout.Locations.Length];
         for (var i = 0; i < centres.Length; i++) centres[i] = FieldLayout.GetPosition(SensorLayout.Locations[i]);

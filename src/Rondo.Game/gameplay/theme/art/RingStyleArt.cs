@@ -6,9 +6,8 @@ namespace Rondo.Game.Gameplay.Theme.Art;
 /// <summary>The optional decorations drawn over the judgement ring (the ring style setting).</summary>
 public static class RingStyleArt
 {
-    private const int Size = 2048;
     private const float R = FieldPieces.RingRadius;
-    private static float Ppu => Size / (FieldPieces.RingExtent * 2);
+    private static float Ppu => RingArtSize.Pixels / (FieldPieces.RingExtent * 2);
     private static float Extent => FieldPieces.RingExtent * 2;
 
     /// <summary>Two fine rings, one each side of the judgement ring.</summary>
