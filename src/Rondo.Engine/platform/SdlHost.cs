@@ -164,6 +164,7 @@ internal sealed unsafe class SdlHost : EngineHost
         _fullScreen = _options.FullScreen;
         _windowSize = (width, height);
         SdlDisplayModes.UseWindow(_window);
+        SdlDisplayModes.ServeWaitingReads();
         Log.Info($"Usable display area {usable.w}x{usable.h}; window {width}x{height} (asked {_options.Width}x{_options.Height}).");
 
         _context = SDL3.SDL_GL_CreateContext(_window);
