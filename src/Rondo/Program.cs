@@ -106,7 +106,7 @@ StartupHooks.Install(
     // Painted once per build and kept in the data folder; read (or painted) on workers once the first screen shows.
     prepareArt: () => ThemeArt.KeepIn(Path.Combine(dataPath, ThemeArt.CacheFolderName)),
     // Later copies hand their files over into the same queue as files dropped on the window.
-    onSubsystems: () => instance.Listen(static item =>
+    listenForHandOvers: () => instance.Listen(static item =>
     {
         // A rondo: link waits for the Hub to ask about it; a file joins the dropped files.
         if (HubInstallation.HandOver(item))
