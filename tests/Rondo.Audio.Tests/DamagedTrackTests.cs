@@ -13,6 +13,10 @@ public sealed class DamagedTrackTests
     private static readonly Lazy<byte[]> ToneVorbis = new(() =>
         Sox.Convert(Wav.Write(Signals.Sine(44100, 44100 * 20, 0.4f, 440, 550), 44100, 2), ".ogg"));
 
+    /// <summary>A chord over noise at the highest quality: packets that span pages.</summary>
+    private static readonly Lazy<byte[]> NoisyVorbis = new(() =>
+        Sox.Convert(Wav.Write(Signals.WithNoise(Signals.Sine(44100, 44100 * 20, 0.4f, 440, 550), 0.15f), 44100, 2), ".ogg", "-C", "10"));
+
     public static TheoryData<string> Soundless => new()
     {
         "vorbis headers only",
@@ -76,6 +80,23 @@ public sealed class DamagedTrackTests
         {
             Log.Sink = sink;
         }
+    }
+
+    /// <summary>
+    /// Sound after a lost page would play early by that page's length, out of step with the chart: the track ends
+    /// with the last page before the damage, trimmed to its granule position.
+    /// </summary>
+    [Fact]
+    public void AVorbisTrackEndsExactlyWhereItsLastPageBeforeTheDamageEnds()
+    {
+        var data = (byte[])NoisyVorbis.Value.Clone();
+        var pages = Pages(data);
+        data[pages[pages.Count / 2] + 200] ^= 0x10;
+        long before = BitConverter.ToInt64(data, pages[pages.Count / 2 - 1] + 6);
+
+        var decoded = Decode.All(data);
+
+        Assert.Equal(before, decoded.Frames);
     }
 
     [Fact]

@@ -28,4 +28,11 @@ sox -r 48000 -c 1 -n -b 16 "$tmp/noise.wav" synth 10 pinknoise vol 0.05
 sox -m "$tmp/tone1.wav" "$tmp/noise.wav" "$tmp/long.wav"
 opusenc --quiet --bitrate 6 "$tmp/long.wav" "$out/long.opus"
 
+# dense.opus: 1 s of 48 kHz stereo (a chord over noise) at 96 kbit/s in 60 ms frames: packets of about 720 bytes, so
+# that pages can be laid out to hold only the middle of a packet (a page splits a packet only every 255 bytes).
+sox -r 48000 -c 2 -n -b 16 "$tmp/chord.wav" synth 1 pluck 220 pluck 330 vol 0.5
+sox -r 48000 -c 2 -n -b 16 "$tmp/noise2.wav" synth 1 pinknoise pinknoise vol 0.2
+sox -m "$tmp/chord.wav" "$tmp/noise2.wav" "$tmp/dense.wav"
+opusenc --quiet --bitrate 96 --framesize 60 "$tmp/dense.wav" "$out/dense.opus"
+
 ls -l "$out"

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Concentus;
+using Concentus.Structs;
 
 namespace Rondo.Audio.Decoding;
 
@@ -13,6 +14,9 @@ internal sealed class OpusDecoder : AudioDecoder, ISplittableDecoder
 
     /// <summary>Longest Opus frame: 120 ms at 48 kHz.</summary>
     private const int MaxFrame = 5760;
+
+    /// <summary>What the library's float output scales its 16-bit samples by (2^-15, so exact).</summary>
+    private const float SampleScale = 1f / 32768;
 
     /// <summary>
     /// A piece starts decoding this many pages (about a second each) before its first sample: from
@@ -30,7 +34,11 @@ internal sealed class OpusDecoder : AudioDecoder, ISplittableDecoder
     private readonly long _total;
     private readonly OggPacketReader _packets;
     private readonly IOpusDecoder _decoder;
-    private readonly float[] _frame;
+    /// <summary>
+    /// The last packet's frames as the library makes them: its float output is these 16-bit samples scaled, through
+    /// a new array every packet, so we take them as they are and scale while copying out.
+    /// </summary>
+    private readonly short[] _frame;
     private readonly float _gain;
     private long _skip;
     private long _remaining;
@@ -94,7 +102,7 @@ internal sealed class OpusDecoder : AudioDecoder, ISplittableDecoder
         }
 
         _decoder = OpusCodecFactory.CreateDecoder(OpusRate, channels);
-        _frame = new float[MaxFrame * channels];
+        _frame = new short[MaxFrame * channels];
     }
 
     /// <summary>A piece decoding from the page at <paramref name="pageOffset"/>, whose first packet starts at granule <paramref name="granule"/>.</summary>
@@ -109,7 +117,7 @@ internal sealed class OpusDecoder : AudioDecoder, ISplittableDecoder
         ExpectedFrames = frames;
         _packets = new OggPacketReader(_data, pageOffset, _serial);
         _decoder = OpusCodecFactory.CreateDecoder(OpusRate, Channels);
-        _frame = new float[MaxFrame * Channels];
+        _frame = new short[MaxFrame * Channels];
         _skip = start + _preSkip - granule;
         _remaining = frames;
         if (_skip >= CheckFrames)
@@ -215,7 +223,7 @@ internal sealed class OpusDecoder : AudioDecoder, ISplittableDecoder
             var target = destination.Slice(done * Channels, count * Channels);
             for (int i = 0; i < source.Length; i++)
             {
-                target[i] = source[i] * _gain;
+                target[i] = source[i] * SampleScale * _gain;
             }
 
             _frameOffset += count;
@@ -242,7 +250,7 @@ internal sealed class OpusDecoder : AudioDecoder, ISplittableDecoder
                 int at = CheckFrames - (int)untilStart;
                 for (int c = 0; c < Channels; c++)
                 {
-                    _check[at * Channels + c] = _frame[(_frameOffset + i) * Channels + c] * _gain;
+                    _check[at * Channels + c] = _frame[(_frameOffset + i) * Channels + c] * SampleScale * _gain;
                 }
             }
         }
@@ -260,9 +268,16 @@ internal sealed class OpusDecoder : AudioDecoder, ISplittableDecoder
             int samples;
             try
             {
-                samples = _decoder.Decode(packet, _frame, MaxFrame, false);
+                // As the library's float overload does: a packet that does not say its length is an error.
+                int length = OpusPacketInfo.GetNumSamples(packet, OpusRate);
+                if (length <= 0)
+                {
+                    throw new BassException(AudioError.Corrupt, "Opus packet cannot be decoded: it does not say how many samples it holds");
+                }
+
+                samples = _decoder.Decode(packet, _frame.AsSpan(), Math.Min(MaxFrame, length), false);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e) when (e is not OutOfMemoryException and not BassException)
             {
                 throw new BassException(AudioError.Corrupt, $"Opus packet cannot be decoded: {e.Message}", e);
             }

@@ -9,18 +9,17 @@ namespace Rondo.Audio.Decoding;
 /// </summary>
 internal sealed class VorbisDecoder : AudioDecoder
 {
-    private readonly VorbisReader _reader;
+    private readonly StreamDecoder _reader;
 
     public VorbisDecoder(byte[] data, in OggPage first)
     {
         try
         {
-            _reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
+            _reader = new StreamDecoder(new VorbisPackets(data, first));
             CheckFormat("Ogg Vorbis", _reader.SampleRate, _reader.Channels);
             SampleRate = _reader.SampleRate;
             Channels = _reader.Channels;
-            // NVorbis finds the length by walking the pages and stops at the first damaged one; the last
-            // intact page says how long the sound was meant to be.
+            // The packets end at the first damaged page; the last intact page says how long the sound was meant to be.
             ExpectedFrames = Math.Max(Math.Max(0, _reader.TotalSamples), OggPage.LastGranule(data, first.Serial));
             LengthIsExact = ExpectedFrames > 0;
         }
@@ -41,7 +40,7 @@ internal sealed class VorbisDecoder : AudioDecoder
         try
         {
             // Straight into the caller's memory: no scratch buffer of our own.
-            read = _reader.ReadSamples(destination[..samples]);
+            read = samples == 0 ? 0 : _reader.Read(destination, 0, samples);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

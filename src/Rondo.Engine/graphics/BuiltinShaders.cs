@@ -1,3 +1,6 @@
+using System.Globalization;
+using Rondo.Engine.Text;
+
 namespace Rondo.Engine.Graphics;
 
 /// <summary>The shaders and materials every scene can use without writing GLSL.</summary>
@@ -16,19 +19,26 @@ public static class BuiltinShaders
 
     /// <summary>
     /// Text from a signed-distance glyph atlas: alpha holds the distance (0.5 on the outline), so glyphs
-    /// stay sharp at every scale.
+    /// stay sharp at every scale. The edge is smoothed over about a pixel, measured from how many atlas texels
+    /// a screen pixel spans. Not from the distance's own screen derivative: across a stroke thinner than a pixel
+    /// (small captions) neighbouring pixels read the same distance on either side of it, that derivative falls to
+    /// nothing, and the edge turns into a hard cut that drops the stroke.
     /// </summary>
-    public static readonly Shader Text = new("Text", """
+    public static readonly Shader Text = new("Text", $$"""
         #version 330 core
         in vec2 v_uv;
         in vec4 v_color;
         uniform sampler2D _MainTex;
         uniform vec4 _Color;
         out vec4 fragColor;
+        const float DistancePerTexel = {{GlyphAtlas.DistancePerTexel.ToString("R", CultureInfo.InvariantCulture)}};
         void main()
         {
             float d = texture(_MainTex, v_uv).a;
-            float w = max(fwidth(d) * 0.75, 1e-4);
+            vec2 texel = v_uv * vec2(textureSize(_MainTex, 0));
+            vec2 across = dFdx(texel), down = dFdy(texel);
+            float texelsPerPixel = sqrt(max(dot(across, across), dot(down, down)));
+            float w = max(texelsPerPixel * DistancePerTexel * 0.75, 1e-4);
             float a = smoothstep(0.5 - w, 0.5 + w, d);
             vec4 c = v_color * _Color;
             fragColor = vec4(c.rgb, c.a * a);

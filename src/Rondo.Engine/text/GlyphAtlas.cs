@@ -16,6 +16,8 @@ public sealed class GlyphAtlas : IDisposable
     public const float PixelsPerEm = 40f;
     public const int Padding = 5;
     private const float ValuePerPixel = 128f / Padding;
+    /// <summary>The change in the page's distance (read as 0 to 1) from one texel to the next, for the text shader.</summary>
+    internal const float DistancePerTexel = ValuePerPixel / 255f;
     /// <summary>Synthetic bold moves the outline this many pixels outwards.</summary>
     private const float BoldSpread = 1.2f;
 

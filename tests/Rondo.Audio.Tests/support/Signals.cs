@@ -20,6 +20,21 @@ internal static class Signals
     }
 
     /// <summary>
+    /// <paramref name="samples"/> with white noise of <paramref name="amplitude"/> added (the same every time): a
+    /// Vorbis encoding of it at a high quality has packets of a kilobyte and more, which pages split.
+    /// </summary>
+    public static float[] WithNoise(float[] samples, float amplitude)
+    {
+        var random = new Random(5);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] += (float)(random.NextDouble() - 0.5) * 2 * amplitude;
+        }
+
+        return samples;
+    }
+
+    /// <summary>
     /// Stereo "time code": the left channel is a 440 Hz tone, the right channel encodes the frame index
     /// (frame / <paramref name="frames"/>), so every output frame tells where in the source it came from.
     /// </summary>

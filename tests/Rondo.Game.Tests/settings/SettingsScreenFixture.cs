@@ -27,12 +27,15 @@ public sealed class SettingsScreenFixture : MenuPlayer, IDisposable
     public readonly Core.Settings.Settings settings;
     public Navigation navigation = null!;
 
-    public SettingsScreenFixture()
+    public SettingsScreenFixture() : this(UnknownDisplay.Instance) { }
+
+    /// <summary>A fixture whose settings read their frame rates from <paramref name="display"/>.</summary>
+    public SettingsScreenFixture(IDisplayModeSource display)
     {
         Directory.CreateDirectory(folder);
         Localization.Reset();
         Localization.SelectLocale(Localization.English);
-        settings = Core.Settings.Settings.LoadOrCreateNew(folder, UnknownDisplay.Instance);
+        settings = Core.Settings.Settings.LoadOrCreateNew(folder, display);
         // Not a first start: the calibration suggestion would cover the home screen (its own tests show it).
         settings.Judgement.CalibrationSuggested.SetWithoutNotify(true);
         Persistent.Settings = settings;

@@ -9,7 +9,9 @@ namespace Rondo.Game.Gameplay.Judgement;
 
 /// <summary>
 /// A hold: the head is judged like a tap, the body by the share of its length released (short releases
-/// forgiven); the result is reported at the hold's end.
+/// forgiven); the result is reported at the hold's end. A release runs from the event that let go to the event that
+/// pressed again (<see cref="OnFingersChanged"/>, told by the button), not from frame to frame, so it measures the
+/// same at every frame rate.
 /// </summary>
 public sealed class HoldJudgement : NoteJudgement
 {
@@ -22,6 +24,9 @@ public sealed class HoldJudgement : NoteJudgement
     private JudgeData _initialJudgeData;
     public JudgeData value;
     private double _holdInterpolation;
+    // Whether the body is released now (for a mine hold: touched), and the chart time that release began.
+    private bool _released;
+    private double _releasedSince;
 
     public HoldBehaviour Behaviour { get; private set; } = null!;
 
@@ -46,6 +51,8 @@ public sealed class HoldJudgement : NoteJudgement
         Behaviour.target.AddNote(this);
         _releasedTime = 0;
         _totalReleasedTime = 0;
+        _released = false;
+        _releasedSince = 0;
         _initialJudgeData = JudgeData.Miss;
         value = JudgeData.Miss;
         _holdInterpolation = 4;
@@ -82,6 +89,42 @@ public sealed class HoldJudgement : NoteJudgement
         UpdateJudgeData();
         if (_initialJudgeData.Grade != JudgeGrade.Miss)
             value.offset = timeSinceHit;
+        _released = IsReleasedNow;
+        _releasedSince = MusicManager.Time;
+    }
+
+    private bool IsReleasedNow => IsMine ? HasFinger : !HasFinger;
+
+    /// <summary>
+    /// The button's fingers or keys changed at chart time <paramref name="time"/> (the event's): a release of the body
+    /// starts or ends there.
+    /// </summary>
+    public void OnFingersChanged(double time)
+    {
+        if (!isHit)
+            return;
+        var released = IsReleasedNow;
+        if (released == _released)
+            return;
+        _released = released;
+        if (released)
+            _releasedSince = time;
+        else
+            CloseRelease(time);
+    }
+
+    /// <summary>The part of the body, from its start to its end, released since the current release began.</summary>
+    private double ReleasedSpan(double until)
+    {
+        var start = JudgementTime;
+        return Math.Max(Math.Min(until, start + data.length) - Math.Max(_releasedSince, start), 0);
+    }
+
+    private void CloseRelease(double until)
+    {
+        _totalReleasedTime += Math.Max(ReleasedSpan(until) - SustainDuration, 0);
+        _releasedTime = 0;
+        UpdateJudgeData();
     }
 
     /// <summary>
@@ -113,20 +156,8 @@ public sealed class HoldJudgement : NoteJudgement
         if (double.IsNaN(deadline))
             deadline = end;
 
-        if (isHit && time >= j)
-        {
-            var released = IsMine ? HasFinger : !HasFinger;
-            if (released)
-            {
-                _releasedTime += MusicManager.DeltaTime;
-            }
-            else if (_releasedTime > 0)
-            {
-                _totalReleasedTime += Math.Max(_releasedTime - SustainDuration, 0);
-                _releasedTime = 0;
-                UpdateJudgeData();
-            }
-        }
+        if (isHit && _released)
+            _releasedTime = ReleasedSpan(time);
 
         if (!isHit && time > j && (IsMine || AutoPlay))
             SetJudgement(0);
@@ -134,11 +165,10 @@ public sealed class HoldJudgement : NoteJudgement
         if (time < end)
             return;
 
-        if (_releasedTime > SustainDuration)
+        if (_released)
         {
-            _totalReleasedTime += _releasedTime - SustainDuration;
-            _releasedTime = 0;
-            UpdateJudgeData();
+            _released = false;
+            CloseRelease(end);
         }
 
         if (isHit)

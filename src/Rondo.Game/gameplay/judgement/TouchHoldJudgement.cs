@@ -8,12 +8,18 @@ using Rondo.Game.Gameplay.Notes;
 namespace Rondo.Game.Gameplay.Judgement;
 
 /// <summary>
-/// A touch hold: never pressed as such; every frame it looks whether a finger (or a splash) is on its sensor,
-/// counts the time without one, and reports the released share at its end.
+/// A touch hold: never pressed as such; every frame it looks whether a finger (or a splash) is on its sensor, and it
+/// reports the released share at its end. The time without a finger runs from the event that lifted the last finger to
+/// the event that put one back (<see cref="OnFingersChanged"/>, told by the sensor), clipped to the hold, not from frame
+/// to frame.
 /// </summary>
 public sealed class TouchHoldJudgement : NoteJudgement
 {
     private float _releaseTime;
+    // Time without a finger in releases already over, whether there is none now, and since when (chart time).
+    private double _closedReleaseTime;
+    private bool _off;
+    private double _offSince;
     private JudgeData _autoJudgeData;
 
     public TouchHoldBehaviour Behaviour { get; private set; } = null!;
@@ -48,6 +54,9 @@ public sealed class TouchHoldJudgement : NoteJudgement
         // Touch holds never wait in the sensor's pending notes, so presses do not reach them.
         Behaviour.ParentTarget.AddJudgedNote(this);
         _releaseTime = 0;
+        _closedReleaseTime = 0;
+        _off = !AnyFingerActive;
+        _offSince = MusicManager.Time;
         isHit = false;
         if (AutoPlay)
             _autoJudgeData = AutoJudgement();
@@ -55,6 +64,27 @@ public sealed class TouchHoldJudgement : NoteJudgement
 
     public override void Judge(bool judgeSparingly, double time)
     {
+    }
+
+    /// <summary>The sensor's fingers changed at chart time <paramref name="time"/> (the event's).</summary>
+    public void OnFingersChanged(double time)
+    {
+        var off = !AnyFingerActive;
+        if (off == _off)
+            return;
+        if (!off)
+            _closedReleaseTime += OffSpan(time);
+        _off = off;
+        _offSince = time;
+    }
+
+    /// <summary>The part of the hold, between its judged start and end, without a finger since the current release began.</summary>
+    private double OffSpan(double until)
+    {
+        var judgement = Persistent.Settings.Judgement;
+        var start = judgement.Offset(frame.time);
+        var end = judgement.Offset(frame.time + data.length);
+        return Math.Max(Math.Min(until, end) - Math.Max(_offSince, start), 0);
     }
 
     protected override void Update()
@@ -88,8 +118,7 @@ public sealed class TouchHoldJudgement : NoteJudgement
         var judgement = Persistent.Settings.Judgement;
         if (time < judgement.Offset(frame.time))
             return;
-        if (!active)
-            _releaseTime += (float)MusicManager.DeltaTime;
+        _releaseTime = (float)(_closedReleaseTime + (_off ? OffSpan(time) : 0));
         if (time < judgement.Offset(frame.time + data.length))
             return;
 

@@ -28,10 +28,9 @@ public sealed class HitErrorMeter : Component
     /// <summary>Seconds of music a mark takes to fade out.</summary>
     public const double FadeSeconds = 6;
 
-    /// <summary>Gap between the button ring and the bar (play-field units); the bar stays inside the view.</summary>
-    private const float Gap = 0.42f;
-
-    private const float ViewMargin = 0.22f;
+    /// <summary>Height of the mean marker's centre above the bar's centre, and the marker's height.</summary>
+    public const float MeanY = BarHeight * 0.5f + 0.14f;
+    public const float MeanHeight = 0.14f;
 
     public static readonly Color CriticalColor = new(1f, 0.93f, 0.55f);
     public static readonly Color PerfectColor = new(1f, 0.66f, 0.2f);
@@ -92,7 +91,7 @@ public sealed class HitErrorMeter : Component
             _markRenderers[i] = Piece(quad, "Mark", 0, 0, 0.035f, BarHeight + 0.18f, Color.Clear, 6);
             _markRenderers[i].Visible = false;
         }
-        _mean = Piece(quad, "Mean", 0, BarHeight * 0.5f + 0.14f, 0.07f, 0.14f, Color.White, 7);
+        _mean = Piece(quad, "Mean", 0, MeanY, 0.07f, MeanHeight, Color.White, 7);
         _mean.Visible = false;
     }
 
@@ -147,19 +146,23 @@ public sealed class HitErrorMeter : Component
         Draw(now);
     }
 
-    /// <summary>Keeps the bar under the ring, raised into the view where the ring fills the view's height.</summary>
+    /// <summary>Keeps the meter clear of the ring and inside the view (<see cref="HitErrorMeterLayout"/>).</summary>
     private void Place()
     {
-        var y = -fieldRadius - Gap;
+        var place = (Position: new Vector2(0, -fieldRadius - HitErrorMeterLayout.RingClearance - HitErrorMeterLayout.GapUnder), Scale: 1f);
         if (CameraManager.MainCamera is { } camera)
         {
-            var parentY = Transform.Parent?.Position.Y ?? 0;
-            var bottom = camera.Transform.LocalPosition.Y - camera.OrthographicSize - parentY;
-            y = MathF.Max(y, bottom + ViewMargin + BarHeight);
+            var field = Transform.Parent?.Position ?? Vector3.Zero;
+            var centre = new Vector2(camera.Transform.LocalPosition.X - field.X, camera.Transform.LocalPosition.Y - field.Y);
+            var half = new Vector2(camera.OrthographicSize * camera.Aspect, camera.OrthographicSize);
+            place = HitErrorMeterLayout.Place(centre - half, centre + half, fieldRadius);
         }
-        var at = new Vector3(0, y, 0);
+        var at = new Vector3(place.Position, 0);
         if (Transform.LocalPosition != at)
             Transform.LocalPosition = at;
+        var scale = new Vector3(place.Scale, place.Scale, 1);
+        if (Transform.LocalScale != scale)
+            Transform.LocalScale = scale;
     }
 
     private void Draw(double now)
@@ -183,7 +186,7 @@ public sealed class HitErrorMeter : Component
         var mean = _mean!;
         mean.Visible = count > 0;
         if (_dirty && count > 0)
-            mean.Transform.LocalPosition = new Vector3(XOf(_marks.Mean), BarHeight * 0.5f + 0.14f, 0);
+            mean.Transform.LocalPosition = new Vector3(XOf(_marks.Mean), MeanY, 0);
         _dirty = false;
     }
 

@@ -125,6 +125,12 @@ public sealed class LevelItem : PressableDifficultyItem
         item.coverImage = coverRect.GameObject.AddComponent<CoverImage>();
         item.coverImage.image = item.cover;
 
+        // Covers often carry their own lettering along the bottom; a shade keeps the difficulty name readable on any.
+        var shade = Rondo.Engine.UI.Widgets.Panel(coverRect, "Shade", new Color(0, 0, 0, 0.6f), 0);
+        shade.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(CoverSize, 42));
+        shade.RectTransform.Pivot = new Vector2(0.5f, 0);
+        shade.RaycastTarget = false;
+
         item.valueChip = Rondo.Engine.UI.Widgets.Panel(coverRect, "Value", Color.White, 8);
         item.valueChip.RectTransform.Place(new Vector2(1, 0), new Vector2(-4, 4), new Vector2(64, 34));
         item.valueChip.RectTransform.Pivot = new Vector2(1, 0);

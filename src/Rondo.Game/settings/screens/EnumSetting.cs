@@ -6,7 +6,9 @@ namespace Rondo.Game.SettingScreens;
 
 /// <summary>
 /// One choice of a list: the described members of an enumeration, or the options of an <c>int</c> setting's options
-/// tag (the frame rates). Click, Return or Space selects; arrows move along the list and select.
+/// tag (the frame rates). Click, Return or Space selects; arrows move along the list and select. A list computed on
+/// demand is read again whenever its setting changes, so the frame rates follow the display the window moved to
+/// (<c>Graphics.ReadDisplayAgain</c> selects that display's entry, which raises the change) while the screen is open.
 /// </summary>
 public sealed class EnumSetting : IndexedSettingsItem
 {
@@ -16,6 +18,8 @@ public sealed class EnumSetting : IndexedSettingsItem
     private int _columns;
     private readonly List<RectTransform> _cells = [];
     private readonly List<Label> _labels = [];
+    private Config<int>? _listened;
+    private Action<ValueChangedArgs<int>>? _onChanged;
 
     public override float Height => OptionGrid.Height(Options.Count, Math.Max(1, _columns));
 
@@ -39,11 +43,39 @@ public sealed class EnumSetting : IndexedSettingsItem
 
     protected override void OnInitialize()
     {
+        Listen(config is Config<int> listed && listed.TryGetTag(out OptionsTag? _) ? listed : null);
         Options = OptionsOf(config!);
-        OptionGrid.FillRadioGroup(radioButtonContainer!, RectTransform, Options.Count,
-            i => (Options[i].LocalizedDisplayText, Options[i].DisplayText), _cells, _labels, ref _columns);
+        Fill();
         Draw();
     }
+
+    private void Fill() => OptionGrid.FillRadioGroup(radioButtonContainer!, RectTransform, Options.Count,
+        i => (Options[i].LocalizedDisplayText, Options[i].DisplayText), _cells, _labels, ref _columns);
+
+    // A pooled row may be given another setting: the listener moves with it.
+    private void Listen(Config<int>? listed)
+    {
+        if (ReferenceEquals(listed, _listened)) return;
+        if (_listened is not null) _listened.Changed -= _onChanged!;
+        _listened = listed;
+        if (listed is null) return;
+        _onChanged ??= OnSettingChanged;
+        listed.Changed += _onChanged;
+    }
+
+    private void OnSettingChanged(ValueChangedArgs<int> change)
+    {
+        if (IsDestroyed || config is null) return;
+        var options = OptionsOf(config);
+        if (!options.SequenceEqual(Options))
+        {
+            Options = options;
+            Fill();
+        }
+        Draw();
+    }
+
+    protected override void OnDestroy() => Listen(null);
 
     // Labels change with the language: the grid follows their widths.
     protected override void Update() => OptionGrid.Arrange(RectTransform, _cells, _labels, ref _columns);

@@ -1,6 +1,9 @@
+using System.Numerics;
+using Rondo.Game.Gameplay.Field;
 using Rondo.Core.Scoring;
 using Rondo.Game.Gameplay.Flow;
 using Rondo.Game.Gameplay.UI;
+using Rondo.Game.Gameplay.UI.Pause;
 using Rondo.Game.Tests.Gameplay.Scene;
 
 namespace Rondo.Game.Tests.Gameplay.UI;
@@ -76,17 +79,70 @@ public sealed class HitErrorMeterTests
 
     [Theory]
     [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
     [InlineData(1080, 1920)]
-    public void TheBarSitsUnderTheRingInsideTheView(int width, int height)
+    public void InAPlayTheMeterClearsTheRingAndStaysInsideTheView(int width, int height)
     {
         using var play = PlayHarness.Start(ThreeTaps, s => s.Metrics.ShowHitErrorMeter.Set(true), screen: (width, height));
         play.Step();
         var meter = HitErrorMeter.Instance!;
         var camera = CameraManager.MainCamera!;
-        var y = meter.Transform.Position.Y;
-        var bottom = camera.Transform.LocalPosition.Y - camera.OrthographicSize;
-        Assert.True(y - HitErrorMeter.BarHeight > bottom, $"the bar at {y} is below the view's bottom {bottom}");
-        Assert.True(y < -Rondo.Game.Gameplay.Field.FieldLayout.ButtonRingRadius + 1, $"the bar at {y} is not under the ring");
+        var at = new Vector2(meter.Transform.Position.X, meter.Transform.Position.Y);
+        var scale = meter.Transform.LocalScale.X;
+        var centre = new Vector2(camera.Transform.LocalPosition.X, camera.Transform.LocalPosition.Y);
+        var half = new Vector2(camera.OrthographicSize * camera.Aspect, camera.OrthographicSize);
+        var (min, max) = HitErrorMeterLayout.Box(at, scale);
+        Assert.True(min.X >= centre.X - half.X && max.X <= centre.X + half.X && min.Y >= centre.Y - half.Y && max.Y <= centre.Y + half.Y,
+            $"the meter {min}–{max} leaves the view {centre - half}–{centre + half}");
+        // The ring's drawn line reaches about 0.1 beyond the buttons' radius.
+        var ring = FieldLayout.ButtonRingRadius + 0.1f;
+        Assert.False(HitErrorMeterLayout.Overlaps(at, scale, ring), $"the meter {min}–{max} touches the ring");
+        Assert.Equal(1f, scale);
+        // Nor does it lie under the skip button of the lead-in (the bottom right corner).
+        var (skipMin, skipMax) = UIManager.Instance!.skipButton!.button!.RectTransform.PixelBounds();
+        var low = camera.WorldToScreenPoint(new Vector3(min, 0));
+        var high = camera.WorldToScreenPoint(new Vector3(max, 0));
+        Assert.True(high.X <= skipMin.X || low.X >= skipMax.X || high.Y <= skipMin.Y || low.Y >= skipMax.Y,
+            $"the meter {low}–{high} is under the skip button {skipMin}–{skipMax} (pixels)");
+    }
+
+    /// <summary>Views of the field as the camera fits them: aspect, play-area size, vertical offset, practice margin.</summary>
+    [Theory]
+    [InlineData(16f / 9, 0.9f, 0f, 0f, 1f)]
+    [InlineData(16f / 9, 1f, 0f, 0f, 1f)]
+    [InlineData(16f / 9, 0.9f, 1f, 0f, 1f)]
+    [InlineData(16f / 9, 0.9f, -1f, 0f, 1f)]
+    [InlineData(16f / 9, 0.9f, 0f, 0.1f, 1f)]
+    [InlineData(21f / 9, 1f, 0f, 0f, 1f)]
+    [InlineData(16f / 10, 0.6f, 0f, 0f, 1f)]
+    [InlineData(4f / 3, 0.9f, 0f, 0f, 0.75f)]
+    [InlineData(5f / 4, 1f, 0f, 0f, 0.6f)]
+    [InlineData(9f / 16, 0.9f, 0f, 0f, 1f)]
+    [InlineData(9f / 16, 1f, -1f, 0f, 1f)]
+    [InlineData(9f / 16, 1f, 1f, 0f, 1f)]
+    [InlineData(3f / 4, 1f, 0f, 0f, 1f)]
+    public void TheLayoutKeepsTheMeterOffTheRingAndInsideTheView(float aspect, float size, float offset, float margin, float leastScale)
+    {
+        const float Ring = FieldLayout.ButtonRingRadius;
+        var (halfHeight, cameraY) = CameraManager.FitView(aspect, size, offset, margin, Ring);
+        var half = new Vector2(halfHeight * aspect, halfHeight);
+        var centre = new Vector2(0, cameraY);
+        var (at, scale) = HitErrorMeterLayout.Place(centre - half, centre + half, Ring);
+
+        Assert.True(HitErrorMeterLayout.Inside(at, scale, centre - half, centre + half), $"the meter at {at} ×{scale} leaves the view");
+        Assert.False(HitErrorMeterLayout.Overlaps(at, scale, Ring + HitErrorMeterLayout.RingClearance), $"the meter at {at} ×{scale} touches the ring");
+        Assert.True(scale >= leastScale - 1e-4f, $"the meter was shrunk to {scale}");
+    }
+
+    [Fact]
+    public void WithRoomUnderTheRingTheMeterIsCentredThereAtFullSize()
+    {
+        var (halfHeight, cameraY) = CameraManager.FitView(9f / 16, 0.9f, 0, 0, FieldLayout.ButtonRingRadius);
+        var half = new Vector2(halfHeight * 9 / 16, halfHeight);
+        var (at, scale) = HitErrorMeterLayout.Place(new Vector2(0, cameraY) - half, new Vector2(0, cameraY) + half, FieldLayout.ButtonRingRadius);
+        Assert.Equal(0f, at.X);
+        Assert.Equal(1f, scale);
+        Assert.True(at.Y < -FieldLayout.ButtonRingRadius - HitErrorMeterLayout.RingClearance);
     }
 
     [Fact]

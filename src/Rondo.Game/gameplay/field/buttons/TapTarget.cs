@@ -1,4 +1,5 @@
 using Rondo.Game.Gameplay.Effects;
+using Rondo.Game.Gameplay.Judgement;
 
 namespace Rondo.Game.Gameplay.Field.Buttons;
 
@@ -8,6 +9,7 @@ public sealed class TapTarget : Target
     /// <summary>Judges the first pending note; a press that hits nothing shows the empty-tap reaction.</summary>
     public override void OnInteractionEnter(bool judgeSparingly, double time)
     {
+        TellHolds(time);
         if (Notes.Count > 0)
         {
             var first = Notes[0];
@@ -18,8 +20,14 @@ public sealed class TapTarget : Target
         Vfx.Instance?.Spawn(Transform.Position);
     }
 
-    /// <summary>Hold releases are seen by the hold through the finger count.</summary>
-    public override void OnInteractionRelease(double time)
+    public override void OnInteractionRelease(double time) => TellHolds(time);
+
+    /// <summary>The holds being held on this button learn when their fingers came and went, at the event's time.</summary>
+    private void TellHolds(double time)
     {
+        var judged = JudgedNotes;
+        for (var i = 0; i < judged.Count; i++)
+            if (judged[i] is HoldJudgement hold)
+                hold.OnFingersChanged(time);
     }
 }

@@ -32,10 +32,27 @@ public sealed class TouchTarget : Target
         OverlapIndicator = GameObject.GetComponent<SpriteRenderer>();
     }
 
-    public override void OnInteractionEnter(bool judgeSparingly, double time) => Interact(judgeSparingly, time);
+    public override void OnInteractionEnter(bool judgeSparingly, double time)
+    {
+        TellTouchHolds(time);
+        Interact(judgeSparingly, time);
+    }
 
     /// <summary>Lifting a finger off a sensor also judges, sparingly.</summary>
-    public override void OnInteractionRelease(double time) => Interact(true, time);
+    public override void OnInteractionRelease(double time)
+    {
+        TellTouchHolds(time);
+        Interact(true, time);
+    }
+
+    /// <summary>The touch holds on this sensor learn when fingers came and went, at the event's time.</summary>
+    private void TellTouchHolds(double time)
+    {
+        var judged = JudgedNotes;
+        for (var i = 0; i < judged.Count; i++)
+            if (judged[i] is Judgement.TouchHoldJudgement hold)
+                hold.OnFingersChanged(time);
+    }
 
     public void Interact(bool judgeSparingly, double time)
     {
