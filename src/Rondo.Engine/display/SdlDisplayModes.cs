@@ -38,8 +38,15 @@ public sealed unsafe class SdlDisplayModes : IDisplayModeSource
         TaskCompletionSource<IReadOnlyList<RefreshRate>> request;
         lock (Gate)
             request = s_waiting ??= new TaskCompletionSource<IReadOnlyList<RefreshRate>>(TaskCreationOptions.RunContinuationsAsynchronously);
-        return request.Task.GetAwaiter().GetResult();
+        if (request.Task.Wait(OwnerTimeout))
+            return request.Task.GetAwaiter().GetResult();
+        // The owning thread is itself waiting for this one (for the document being loaded here): a list without the
+        // display's rates (60 Hz assumed) is better than a start that never ends.
+        Log.Warning($"The display's refresh rates were not read within {OwnerTimeout.TotalSeconds:0} s; 60 Hz is assumed.");
+        return [];
     }
+
+    private static readonly TimeSpan OwnerTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// From now on SDL is read on the calling thread only: reads on other threads wait for its
