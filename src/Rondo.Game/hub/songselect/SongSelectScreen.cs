@@ -173,29 +173,6 @@ public sealed class SongSelectScreen : Screen<SongSelectScreen, Difficulty>
             grid.SetDataSource([]);
         }
         view.VerticalNormalizedPosition = position;
-        WarmUpCancellation();
-    }
-
-    // A search that gives tiles other levels cancels their pending cover loads, and the loader sees each as an
-    // OperationCanceledException; the first exceptions of a process cost milliseconds (the runtime's handling and the
-    // message's resources loaded on the way). One thrown and caught here, a cancelled task's too, pays that now.
-    private static void WarmUpCancellation()
-    {
-        var cancelled = new CancellationToken(canceled: true);
-        try
-        {
-            cancelled.ThrowIfCancellationRequested();
-        }
-        catch (OperationCanceledException)
-        {
-        }
-        try
-        {
-            Task.FromCanceled(cancelled).GetAwaiter().GetResult();
-        }
-        catch (OperationCanceledException)
-        {
-        }
     }
 
     private void HandleKeys()

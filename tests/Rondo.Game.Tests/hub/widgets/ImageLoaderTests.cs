@@ -109,15 +109,15 @@ public sealed class ImageLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ACancelledLoadGivesAnInvalidReferenceAndLeavesTheSemaphoreFree()
+    public void ACancelledLoadGivesAnInvalidReferenceAndLeavesTheLoaderIdle()
     {
         var path = Cover("cancelled.png");
         using var cancelled = new CancellationTokenSource();
         cancelled.Cancel();
         Assert.False(Load(path, cancelled.Token).IsValid);
-        Assert.True(ImageLoader.IsSemaphoreFree);
+        Assert.True(ImageLoader.IsIdle);
 
-        // Cancelled while another load holds the semaphore.
+        // Cancelled while another load is on the worker.
         var other = Cover("other.png");
         using var late = new CancellationTokenSource();
         Reference first = default, second = default;
@@ -132,11 +132,189 @@ public sealed class ImageLoaderTests : IDisposable
         Wait(task);
         Assert.True(first.IsValid);
         Assert.False(second.IsValid);
-        // The cancelled load may have been handed the semaphore just before its cancellation arrived; it gives it
-        // back a few frames and a worker's turn later, which on a busy machine is more than two frames.
-        Assert.True(StepUntilFree(), "the semaphore is given back");
+        Assert.True(StepUntilIdle(), "the worker is done");
         Assert.Equal(0, ImageLoader.PendingCount);
         Assert.True(Load(path).IsValid);             // a later request loads it afresh
+    }
+
+    [Fact]
+    public void CancelledLoadsNeverStartAndThrowNothing()
+    {
+        var first = Cover("first.png");
+        var dropped = Enumerable.Range(0, 12).Select(i => Cover($"dropped-{i}.png")).ToArray();
+        var thread = Environment.CurrentManagedThreadId;
+        var thrown = 0;
+        void Count(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            // The loads run their bookkeeping on this thread (the host's main thread); other tests' threads are not counted.
+            if (Environment.CurrentManagedThreadId == thread) Interlocked.Increment(ref thrown);
+        }
+        using var cancel = new CancellationTokenSource();
+        var settledAtCancel = false;
+        Reference kept = default;
+        var results = new Reference[dropped.Length];
+        AppDomain.CurrentDomain.FirstChanceException += Count;
+        try
+        {
+            Wait(_host.RunInFrame(async () =>
+            {
+                var a = ImageLoader.LoadImageAsync(first);  // on the worker: the others wait their turn
+                var loads = dropped.Select(p => ImageLoader.LoadImageAsync(p, cancel.Token)).ToArray();
+                cancel.Cancel();
+                settledAtCancel = loads.All(l => l.IsCompleted);
+                for (var i = 0; i < loads.Length; i++) results[i] = await loads[i];
+                kept = await a;
+            }));
+            Assert.True(StepUntilIdle(), "the worker is done");
+            _host.Step(2);
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Count;
+        }
+        Assert.True(settledAtCancel, "a cancelled request is answered at once");
+        Assert.All(results, r => Assert.False(r.IsValid));
+        Assert.True(kept.IsValid);
+        Assert.Equal([first], _cached);              // none of the dropped files was read
+        Assert.Equal(0, ImageLoader.PendingCount);
+        Assert.Equal(0, thrown);
+    }
+
+    [Fact]
+    public void ATokenCancelledOnAnotherThreadIsAnsweredOnTheMainThread()
+    {
+        var busy = Cover("worker-busy.png");
+        var waiting = Cover("worker-cancelled.png");
+        using var cancel = new CancellationTokenSource();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var resumedOn = -1;
+        Reference result = default;
+        var task = _host.RunInFrame(async () =>
+        {
+            var a = ImageLoader.LoadImageAsync(busy);
+            var b = ImageLoader.LoadImageAsync(waiting, cancel.Token);
+            await Task.Run(cancel.Cancel);
+            result = await b;
+            resumedOn = Environment.CurrentManagedThreadId;
+            (await a).Dispose();
+        });
+        Wait(task);
+        Assert.False(result.IsValid);
+        Assert.Equal(mainThread, resumedOn);
+        Assert.True(StepUntilIdle(), "the worker is done");
+        _host.Step(2);
+        // The busy load may have finished before the cancellation reached the main thread, and the other begun.
+        Assert.False(ImageLoader.TryGetLoaded(waiting, out var image) && image!.IsUsedAnywhere);
+        Assert.Equal(0, ImageLoader.PendingCount);
+    }
+
+    [Fact]
+    public void ALoadAskedForAgainAfterItsCancellationStarts()
+    {
+        var first = Cover("busy.png");
+        var again = Cover("again.png");
+        using var cancel = new CancellationTokenSource();
+        Reference a = default, b = default, c = default;
+        Wait(_host.RunInFrame(async () =>
+        {
+            var loadA = ImageLoader.LoadImageAsync(first);
+            var loadB = ImageLoader.LoadImageAsync(again, cancel.Token);
+            cancel.Cancel();
+            var loadC = ImageLoader.LoadImageAsync(again);
+            a = await loadA;
+            b = await loadB;
+            c = await loadC;
+        }));
+        Assert.True(a.IsValid);
+        Assert.False(b.IsValid);
+        Assert.True(c.IsValid);
+        Assert.Equal([first, again], _cached);
+        Assert.True(ImageLoader.TryGetLoaded(again, out var image));
+        Assert.Equal(1, image!.UserCount);
+    }
+
+    [Fact]
+    public void LoadsFinishInTheOrderAskedForSkippingTheCancelledOnes()
+    {
+        var paths = Enumerable.Range(0, 10).Select(i => Cover($"ordered-{i}.png")).ToArray();
+        var cancels = paths.Select(_ => new CancellationTokenSource()).ToArray();
+        var results = new Reference[paths.Length];
+        Wait(_host.RunInFrame(async () =>
+        {
+            var loads = paths.Select((p, i) => ImageLoader.LoadImageAsync(p, cancels[i].Token)).ToArray();
+            foreach (var i in new[] { 2, 3, 6, 9 }) cancels[i].Cancel();
+            for (var i = 0; i < loads.Length; i++) results[i] = await loads[i];
+        }));
+        int[] wanted = [0, 1, 4, 5, 7, 8];
+        Assert.Equal(wanted.Select(i => paths[i]), _cached);
+        Assert.Equal(wanted, Enumerable.Range(0, paths.Length).Where(i => results[i].IsValid));
+        foreach (var c in cancels) c.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AtMostTheAllowedNumberOfFilesAreDecodedAtOnce(int most)
+    {
+        ImageLoader.MaxDecodesAtOnce = most;
+        // Large enough that a decode takes a while, so loads let run freely would overlap.
+        var paths = Enumerable.Range(0, 4 * most + 4).Select(i => Cover($"large-{i}.png", 512)).ToArray();
+        var results = new Reference[paths.Length];
+        Wait(_host.RunInFrame(async () =>
+        {
+            var loads = paths.Select(p => ImageLoader.LoadImageAsync(p)).ToArray();
+            for (var i = 0; i < loads.Length; i++) results[i] = await loads[i];
+        }));
+        Assert.All(results, r => Assert.True(r.IsValid));
+        Assert.InRange(ImageLoader.MostDecodingAtOnce, 1, most);
+        // Each file read once; one at a time they finish in the order asked for.
+        if (most == 1) Assert.Equal(paths, _cached);
+        else Assert.Equal(paths.Order(), _cached.Order());
+    }
+
+    [Fact]
+    public void ScrollingPastManyCoversLeavesNoneOfThemInTheWayOfTheCoversInView()
+    {
+        // Each frame a screenful of tiles asks for its covers and gives up last frame's: the covers finally in view
+        // must not wait behind the loads dropped on the way.
+        const int frames = 40, perFrame = 6;
+        var passed = Enumerable.Range(0, frames * perFrame).Select(i => Cover($"passed-{i}.png")).ToArray();
+        var inView = Enumerable.Range(0, perFrame).Select(i => Cover($"in-view-{i}.png")).ToArray();
+        CancellationTokenSource? previous = null;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            var current = new CancellationTokenSource();
+            var batch = passed.AsSpan(frame * perFrame, perFrame).ToArray();
+            var old = previous;
+            Wait(_host.RunInFrame(() =>
+            {
+                old?.Cancel();
+                // A cover that arrived before its tile moved on is given back, on the main thread as a view would.
+                var mainThread = TaskScheduler.FromCurrentSynchronizationContext();
+                foreach (var path in batch) ImageLoader.LoadImageAsync(path, current.Token).AsTask().ContinueWith(t => t.Result.Dispose(), mainThread);
+                return Task.CompletedTask;
+            }));
+            previous = current;
+        }
+        var results = new Reference[perFrame];
+        var shown = _host.RunInFrame(async () =>
+        {
+            previous!.Cancel();
+            var loads = inView.Select(p => ImageLoader.LoadImageAsync(p)).ToArray();
+            for (var i = 0; i < loads.Length; i++) results[i] = await loads[i];
+        });
+        // The covers in view come after at most the one load each worker was busy with.
+        for (var frame = 0; frame < 2000 && !shown.IsCompleted; frame++)
+        {
+            _host.Step();
+            if (!shown.IsCompleted) Thread.Sleep(1);
+        }
+        Wait(shown);
+        Assert.All(results, r => Assert.True(r.IsValid));
+        var readBefore = _cached.TakeWhile(p => !inView.Contains(p)).Count();
+        Assert.Equal(inView, _cached.Skip(readBefore).Take(perFrame));
+        Assert.True(_cached.Count - perFrame < passed.Length, $"{_cached.Count - perFrame} of the {passed.Length} passed covers were read");
     }
 
     public static TheoryData<string, byte[], string> BadFiles => new()
@@ -155,7 +333,7 @@ public sealed class ImageLoaderTests : IDisposable
         Assert.False(Load(path).IsValid);
         Assert.Contains(_warnings, w => w.Contains(path) && w.Contains(reason));
         Assert.Equal([path], _cached);
-        Assert.True(ImageLoader.IsSemaphoreFree);
+        Assert.True(ImageLoader.IsIdle);
         Assert.Equal(0, ImageLoader.LoadedCount);
     }
 
@@ -165,7 +343,7 @@ public sealed class ImageLoaderTests : IDisposable
         var path = Path.Combine(_folder, "gone.png");
         Assert.False(Load(path).IsValid);
         Assert.Contains(_warnings, w => w.Contains(path));
-        Assert.True(ImageLoader.IsSemaphoreFree);
+        Assert.True(ImageLoader.IsIdle);
     }
 
     [Fact]
@@ -180,12 +358,13 @@ public sealed class ImageLoaderTests : IDisposable
         Assert.False(kept.Texture!.IsDisposed);
     }
 
-    private string Cover(string name)
+    private string Cover(string name, int size = 0)
     {
         var path = Path.Combine(_folder, name);
-        var rgba = new byte[4 * 3 * 4];
-        for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 7 + name.Length);
-        File.WriteAllBytes(path, PngWriter.Encode(rgba, 4, 3));
+        var (width, height) = size > 0 ? (size, size) : (4, 3);
+        var rgba = new byte[4 * width * height];
+        for (var i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 7 + name.Length + i / 4096);
+        File.WriteAllBytes(path, PngWriter.Encode(rgba, width, height));
         return path;
     }
 
@@ -196,14 +375,14 @@ public sealed class ImageLoaderTests : IDisposable
         return result;
     }
 
-    private bool StepUntilFree()
+    private bool StepUntilIdle()
     {
-        for (var frame = 0; frame < 2000 && !ImageLoader.IsSemaphoreFree; frame++)
+        for (var frame = 0; frame < 2000 && !ImageLoader.IsIdle; frame++)
         {
             _host.Step();
-            if (!ImageLoader.IsSemaphoreFree) Thread.Sleep(1);
+            if (!ImageLoader.IsIdle) Thread.Sleep(1);
         }
-        return ImageLoader.IsSemaphoreFree;
+        return ImageLoader.IsIdle;
     }
 
     private void Wait(Task task)

@@ -7,8 +7,8 @@ namespace Rondo.Game.Hub.Widgets.Images;
 /// <see cref="Reference"/> per use and dispose it when they stop showing the image; textures nobody uses are
 /// destroyed by <see cref="UnloadUnreferenced"/> (when a play starts, and on its own once more than
 /// <see cref="UnusedImagesKept"/> images wait unused, so browsing a large library keeps a bounded number of covers).
-/// Files are read and decoded on a worker thread; the texture is sent to the GPU when first drawn, on the main
-/// thread. Call from the main thread only.
+/// Files are read and decoded on a worker thread, in the order asked for and <see cref="MaxDecodesAtOnce"/> at a time;
+/// the texture is sent to the GPU when first drawn, on the main thread. Call from the main thread only.
 /// </summary>
 public static class ImageLoader
 {
@@ -64,5 +64,16 @@ public static class ImageLoader
     /// <summary>The loaded image of <paramref name="imagePath"/>, if any (no use is taken).</summary>
     public static bool TryGetLoaded(string imagePath, out TrackedImage? image) => s_cache.TryGetLoaded(imagePath, out image);
 
-    internal static bool IsSemaphoreFree => s_cache.IsSemaphoreFree;
+    /// <summary>Files read and decoded at the same time, at most (1 unless changed; at least 1).</summary>
+    public static int MaxDecodesAtOnce
+    {
+        get => s_cache.MaxDecodes;
+        set => s_cache.MaxDecodes = value;
+    }
+
+    /// <summary>True while no file is being read or decoded on a worker.</summary>
+    internal static bool IsIdle => s_cache.DecodingCount == 0;
+
+    /// <summary>The most files read or decoded at the same moment since <see cref="ResetImages"/>.</summary>
+    internal static int MostDecodingAtOnce => s_cache.MostDecodingAtOnce;
 }
