@@ -40,7 +40,7 @@ args=("$@")
 
 if [[ $build == 1 ]]; then
   # With ReadyToRun code, as a player would be given the program (see src/Rondo/Rondo.csproj).
-  dotnet build src/Rondo -c Release -p:RondoReadyToRun=true -v q -nologo >/dev/null
+  dotnet build src/Rondo -c Release -v q -nologo >/dev/null
 fi
 [[ -n $exe ]] || exe=$(realpath src/Rondo/bin/Release/net10.0/Rondo.dll)
 if [[ $drop == 1 && $(id -u) != 0 ]]; then
