@@ -53,15 +53,7 @@ public sealed class WindowedStartTests : IDisposable
     /// <summary>Runs the game until a line of its log, then ends it; the log so far.</summary>
     private string RunUntil(string data, string line, TimeSpan timeout)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rondo.dll"));
-        start.Environment["XDG_DATA_HOME"] = _home;
-        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        var start = RondoProcess.StartInfo(_home);
         var log = new StringBuilder();
         var seen = new ManualResetEventSlim();
         using var game = Process.Start(start)!;
