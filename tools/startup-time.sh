@@ -10,7 +10,8 @@
 #                   otherwise one launch that is not counted prepares the data folder and the timed ones reuse it
 #   --drop-caches   drop the system's page cache before each timed launch (root only), for a cold disk too
 #   --data DIR      the data folder (default /tmp/rondo-startup-time; it is emptied first)
-#   --shots DIR     keep a screenshot of each run, taken a second after it was ready
+#   --shots DIR     keep two screenshots of each run: its first drawn frame (run-N-first.png) and the screen a
+#                   second after it was ready (run-N.png)
 #   --no-build      use the Release build as it is
 #   --exe DLL       time another build of the program (implies --no-build), e.g. a copy of main's
 #
@@ -38,6 +39,7 @@ done
 args=("$@")
 
 if [[ $build == 1 ]]; then
+  # With ReadyToRun code, as a player would be given the program (see src/Rondo/Rondo.csproj).
   dotnet build src/Rondo -c Release -v q -nologo >/dev/null
 fi
 [[ -n $exe ]] || exe=$(realpath src/Rondo/bin/Release/net10.0/Rondo.dll)
@@ -50,7 +52,7 @@ export XDG_DATA_HOME=$data
 
 once() { # $1: shot file or ""
   local shot=()
-  [[ -n $1 ]] && shot=(--shot "$1")
+  [[ -n $1 ]] && shot=(--shot "$1" --first-shot "${1%.png}-first.png")
   xvfb-run -a -s "-screen 0 1920x1080x24" python3 tools/startup-watch.py --exe "$exe" "${shot[@]}" -- "${args[@]}"
 }
 

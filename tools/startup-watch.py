@@ -13,7 +13,8 @@ milliseconds through Xlib:
   play ready    the arrival of the line "Scene Gameplay drawn.": the play scene's first frame is on the screen
 
 Prints one line of "name=milliseconds" pairs. Used by tools/startup-time.sh; see that file for the set-up.
-  startup-watch.py --exe Rondo.dll [--shot FILE] [--timeout S] [--settle S] [-- program arguments]
+  startup-watch.py --exe Rondo.dll [--shot FILE] [--first-shot FILE] [--timeout S] [--settle S] [-- program arguments]
+--shot keeps a screenshot taken --settle seconds after ready; --first-shot keeps the read that saw the first frame.
 """
 import argparse
 import ctypes
@@ -92,10 +93,26 @@ def yellow(data, row, height, strong):
     return count >= 20
 
 
+def save(path, data, row, width, height):
+    """Writes a read of the screen (blue, green, red, unused) as an image through ImageMagick's convert."""
+    rgb = bytearray(width * height * 3)
+    for y in range(height):
+        line = data[y * row:y * row + width * 4]
+        out = rgb[y * width * 3:(y + 1) * width * 3]
+        out[0::3], out[1::3], out[2::3] = line[2::4], line[1::4], line[0::4]
+        rgb[y * width * 3:(y + 1) * width * 3] = out
+    ppm = path + ".ppm"
+    with open(ppm, "wb") as f:
+        f.write(b"P6 %d %d 255\n" % (width, height) + bytes(rgb))
+    subprocess.run(["convert", ppm, path], check=False)
+    os.remove(ppm)
+
+
 def main():
     parser = argparse.ArgumentParser()
     parser.add_argument("--exe", required=True)
     parser.add_argument("--shot")
+    parser.add_argument("--first-shot")
     parser.add_argument("--timeout", type=float, default=30)
     parser.add_argument("--settle", type=float, default=1.0, help="seconds to keep running once ready")
     parser.add_argument("--log")
@@ -133,6 +150,7 @@ def main():
         # A read shows what was on the screen somewhere between its start and its end: the start is kept.
         if "first_frame" not in marks and drawn(data, row, screen.height):
             marks["first_frame"] = before
+            first_read = (data, row)
         if "first_frame" in marks and not play:
             if "home_visible" not in marks and yellow(data, row, screen.height, strong=False):
                 marks["home_visible"] = before
@@ -150,6 +168,8 @@ def main():
 
     if options.shot and ready_at is not None:
         subprocess.run(["import", "-window", "root", options.shot], check=False)
+    if options.first_shot and "first_frame" in marks:
+        save(options.first_shot, *first_read, screen.width, screen.height)
     program.terminate()
     try:
         program.wait(10)

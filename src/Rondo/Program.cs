@@ -1,6 +1,7 @@
 using Rondo;
 using Rondo.Audio;
 using Rondo.Core;
+using Rondo.Core.Settings;
 using Rondo.Engine;
 using Rondo.Engine.Graphics;
 using Rondo.Engine.Logging;
@@ -88,7 +89,14 @@ using var instance = claim;
 if (instance is null)
     return SecondStart.Run(dataPath, options.OpenedFiles);
 
+// The settings document loads on a worker while the window opens (it reads the display's rates through the main
+// thread); the start-up waits for it before the first scene, and the window opens at the size the file stores.
+var settingsLoad = SettingsPreload.Start();
+// SDL and the GL driver are loaded on another worker while the main thread prepares the window's start.
+Rondo.Engine.Platform.NativePreload.Start();
+
 StartupHooks.Install(
+    awaitSettings: () => settingsLoad.Wait(),
     initializeAudio: static () =>
     {
         AudioSystem.ApplicationEvents = new ApplicationAudioEvents();
@@ -98,7 +106,7 @@ StartupHooks.Install(
     // Painted once per build and kept in the data folder; read (or painted) on workers once the first screen shows.
     prepareArt: () => ThemeArt.KeepIn(Path.Combine(dataPath, ThemeArt.CacheFolderName)),
     // Later copies hand their files over into the same queue as files dropped on the window.
-    onSubsystems: () => instance.Listen(static item =>
+    listenForHandOvers: () => instance.Listen(static item =>
     {
         // A rondo: link waits for the Hub to ask about it; a file joins the dropped files.
         if (HubInstallation.HandOver(item))
@@ -123,14 +131,16 @@ foreach (var item in options.OpenedFiles)
 }
 
 var remembered = WindowMemory.Load(dataPath);
+var window = WindowStart.Choose(StoredWindow.Peek(dataPath), remembered);
+// Should the loaded document disagree with what the file seemed to hold (the loader refused what looked readable), it wins.
+settingsLoad.Loaded += settings => WindowStart.Choose(StoredWindow.Of(settings), remembered).ApplyOver(window);
 return RunWindow(() => Application.Run(new ApplicationOptions
 {
     Name = "Rondo",
     DataPath = dataPath,
-    // A window size chosen in the settings wins over the size the window had when it was closed.
-    Width = Persistent.Settings.Graphics.WindowWidth.Value is > 0 and var width ? width : remembered?.Width ?? 0,
-    Height = Persistent.Settings.Graphics.WindowHeight.Value is > 0 and var height ? height : remembered?.Height ?? 0,
-    FullScreen = Persistent.Settings.Graphics.FullScreen.Value || (remembered?.FullScreen ?? false),
+    Width = window.Width,
+    Height = window.Height,
+    FullScreen = window.FullScreen,
     // A level, difficulty or auto-play on the command line is a developer's shortcut straight into a play.
     FirstScene = options.StartsPlay ? Boot.SceneName : HubScene.Name,
     Arguments = options.OpenedFiles,

@@ -16,27 +16,34 @@ using Rondo.Window;
 namespace Rondo;
 
 /// <summary>
-/// What the program does at start, phase by phase (the engine runs the phases in order; the order of hooks
-/// within a phase is not to be relied on). Each hook is named so that a test can see what ran when.
+/// What the program does at start, phase by phase (the engine runs the phases in order, and the hooks of a phase
+/// in this order). Each hook is named so that a test can see what ran when. Before the window's first frame only
+/// what starts work on workers runs (the log, the fonts); everything else waits for that frame.
 /// </summary>
 internal static class StartupHooks
 {
+    private static Task? s_fonts;
+
     /// <summary>The hooks by phase.</summary>
-    /// <remarks><paramref name="prepareArt"/> says where the theme art is kept (the first screen starts making it).</remarks>
-    public static IReadOnlyList<(StartupPhase Phase, string Name, Action Run)> All(Action initializeAudio, Action? onSubsystems = null, Action? prepareArt = null) =>
+    /// <remarks>
+    /// <paramref name="prepareArt"/> says where the theme art is kept (the first screen starts making it);
+    /// <paramref name="awaitSettings"/> waits for a settings document that loads on a worker;
+    /// <paramref name="listenForHandOvers"/> starts taking the files later starts hand over (they wait 5 s for it).
+    /// </remarks>
+    public static IReadOnlyList<(StartupPhase Phase, string Name, Action Run)> All(Action initializeAudio, Action? listenForHandOvers = null, Action? prepareArt = null, Action? awaitSettings = null) =>
     [
-        (StartupPhase.SubsystemRegistration, "log", () =>
-        {
-            EngineLogSink.Install();
-            onSubsystems?.Invoke();
-        }),
-        (StartupPhase.AfterAssembliesLoaded, "screen templates", static () =>
+        (StartupPhase.SubsystemRegistration, "log", EngineLogSink.Install),
+        // Nothing draws text before the first scene: the character tables are read on a worker meanwhile.
+        (StartupPhase.AfterAssembliesLoaded, "fonts", static () => s_fonts = Task.Run(Startup.PreloadFonts)),
+        (StartupPhase.BeforeSceneLoad, "settings", () => awaitSettings?.Invoke()),
+        (StartupPhase.BeforeSceneLoad, "hand-overs", () => listenForHandOvers?.Invoke()),
+        (StartupPhase.BeforeSceneLoad, "fonts ready", static () => Interlocked.Exchange(ref s_fonts, null)?.GetAwaiter().GetResult()),
+        (StartupPhase.BeforeSceneLoad, "screen templates", static () =>
         {
             HubScene.Register();
             Navigation.InitializeScreenPrefabs();
         }),
-        (StartupPhase.AfterAssembliesLoaded, "fonts", Startup.PreloadFonts),
-        (StartupPhase.BeforeSplashScreen, "audio", initializeAudio),
+        (StartupPhase.BeforeSceneLoad, "audio", initializeAudio),
         (StartupPhase.BeforeSceneLoad, "persistent", static () => Persistent.Initialize()),
         (StartupPhase.BeforeSceneLoad, "localisation", LocaleConfigurator.InitializeLocalization),
         (StartupPhase.BeforeSceneLoad, "graphics", ScreenConfigurator.InitializeGraphics),
@@ -50,9 +57,9 @@ internal static class StartupHooks
     ];
 
     /// <summary>Adds the hooks to the engine; <paramref name="ran"/>, when given, records each hook's name as it runs.</summary>
-    public static void Install(Action initializeAudio, Action? onSubsystems = null, List<string>? ran = null, Action? prepareArt = null)
+    public static void Install(Action initializeAudio, Action? listenForHandOvers = null, List<string>? ran = null, Action? prepareArt = null, Action? awaitSettings = null)
     {
-        foreach (var (phase, name, run) in All(initializeAudio, onSubsystems, prepareArt))
+        foreach (var (phase, name, run) in All(initializeAudio, listenForHandOvers, prepareArt, awaitSettings))
         {
             Application.AddStartupHook(phase, () =>
             {

@@ -82,15 +82,7 @@ public sealed class EndToEndTests : IDisposable
 
     private Process Start(string sound)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rondo.dll"));
-        start.Environment["XDG_DATA_HOME"] = _home;
-        start.Environment["SDL_AUDIO_DRIVER"] = "disk";
+        var start = RondoProcess.StartInfo(_home, "disk");
         start.Environment["SDL_AUDIO_DISK_OUTPUT_FILE"] = sound;
         var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => Append(e.Data);

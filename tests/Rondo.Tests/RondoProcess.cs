@@ -10,7 +10,8 @@ internal static class RondoProcess
     /// <summary>The data folder the game uses under <paramref name="xdgDataHome"/>.</summary>
     public static string DataFolderUnder(string xdgDataHome) => Path.Combine(xdgDataHome, "Rondo");
 
-    public static Result Run(string xdgDataHome, params string[] args)
+    /// <summary>How to start the built game with its output read back, its data under <paramref name="xdgDataHome"/>.</summary>
+    public static ProcessStartInfo StartInfo(string xdgDataHome, string audioDriver = "dummy")
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -19,9 +20,15 @@ internal static class RondoProcess
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rondo.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_DATA_HOME"] = xdgDataHome;
-        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        start.Environment["SDL_AUDIO_DRIVER"] = audioDriver;
+        return start;
+    }
+
+    public static Result Run(string xdgDataHome, params string[] args)
+    {
+        var start = StartInfo(xdgDataHome);
+        foreach (var a in args) start.ArgumentList.Add(a);
         // No display at all, whatever the test run has.
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");

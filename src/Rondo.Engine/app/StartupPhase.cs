@@ -7,9 +7,9 @@ public enum StartupPhase
     SubsystemRegistration,
     /// <summary>After the program's assemblies are loaded.</summary>
     AfterAssembliesLoaded,
-    /// <summary>After the platform layer is up, before the window shows anything (audio device start).</summary>
+    /// <summary>After the window and its GL context are made, before the window shows its first frame.</summary>
     BeforeSplashScreen,
-    /// <summary>With the window and renderer ready, before the first scene loads.</summary>
+    /// <summary>After the window's first frame, with the renderer ready, before the first scene loads.</summary>
     BeforeSceneLoad,
     /// <summary>Right after the first scene is built, before its components start.</summary>
     AfterSceneLoad,

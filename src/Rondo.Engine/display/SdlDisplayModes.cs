@@ -8,12 +8,18 @@ namespace Rondo.Engine.Display;
 /// The refresh rates of the display the window is on (before there is a window, the primary display, where the
 /// window opens), read from SDL: the current mode, the desktop mode and every full-screen mode. Asking before the
 /// host has started SDL starts its video part (SDL counts the starts, and the host's end stops it).
+/// SDL's video functions belong to the main thread: after <see cref="ReadOnThisThread"/>, a read on another thread
+/// (the settings document loading on a worker while the window opens) waits until that thread serves it
+/// (<see cref="ServeWaitingReads"/>).
 /// </summary>
 public sealed unsafe class SdlDisplayModes : IDisplayModeSource
 {
     public static readonly SdlDisplayModes Instance = new();
 
+    private static readonly Lock Gate = new();
     private static SDL_Window* s_window;
+    private static int s_ownerThread;
+    private static TaskCompletionSource<IReadOnlyList<RefreshRate>>? s_waiting;
 
     private SdlDisplayModes()
     {
@@ -25,6 +31,57 @@ public sealed unsafe class SdlDisplayModes : IDisplayModeSource
     public bool IsMobilePlatform => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
     public IReadOnlyList<RefreshRate> GetRefreshRates()
+    {
+        var owner = Volatile.Read(ref s_ownerThread);
+        if (owner == 0 || owner == Environment.CurrentManagedThreadId)
+            return Read();
+        TaskCompletionSource<IReadOnlyList<RefreshRate>> request;
+        lock (Gate)
+            request = s_waiting ??= new TaskCompletionSource<IReadOnlyList<RefreshRate>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (request.Task.Wait(OwnerTimeout))
+            return request.Task.GetAwaiter().GetResult();
+        // The owning thread is itself waiting for this one (for the document being loaded here): a list without the
+        // display's rates (60 Hz assumed) is better than a start that never ends.
+        Log.Warning($"The display's refresh rates were not read within {OwnerTimeout.TotalSeconds:0} s; 60 Hz is assumed.");
+        return [];
+    }
+
+    private static readonly TimeSpan OwnerTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// From now on SDL is read on the calling thread only: reads on other threads wait for its
+    /// <see cref="ServeWaitingReads"/>. The program calls it before it starts a worker that may read the rates.
+    /// </summary>
+    public static void ReadOnThisThread() => Volatile.Write(ref s_ownerThread, Environment.CurrentManagedThreadId);
+
+    /// <summary>Every thread reads SDL itself again (tests).</summary>
+    internal static void ReadOnAnyThread() => Volatile.Write(ref s_ownerThread, 0);
+
+    /// <summary>
+    /// On the thread of <see cref="ReadOnThisThread"/>: reads the rates for the other threads waiting for them, if
+    /// any are (the window host calls it once SDL's video is up; whoever waits for such a worker calls it while waiting).
+    /// </summary>
+    public static void ServeWaitingReads()
+    {
+        TaskCompletionSource<IReadOnlyList<RefreshRate>>? request;
+        lock (Gate)
+        {
+            request = s_waiting;
+            s_waiting = null;
+        }
+        if (request is null)
+            return;
+        try
+        {
+            request.SetResult(Instance.Read());
+        }
+        catch (Exception e)
+        {
+            request.SetException(e);
+        }
+    }
+
+    private IReadOnlyList<RefreshRate> Read()
     {
         if ((SDL3.SDL_WasInit(SDL_InitFlags.SDL_INIT_VIDEO) & SDL_InitFlags.SDL_INIT_VIDEO) == 0
             && !SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))

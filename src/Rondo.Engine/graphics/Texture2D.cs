@@ -46,13 +46,8 @@ public sealed class Texture2D : Texture
     }
 
     private Texture2D(int width, int height, TextureFormat format, bool readable, byte[]? pixels)
+        : this(width, height, format, readable)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        Width = width;
-        Height = height;
-        Format = format;
-        IsReadable = readable;
         var size = width * height * BytesPerPixel;
         if (pixels is not null && pixels.Length != size)
             throw new ArgumentException($"expected {size} bytes of {format}, got {pixels.Length}", nameof(pixels));
@@ -60,6 +55,15 @@ public sealed class Texture2D : Texture
     }
 
     private Texture2D(int width, int height, TextureFormat format, bool readable, PixelBuffer buffer)
+        : this(width, height, format, readable)
+    {
+        var size = width * height * BytesPerPixel;
+        if (buffer.Length != size)
+            throw new ArgumentException($"expected {size} bytes of {format}, got {buffer.Length}", nameof(buffer));
+        _buffer = buffer;
+    }
+
+    private Texture2D(int width, int height, TextureFormat format, bool readable)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -67,10 +71,6 @@ public sealed class Texture2D : Texture
         Height = height;
         Format = format;
         IsReadable = readable;
-        var size = width * height * BytesPerPixel;
-        if (buffer.Length != size)
-            throw new ArgumentException($"expected {size} bytes of {format}, got {buffer.Length}", nameof(buffer));
-        _buffer = buffer;
     }
 
     /// <summary>

@@ -58,6 +58,7 @@ internal sealed unsafe class SdlHost : EngineHost
         Open();
         RunStartupPhase(StartupPhase.BeforeSplashScreen);
         ShowSplash();
+        StartPipeline();
         OpenedFiles.EnqueueArguments(_options.Arguments);
         RunStartupPhase(StartupPhase.BeforeSceneLoad);
         LoadFirstScene(_options.FirstScene);
@@ -142,6 +143,7 @@ internal sealed unsafe class SdlHost : EngineHost
         if (!SDL3.SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new DisplayUnavailableException(SDL3.SDL_GetError() ?? "");
         _sdlStarted = true;
+        SdlDisplayModes.ServeWaitingReads();
 
         SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
         SDL3.SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
@@ -171,6 +173,7 @@ internal sealed unsafe class SdlHost : EngineHost
         _fullScreen = _options.FullScreen;
         _windowSize = (width, height);
         SdlDisplayModes.UseWindow(_window);
+        SdlDisplayModes.ServeWaitingReads();
         Log.Info($"Usable display area {usable.w}x{usable.h}; window {width}x{height} (asked {_options.Width}x{_options.Height}).");
 
         _context = SDL3.SDL_GL_CreateContext(_window);
@@ -178,22 +181,34 @@ internal sealed unsafe class SdlHost : EngineHost
         SDL3.SDL_GL_MakeCurrent(_window, _context);
         ApplyVSync(Application.VSync);
         SDL3.SDL_StartTextInput(_window);
-
         UpdateSize();
-        Pipeline.Initialize(static name => SDL3.SDL_GL_GetProcAddress(name), _pixelWidth, _pixelHeight);
-        _pipelineReady = true;
         Log.Info($"Window {_pixelWidth}x{_pixelHeight} px (density {_density}), video driver {SDL3.SDL_GetCurrentVideoDriver()}.");
     }
 
     /// <summary>
-    /// Draws a frame before the first scene exists (the pipeline's empty colour, and whatever the persistent
-    /// scene holds), so the window never shows undrawn while the first scene is built.
+    /// Fills the window with the pipeline's empty colour (what it shows with no camera) before anything else is
+    /// made, so the window never shows undrawn while the renderer starts and the first scene is built. Two GL calls
+    /// of its own: the renderer's start (its entry points, its shaders) comes after this frame.
     /// </summary>
     private void ShowSplash()
     {
-        Pipeline.RenderFrame();
+        var color = Pipeline is RenderPipeline pipeline ? pipeline.EmptyColor : Color.Black;
+        var clearColor = (delegate* unmanaged<float, float, float, float, void>)SDL3.SDL_GL_GetProcAddress("glClearColor");
+        var clear = (delegate* unmanaged<uint, void>)SDL3.SDL_GL_GetProcAddress("glClear");
+        if (clearColor is null || clear is null) return;
+        clearColor(color.R, color.G, color.B, color.A);
+        clear(ColorBufferBit);
         SDL3.SDL_GL_SwapWindow(_window);
         Log.Info("First frame drawn.");
+        SdlDisplayModes.ServeWaitingReads();
+    }
+
+    private const uint ColorBufferBit = 0x4000;
+
+    private void StartPipeline()
+    {
+        Pipeline.Initialize(static name => SDL3.SDL_GL_GetProcAddress(name), _pixelWidth, _pixelHeight);
+        _pipelineReady = true;
     }
 
     private void UpdateSize()

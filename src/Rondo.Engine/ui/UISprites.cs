@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Rondo.Engine.Graphics;
 
 namespace Rondo.Engine.UI;
@@ -41,12 +42,74 @@ public static class UISprites
     {
         radius = Math.Max(1, radius);
         if (Circles.TryGetValue((radius, stroke), out var s)) return s;
-        var r = radius * Supersample;
-        var size = (int)MathF.Ceiling(r * 2 + 2);
-        var px = Render(size, (x, y) => Coverage(Vector2.Distance(new Vector2(x, y), new Vector2(size / 2f)) - r, stroke * Supersample));
+        var px = CirclePixels(radius, stroke, out var size);
         s = new Sprite(Texture(px, size), new RectangleF(0, 0, size, size), new Vector2(0.5f), Supersample) { Name = $"circle-{radius}-{stroke}" };
         Circles[(radius, stroke)] = s;
         return s;
+    }
+
+    /// <summary>
+    /// The circle's pixels. Only those near its edge are worked out: farther out every pixel is clear, farther in
+    /// every pixel is what the edge's formula gives there (opaque in a disc, clear inside a ring), so a large ring
+    /// (the home screen's is 1282 pixels wide) costs its outline, not its area.
+    /// </summary>
+    internal static byte[] CirclePixels(int radius, int stroke, out int size)
+    {
+        radius = Math.Max(1, radius);
+        var r = radius * Supersample;
+        var band = stroke * Supersample;
+        var side = size = (int)MathF.Ceiling(r * 2 + 2);
+        var centre = new Vector2(side / 2f);
+        // A pixel of margin past where the formula reaches 0 or 1, so that no pixel it would shade is filled.
+        var outer = (r + 1.5f) * (r + 1.5f);
+        var innerRadius = stroke > 0 ? r - band - 1.5f : r - 1.5f;
+        var inner = innerRadius > 0 ? innerRadius * innerRadius : -1f;
+        var insideAlpha = stroke > 0 ? (byte)0 : (byte)255;
+        var px = new byte[side * side * 4];
+        // White everywhere, clear: the alpha of the pixels that are not is set below.
+        MemoryMarshal.Cast<byte, uint>(px.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
+        for (var y = 0; y < side; y++)
+        {
+            var dy = y + 0.5f - centre.Y;
+            var rest = outer - dy * dy;
+            if (rest <= 0)
+                continue;
+            // The columns that can be inside the outer bound (with a column to spare each side), and of those the
+            // ones surely inside the inner bound.
+            var reach = MathF.Sqrt(rest);
+            var from = Math.Max(0, (int)MathF.Floor(centre.X - reach) - 1);
+            var to = Math.Min(side, (int)MathF.Ceiling(centre.X + reach) + 1);
+            var insideRest = inner - dy * dy;
+            int insideFrom = to, insideTo = to;
+            if (insideRest > 4)
+            {
+                var insideReach = MathF.Sqrt(insideRest) - 1;
+                insideFrom = Math.Max(from, (int)MathF.Ceiling(centre.X - insideReach));
+                insideTo = Math.Min(to, (int)MathF.Floor(centre.X + insideReach));
+                if (insideTo <= insideFrom)
+                    insideFrom = insideTo = to;
+            }
+            var row = y * side * 4;
+            for (var x = from; x < to; x++)
+            {
+                if (x == insideFrom)
+                {
+                    if (insideAlpha != 0)
+                        for (var k = insideFrom; k < insideTo; k++)
+                            px[row + k * 4 + 3] = insideAlpha;
+                    x = insideTo - 1;
+                    continue;
+                }
+                var dx = x + 0.5f - centre.X;
+                var squared = dx * dx + dy * dy;
+                if (squared >= outer)
+                    continue;
+                px[row + x * 4 + 3] = squared <= inner
+                    ? insideAlpha
+                    : (byte)(Coverage(Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), centre) - r, band) * 255f + 0.5f);
+            }
+        }
+        return px;
     }
 
     // Signed distance (negative inside) to alpha, one pixel of anti-aliasing.

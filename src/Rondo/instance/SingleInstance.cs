@@ -175,12 +175,11 @@ internal sealed class SingleInstance : IDisposable
     internal static string PipeName(string dataFolder, bool createFolder)
     {
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
-        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(full)))[..16].ToLowerInvariant();
-        if (OperatingSystem.IsWindows()) return "rondo-" + hash;
+        if (OperatingSystem.IsWindows()) return DerivedName(full);
 
         var folder = Path.Combine(full, PipeFolderName);
         var socket = Path.Combine(folder, "pipe");
-        if (Encoding.UTF8.GetByteCount(socket) > MaxSocketPath) return "rondo-" + hash;
+        if (Encoding.UTF8.GetByteCount(socket) > MaxSocketPath) return DerivedName(full);
         if (createFolder)
         {
             Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
@@ -188,4 +187,8 @@ internal sealed class SingleInstance : IDisposable
         }
         return socket;
     }
+
+    // Only where it is used: hashing loads the system's cryptography library, which a start does not need otherwise.
+    private static string DerivedName(string fullPath) =>
+        "rondo-" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(fullPath)))[..16].ToLowerInvariant();
 }

@@ -23,4 +23,28 @@ public sealed class SdlDisplayModesTests
         Assert.Equal(expectedFirst, list[0]);
         Assert.Equal(FrameRateChoices.Unlimited, list[^1]);
     }
+
+    [GlFact]
+    public void AReadOnAnotherThreadWaitsForTheOwningThreadToServeIt()
+    {
+        var direct = SdlDisplayModes.Instance.GetRefreshRates();
+        SdlDisplayModes.ReadOnThisThread();
+        try
+        {
+            // The settings document loading on a worker while the window opens.
+            var worker = Task.Factory.StartNew(static () => SdlDisplayModes.Instance.GetRefreshRates(), CancellationToken.None,
+                TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            Assert.False(worker.Wait(300), "the worker read SDL itself instead of waiting for the owning thread");
+            while (!worker.Wait(1))
+                SdlDisplayModes.ServeWaitingReads();
+            Assert.Equal(direct, worker.Result);
+            // The owning thread reads for itself, and serving with nobody waiting does nothing.
+            Assert.Equal(direct, SdlDisplayModes.Instance.GetRefreshRates());
+            SdlDisplayModes.ServeWaitingReads();
+        }
+        finally
+        {
+            SdlDisplayModes.ReadOnAnyThread();
+        }
+    }
 }

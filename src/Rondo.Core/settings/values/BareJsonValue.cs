@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Rondo.Core.Settings;
 
@@ -14,6 +15,8 @@ internal static class BareJsonValue
 
     public static object? Read(JsonElement element, Type type, JsonSerializerOptions options)
     {
+        if (options.Converters.Count == 0 && options.NumberHandling == JsonNumberHandling.Strict && TryReadPlain(element, type, out var plain))
+            return plain;
         object? value;
         try
         {
@@ -32,6 +35,45 @@ internal static class BareJsonValue
                 throw new JsonException($"not a value of {type.Name}");
         }
         return value;
+    }
+
+    /// <summary>
+    /// The common kinds read straight off the element, as the serializer reads them: its first use of each type
+    /// (converters it makes by reflection, compiled at run time) was most of what loading the settings cost at
+    /// start-up. Anything else, and anything these do not plainly accept, goes through the serializer, with its
+    /// own messages.
+    /// </summary>
+    private static bool TryReadPlain(JsonElement element, Type type, out object? value)
+    {
+        value = null;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Number when type == typeof(int) && element.TryGetInt32(out var whole):
+                value = whole;
+                return true;
+            case JsonValueKind.Number when type == typeof(float) && element.TryGetSingle(out var single) && float.IsFinite(single):
+                value = single;
+                return true;
+            case JsonValueKind.Number when type == typeof(double) && element.TryGetDouble(out var number) && double.IsFinite(number):
+                value = number;
+                return true;
+            case JsonValueKind.True or JsonValueKind.False when type == typeof(bool):
+                value = element.GetBoolean();
+                return true;
+            case JsonValueKind.String when type == typeof(string):
+                value = element.GetString();
+                return true;
+            case JsonValueKind.Number when type.IsEnum && Enum.GetUnderlyingType(type) == typeof(int)
+                                           && !type.IsDefined(typeof(JsonConverterAttribute), inherit: false)
+                                           && element.TryGetInt32(out var index):
+                var member = (Enum)Enum.ToObject(type, index);
+                if (!EnumValues.IsDefined(member))
+                    return false;
+                value = member;
+                return true;
+            default:
+                return false;
+        }
     }
 
     private static string Describe(Type type) => type switch

@@ -110,7 +110,9 @@ public sealed class HomeScreen : Screen<HomeScreen, object>
     {
         try
         {
-            var notice = await ReleaseCheck.RunAsync(ReleaseEndpoint, BuildValues.Version, token);
+            // On a worker: the first request's set-up took the main thread 15-50 ms of the home screen's first frame.
+            var endpoint = ReleaseEndpoint;
+            var notice = await Task.Run(() => ReleaseCheck.RunAsync(endpoint, BuildValues.Version, token), token);
             await GameTask.SwitchToMain(token);
             if (notice is null || IsDestroyed)
                 return;
