@@ -116,7 +116,7 @@ public sealed unsafe class SdlDisplayModes : IDisplayModeSource
     /// <summary>
     /// The largest picture, in pixels, the display the window is on (else the primary display) shows: its current or
     /// desktop mode, whichever is larger, and the window's own pixels if the window is larger still. (0, 0) when there
-    /// is no display to ask.
+    /// is no display to ask. On the main thread only (SDL's video functions belong to it).
     /// </summary>
     public (int Width, int Height) GetLargestPixelSize()
     {
