@@ -130,20 +130,29 @@ public class SampleTests
             s.Play(0.7f);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 200; round++)
+        // A one-time cost can still fall into a measured run (a lock's first contention with a worker that is
+        // winding down allocates its wait state, 4 KB seen once in CI); what triggering or mixing allocates shows in
+        // every run. So the best of three runs must be nothing.
+        long allocated = -1;
+        for (int attempt = 0; attempt < 3 && allocated != 0; attempt++)
         {
-            foreach (var s in samples)
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int round = 0; round < 200; round++)
             {
-                s.Play(0.7f);
-                s.PlayAt(offline.Mixer, offline.Mixer.Time + 0.005, 0.6f);
+                foreach (var s in samples)
+                {
+                    s.Play(0.7f);
+                    s.PlayAt(offline.Mixer, offline.Mixer.Time + 0.005, 0.6f);
+                }
+
+                track.SlideVolume(round % 2, 0.05f);
+                _ = offline.Mixer.Time;
+                offline.Engine.Render(buffer);
             }
 
-            track.SlideVolume(round % 2, 0.05f);
-            _ = offline.Mixer.Time;
-            offline.Engine.Render(buffer);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }
