@@ -60,7 +60,7 @@ public static class PlayFrameTimes
         foreach (var file in Directory.GetFiles(folder))
             File.Copy(file, Path.Combine(incoming, Path.GetFileName(file)));
         if (Directory.GetFiles(incoming, "track.*").Length == 0)
-            WriteSilence(Path.Combine(incoming, "track.wav"));
+            BenchFiles.WriteSilence(Path.Combine(incoming, "track.wav"), 4000, 60);
         if (!library.MoveAndInstallLevel(incoming, useFolderName: true).TryGetLevel(out var level))
             throw new InvalidOperationException($"{folder} does not install.");
         DataLibrary.SetInstance(library);
@@ -124,7 +124,7 @@ public static class PlayFrameTimes
     {
         var best = ("", 0);
         var bestDensity = -1.0;
-        foreach (var folder in Directory.GetDirectories(RealChartFolder()).Order(StringComparer.Ordinal))
+        foreach (var folder in Directory.GetDirectories(BenchFiles.RealChartsFolder()).Order(StringComparer.Ordinal))
         {
             var path = Path.Combine(folder, "maidata.txt");
             if (!File.Exists(path))
@@ -152,26 +152,5 @@ public static class PlayFrameTimes
             }
         }
         return best.Item1.Length > 0 ? best : throw new InvalidOperationException("No real chart reads.");
-    }
-
-    private static string RealChartFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")))
-                return Path.GetFullPath(Path.Combine(dir.FullName, "..", "shared", "charts", "real"));
-        }
-        throw new DirectoryNotFoundException("No repository root above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>A minute of silence: the clock runs on the mixer, the track only needs to exist.</summary>
-    private static void WriteSilence(string path)
-    {
-        const int rate = 4000, frames = rate * 60;
-        using var writer = new BinaryWriter(File.Create(path));
-        writer.Write("RIFF"u8); writer.Write(36 + frames * 2); writer.Write("WAVEfmt "u8);
-        writer.Write(16); writer.Write((short)1); writer.Write((short)1); writer.Write(rate); writer.Write(rate * 2);
-        writer.Write((short)2); writer.Write((short)16); writer.Write("data"u8); writer.Write(frames * 2);
-        writer.Write(new byte[frames * 2]);
     }
 }

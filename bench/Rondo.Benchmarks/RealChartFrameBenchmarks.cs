@@ -44,8 +44,8 @@ public class RealChartFrameBenchmarks
         Rondo.Core.DataFolder.Path = _root;
         var incoming = Path.Combine(_root, "incoming", Level);
         Directory.CreateDirectory(incoming);
-        File.Copy(Path.Combine(FindRoot(), "..", "shared", "charts", "real", Level, "maidata.txt"), Path.Combine(incoming, "maidata.txt"));
-        WriteSilence(Path.Combine(incoming, "track.wav"));
+        File.Copy(Path.Combine(BenchFiles.RealChartsFolder(), Level, "maidata.txt"), Path.Combine(incoming, "maidata.txt"));
+        BenchFiles.WriteSilence(Path.Combine(incoming, "track.wav"), 4000, 180);
         var library = new DataLibrary(new LibraryFolders(_root));
         Directory.CreateDirectory(library.Folders.LevelsDirectory);
         DataLibrary.SetInstance(library);
@@ -116,26 +116,5 @@ public class RealChartFrameBenchmarks
         AudioSystem.Dispose();
         Persistent.GameSequence = null;
         _host = null;
-    }
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")))
-                return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("No repository root above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>Three minutes of 4 kHz mono silence: the clock runs on the mixer, the track only needs to exist.</summary>
-    private static void WriteSilence(string path)
-    {
-        const int rate = 4000, frames = rate * 180;
-        using var writer = new BinaryWriter(File.Create(path));
-        writer.Write("RIFF"u8); writer.Write(36 + frames * 2); writer.Write("WAVEfmt "u8);
-        writer.Write(16); writer.Write((short)1); writer.Write((short)1); writer.Write(rate); writer.Write(rate * 2);
-        writer.Write((short)2); writer.Write((short)16); writer.Write("data"u8); writer.Write(frames * 2);
-        writer.Write(new byte[frames * 2]);
     }
 }

@@ -47,9 +47,9 @@ public class SlideFieldBenchmarks
         _root = Path.Combine(Path.GetTempPath(), "rondo-bench-" + Guid.NewGuid().ToString("N"));
         var incoming = Path.Combine(_root, "incoming", "dense-slides");
         Directory.CreateDirectory(incoming);
-        File.Copy(Path.Combine(FindRoot(), "tests", "fixtures", "charts", "dense-slides", "maidata.txt"),
+        File.Copy(Path.Combine(BenchFiles.RepositoryRoot(), "tests", "fixtures", "charts", "dense-slides", "maidata.txt"),
             Path.Combine(incoming, "maidata.txt"));
-        WriteSilence(Path.Combine(incoming, "track.wav"));
+        BenchFiles.WriteSilence(Path.Combine(incoming, "track.wav"), 8000, 1);
 
         var settings = new Settings(_root, UnknownDisplay.Instance);
         settings.Mods.Auto.Enabled = true;
@@ -132,34 +132,4 @@ public class SlideFieldBenchmarks
 
     private static double Percentile(double[] sorted, double p) =>
         sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Rondo.slnx")))
-                return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("No repository root above " + AppContext.BaseDirectory);
-    }
-
-    /// <summary>A second of 8 kHz mono silence: the clock runs on the mixer, not on the track.</summary>
-    private static void WriteSilence(string path)
-    {
-        const int frames = 8000;
-        using var writer = new BinaryWriter(File.Create(path));
-        writer.Write("RIFF"u8);
-        writer.Write(36 + frames * 2);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(8000);
-        writer.Write(16000);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(frames * 2);
-        writer.Write(new byte[frames * 2]);
-    }
 }
