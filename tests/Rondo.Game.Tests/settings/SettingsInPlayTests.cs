@@ -199,21 +199,8 @@ public sealed class VolumesInPlayTests(Xunit.Abstractions.ITestOutputHelper log)
     private static void ToneTrack(string folder)
     {
         const int rate = 44100, seconds = 12;
-        using var writer = new BinaryWriter(File.Create(Path.Combine(folder, "track.wav")));
-        writer.Write("RIFF"u8);
-        writer.Write(36 + rate * seconds * 2);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(rate);
-        writer.Write(rate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(rate * seconds * 2);
-        for (var i = 0; i < rate * seconds; i++)
-            writer.Write((short)Math.Round(0.25 * short.MaxValue * Math.Sin(2 * Math.PI * 440 * i / rate)));
+        Gameplay.Scene.SilentTrack.WriteMono16(Path.Combine(folder, "track.wav"), rate, rate * seconds,
+            i => (short)Math.Round(0.25 * short.MaxValue * Math.Sin(2 * Math.PI * 440 * i / rate)));
     }
 
     /// <summary>

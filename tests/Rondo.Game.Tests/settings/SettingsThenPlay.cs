@@ -59,13 +59,7 @@ internal sealed class SettingsThenPlay : MenuPlayer, IDisposable
         Persistent.Settings = settings;
         output = AudioSystem.InitializeOffline(settings.Mixer);
 
-        var library = new DataLibrary(new LibraryFolders(_root));
-        Directory.CreateDirectory(library.Folders.LevelsDirectory);
-        DataLibrary.SetInstance(library);
-        var installed = library.MoveAndInstallLevel(incoming, useFolderName: true);
-        if (!installed.TryGetLevel(out var level))
-            throw new InvalidOperationException($"The level did not install: {installed.Value}");
-        _difficulty = level.GetDifficultyOrDefault(1) ?? throw new InvalidOperationException("No difficulty 1.");
+        _difficulty = Gameplay.Scene.PlayHarness.InstallLevel(_root, incoming, 1);
 
         Localization.Reset();
         Localization.SelectLocale(Localization.English);
@@ -154,13 +148,8 @@ internal sealed class SettingsThenPlay : MenuPlayer, IDisposable
     }
 
     /// <summary>Runs play frames of <paramref name="frame"/> seconds until the music clock reads <paramref name="time"/>; <paramref name="beforeLastFrame"/> queues input for the last one.</summary>
-    public void StepTo(double time, Action? beforeLastFrame = null, double frame = MenuFrame)
-    {
-        while (Time + frame < time - 1e-6)
-            Step(frame);
-        beforeLastFrame?.Invoke();
-        Step(Math.Max(time - Time, 0));
-    }
+    public void StepTo(double time, Action? beforeLastFrame = null, double frame = MenuFrame) =>
+        Gameplay.Scene.PlayHarness.StepTo(time, frame, seconds => Step(seconds), beforeLastFrame);
 
     /// <summary>Plays on until the play scene has been left.</summary>
     public void RunToEnd(double frame = MenuFrame, double limitSeconds = 120)

@@ -106,13 +106,7 @@ internal sealed class PlayHarness : IDisposable
         var settings = new Settings(root, UnknownDisplay.Instance);
         configure?.Invoke(settings);
 
-        var library = new DataLibrary(new LibraryFolders(root));
-        Directory.CreateDirectory(library.Folders.LevelsDirectory);
-        DataLibrary.SetInstance(library);
-        var installed = library.MoveAndInstallLevel(incoming, useFolderName: true);
-        if (!installed.TryGetLevel(out var level))
-            throw new InvalidOperationException($"The level did not install: {installed.Value}");
-        var difficulty = level.GetDifficultyOrDefault(difficultyId) ?? throw new InvalidOperationException($"No difficulty {difficultyId}.");
+        var difficulty = InstallLevel(root, incoming, difficultyId);
 
         var (width, height) = screen ?? (1920, 1080);
         var host = new HeadlessHost(root, render ? new RenderPipeline() : null, width, height);
@@ -159,13 +153,34 @@ internal sealed class PlayHarness : IDisposable
     /// Runs frames until the music clock reads <paramref name="time"/>; <paramref name="beforeLastFrame"/> queues
     /// input that the frame at exactly that time receives.
     /// </summary>
-    public void StepTo(double time, Action? beforeLastFrame = null, double frame = Frame)
+    public void StepTo(double time, Action? beforeLastFrame = null, double frame = Frame) =>
+        StepTo(time, frame, Step, beforeLastFrame);
+
+    /// <summary>
+    /// Whole frames of <paramref name="frame"/> through <paramref name="step"/> up to the last one (so frame boundaries
+    /// fall on round times), then the frame that brings the music clock to <paramref name="time"/>.
+    /// </summary>
+    public static void StepTo(double time, double frame, Action<double> step, Action? beforeLastFrame)
     {
-        // Whole frames up to the last one, so that frame boundaries fall on round times.
         while (Time + frame < time - 1e-6)
-            Step(frame);
+            step(frame);
         beforeLastFrame?.Invoke();
-        Step(Math.Max(time - Time, 0));
+        step(Math.Max(time - Time, 0));
+    }
+
+    /// <summary>
+    /// Installs the level folder <paramref name="incoming"/> into a library under <paramref name="root"/>, which becomes
+    /// the library instance, and gives its difficulty <paramref name="difficultyId"/>.
+    /// </summary>
+    public static Difficulty InstallLevel(string root, string incoming, int difficultyId)
+    {
+        var library = new DataLibrary(new LibraryFolders(root));
+        Directory.CreateDirectory(library.Folders.LevelsDirectory);
+        DataLibrary.SetInstance(library);
+        var installed = library.MoveAndInstallLevel(incoming, useFolderName: true);
+        if (!installed.TryGetLevel(out var level))
+            throw new InvalidOperationException($"The level did not install: {installed.Value}");
+        return level.GetDifficultyOrDefault(difficultyId) ?? throw new InvalidOperationException($"No difficulty {difficultyId}.");
     }
 
     /// <summary>Runs frames until the play has left the scene (or the limit is reached).</summary>
