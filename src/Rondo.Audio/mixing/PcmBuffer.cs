@@ -270,21 +270,29 @@ internal sealed class PcmBuffer
     }
 
     /// <summary>Copies frames [<paramref name="from"/>, +<paramref name="frames"/>) as floats into <paramref name="target"/>.</summary>
-    public void CopyTo(long from, long frames, Span<float> target)
+    public void CopyTo(long from, long frames, Span<float> target) =>
+        CopyFrames(Chunks, ChunkShift, Channels, Format, from, frames, target);
+
+    /// <summary>
+    /// Copies frames [<paramref name="from"/>, +<paramref name="frames"/>) of blocks laid out as a buffer's
+    /// (<paramref name="shift"/> its <see cref="ChunkShift"/>) as floats into <paramref name="target"/>, across block
+    /// boundaries. The mixer passes the blocks it read under the engine's lock.
+    /// </summary>
+    public static void CopyFrames(byte[]?[] chunks, int shift, int channels, SampleFormat format, long from, long frames, Span<float> target)
     {
-        var chunks = Chunks;
-        float scale = Scale;
+        float scale = ScaleOf(format);
+        long mask = (1L << shift) - 1;
         long done = 0;
         while (done < frames)
         {
             long frame = from + done;
-            int offset = (int)(frame & (ChunkFrames - 1));
-            int run = (int)Math.Min(frames - done, ChunkFrames - offset);
-            var chunk = chunks[frame >> ChunkShift]!;
-            var into = target.Slice((int)(done * Channels), run * Channels);
-            if (Format != SampleFormat.Float32)
+            int offset = (int)(frame & mask);
+            int run = (int)Math.Min(frames - done, (1L << shift) - offset);
+            var chunk = chunks[frame >> shift]!;
+            var into = target.Slice((int)(done * channels), run * channels);
+            if (format != SampleFormat.Float32)
             {
-                var source = MemoryMarshal.Cast<byte, short>(chunk).Slice(offset * Channels, run * Channels);
+                var source = MemoryMarshal.Cast<byte, short>(chunk).Slice(offset * channels, run * channels);
                 for (int i = 0; i < source.Length; i++)
                 {
                     into[i] = source[i] * scale;
@@ -292,7 +300,7 @@ internal sealed class PcmBuffer
             }
             else
             {
-                MemoryMarshal.Cast<byte, float>(chunk).Slice(offset * Channels, run * Channels).CopyTo(into);
+                MemoryMarshal.Cast<byte, float>(chunk).Slice(offset * channels, run * channels).CopyTo(into);
             }
 
             done += run;

@@ -299,34 +299,8 @@ internal sealed class Voice
     }
 
     /// <summary>The 16 frames from <paramref name="first"/> (all decoded) as floats, across a block boundary if need be.</summary>
-    private static void Gather(byte[]?[] chunks, int shift, int channels, SampleFormat format, long first, Span<float> into)
-    {
-        int mask = (1 << shift) - 1;
-        int done = 0;
-        while (done < SincKernel.Taps)
-        {
-            long frame = first + done;
-            int offset = (int)(frame & mask);
-            int run = Math.Min(SincKernel.Taps - done, (1 << shift) - offset);
-            var chunk = chunks[frame >> shift]!;
-            var target = into.Slice(done * channels, run * channels);
-            if (format != SampleFormat.Float32)
-            {
-                float scale = PcmBuffer.ScaleOf(format);
-                var source = MemoryMarshal.Cast<byte, short>(chunk).Slice(offset * channels, run * channels);
-                for (int k = 0; k < source.Length; k++)
-                {
-                    target[k] = source[k] * scale;
-                }
-            }
-            else
-            {
-                MemoryMarshal.Cast<byte, float>(chunk).Slice(offset * channels, run * channels).CopyTo(target);
-            }
-
-            done += run;
-        }
-    }
+    private static void Gather(byte[]?[] chunks, int shift, int channels, SampleFormat format, long first, Span<float> into) =>
+        PcmBuffer.CopyFrames(chunks, shift, channels, format, first, SincKernel.Taps, into);
 
     private static void Interpolate(float[] table, int row, float t, Span<float> coefficients)
     {
